@@ -1,0 +1,49 @@
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Rendering;
+
+namespace Trailcast.Platform.Backend;
+
+/// <summary>
+/// The headless backend: a window of a fixed size that shows nothing, a renderer that measures but
+/// draws nothing, and input that tests script.
+/// </summary>
+public sealed class NullBackend : IPlatformBackend, IWindow
+{
+    public NullBackend(int width = 1920, int height = 1080)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public IWindow Window => this;
+
+    public IRenderer Renderer { get; } = new NullRenderer();
+
+    /// <summary>Input that tests drive.</summary>
+    public ScriptedInput ScriptedInput { get; } = new();
+
+    public IInput Input => ScriptedInput;
+
+    public int Width { get; set; }
+
+    public int Height { get; set; }
+
+    public bool CloseRequested { get; set; }
+
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+    }
+
+    public void BeginFrame()
+    {
+    }
+
+    public void EndFrame() => ScriptedInput.EndFrame();
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("The headless backend has no pixels to save.");
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,22 @@
+namespace Trailcast.Platform.Interop;
+
+/// <summary>
+/// The host's side of a Java object: what a host implementation provides. Calls arrive on the main
+/// thread. A failing call throws <see cref="JavaException"/>.
+/// </summary>
+public interface IJavaObjectPeer
+{
+    /// <summary>Calls an instance method; the result is <see cref="JavaValue.Null"/> for void methods.</summary>
+    JavaValue Call(string method, ReadOnlySpan<JavaValue> args);
+
+    /// <summary>Called each time a handle on the object is released.</summary>
+    void Release() { }
+}
+
+/// <summary>The host's side of a Java class: its static methods and fields.</summary>
+public interface IJavaClassPeer
+{
+    JavaValue CallStatic(string method, ReadOnlySpan<JavaValue> args);
+
+    JavaValue GetStatic(string field);
+}

@@ -1,0 +1,42 @@
+namespace Trailcast.Platform.Logging;
+
+/// <summary>
+/// The engine log: process-wide, callable from any thread. Host callbacks and plug-in threads log
+/// too, so the sink list is copy-on-write and each write reads one snapshot.
+/// </summary>
+public static class Log
+{
+    private static ILogSink[] s_sinks = [];
+    private static readonly object s_sinksLock = new();
+
+    /// <summary>Adds a sink; every later line reaches it.</summary>
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_sinksLock)
+            s_sinks = [.. s_sinks, sink];
+    }
+
+    /// <summary>Removes a sink added before; unknown sinks are ignored.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_sinksLock)
+            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Reports a failure that nobody caught, the way the engine reports it: an error line with the exception's type and message.</summary>
+    public static void Exception(Exception exception) =>
+        Write(LogLevel.Error, $"{exception.GetType().Name}: {exception.Message}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        foreach (var sink in Volatile.Read(ref s_sinks))
+            sink.Write(entry);
+    }
+}

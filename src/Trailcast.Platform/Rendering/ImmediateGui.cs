@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Trailcast.Platform.Rendering;
+
+/// <summary>
+/// Implemented by components that draw in the immediate-mode pass, after the scene and the
+/// interface canvases, every frame while active and enabled. Main thread.
+/// </summary>
+public interface IImmediateGui
+{
+    void OnImmediateGui(ImmediateGui gui);
+}
+
+/// <summary>The immediate-mode drawing pass: the renderer and the window size for this frame.</summary>
+public sealed class ImmediateGui
+{
+    internal ImmediateGui(IRenderer renderer) => Renderer = renderer;
+
+    public IRenderer Renderer { get; }
+
+    /// <summary>Window width in pixels this frame.</summary>
+    public int ScreenWidth { get; internal set; }
+
+    /// <summary>Window height in pixels this frame.</summary>
+    public int ScreenHeight { get; internal set; }
+
+    public void Box(RectF rect, Color color) => Renderer.FillRectangle(rect, color);
+
+    public void Label(FontId font, string text, Vector2 position, float size, Color color) =>
+        Renderer.DrawText(font, text, position, size, 0, color);
+}

@@ -1,0 +1,112 @@
+using System.Net.NetworkInformation;
+
+namespace Trailcast.Platform.Scene;
+
+/// <summary>How the device reaches the network.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>Screen sleep time-outs besides a number of seconds.</summary>
+public static class SleepTimeout
+{
+    /// <summary>The screen never dims while the setting holds.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>The desktop's own setting.</summary>
+    public const int SystemSetting = -2;
+}
+
+/// <summary>
+/// Application services for components: quitting, frame rate, screen sleep, the persistent data
+/// folder, whole-file access and network reachability. Main thread, except where noted.
+/// </summary>
+public sealed class ApplicationServices
+{
+    private volatile bool _quitRequested;
+    private NetworkReachability? _simulatedReachability;
+    private long _reachabilityCheckedAt = long.MinValue;
+    private bool _lastInterfaceUp;
+
+    internal ApplicationServices(string persistentDataPath) => PersistentDataPath = persistentDataPath;
+
+    /// <summary>Folder for files that outlive the run (no trailing separator).</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>Frames per second the loop aims for; -1 leaves it to the platform.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Seconds before the screen dims, or one of the <see cref="SleepTimeout"/> values.</summary>
+    public int SleepTimeout { get; set; } = Scene.SleepTimeout.SystemSetting;
+
+    /// <summary>True once a quit was asked for; the engine tears the scene down at the end of the frame.</summary>
+    public bool IsQuitting => _quitRequested;
+
+    /// <summary>Asks the application to quit. Safe from any thread.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Reads a whole file.</summary>
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    /// <summary>Reads a whole UTF-8 text file.</summary>
+    public string ReadAllText(string path) => File.ReadAllText(path);
+
+    /// <summary>Writes a whole file, creating its folder when needed; the old content is replaced only once the new one is complete.</summary>
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var temporary = path + ".partial";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    /// <summary>Deletes a file; a file that does not exist is not an error.</summary>
+    public void DeleteFile(string path) => File.Delete(path);
+
+    /// <summary>
+    /// Whether the network can be reached: a simulated state when one is set (for trying the
+    /// interface without pulling a cable), else whether any non-loopback interface is up.
+    /// </summary>
+    public NetworkReachability InternetReachability =>
+        _simulatedReachability ?? (InterfaceUp() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
+
+    /// <summary>Overrides the reported reachability; null returns to the real state.</summary>
+    public void SimulateReachability(NetworkReachability? reachability) => _simulatedReachability = reachability;
+
+    // Watchers poll this every frame; the interface list is asked at most once a second.
+    private bool InterfaceUp()
+    {
+        var now = Environment.TickCount64;
+        if (now - _reachabilityCheckedAt >= 1000)
+        {
+            _lastInterfaceUp = HasUsableInterface();
+            _reachabilityCheckedAt = now;
+        }
+        return _lastInterfaceUp;
+    }
+
+    private static bool HasUsableInterface()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return true;
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return false;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Reflection;
+using Trailcast.Platform.Logging;
+
+namespace Trailcast.Platform.Scene;
+
+/// <summary>
+/// Delivers host string messages by method name: to the public instance method of that name that
+/// takes one string, on the first component of the addressed object that has one. Method lookups
+/// are cached per component type, so steady delivery allocates nothing. Main thread only.
+/// </summary>
+internal sealed class HostMessageRouter
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<(Type, string), Action<Component, string?>?> _receivers = [];
+
+    public HostMessageRouter(Engine engine) => _engine = engine;
+
+    public void DeliverByName(string objectName, string method, string? payload)
+    {
+        var target = _engine.FindObject(objectName);
+        if (target is null)
+        {
+            Log.Warning($"Host message '{method}' for unknown scene object '{objectName}' dropped.");
+            return;
+        }
+        Deliver(target, method, payload);
+    }
+
+    public void Deliver(SceneObject target, string method, string? payload)
+    {
+        foreach (var component in target.ComponentList)
+        {
+            if (component.IsDestroyed)
+                continue;
+            var receiver = ReceiverFor(component.GetType(), method);
+            if (receiver is null)
+                continue;
+            try
+            {
+                receiver(component, payload);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+            return;
+        }
+        Log.Warning($"Host message '{method}' has no receiver on '{target.Name}'.");
+    }
+
+    private Action<Component, string?>? ReceiverFor(Type type, string method)
+    {
+        if (_receivers.TryGetValue((type, method), out var cached))
+            return cached;
+        var info = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, [typeof(string)]);
+        Action<Component, string?>? receiver = null;
+        if (info is not null && info.ReturnType == typeof(void))
+            receiver = BuildReceiver(type, info);
+        _receivers[(type, method)] = receiver;
+        return receiver;
+    }
+
+    // An open delegate per receiver type avoids reflection on every message.
+    private static Action<Component, string?> BuildReceiver(Type type, MethodInfo info)
+    {
+        var build = typeof(HostMessageRouter).GetMethod(nameof(BuildTyped), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type);
+        return (Action<Component, string?>)build.Invoke(null, [info])!;
+    }
+
+    private static Action<Component, string?> BuildTyped<T>(MethodInfo info) where T : Component
+    {
+        var call = (Action<T, string?>)Delegate.CreateDelegate(typeof(Action<T, string?>), info);
+        return (component, payload) => call((T)component, payload);
+    }
+}

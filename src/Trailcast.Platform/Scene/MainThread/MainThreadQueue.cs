@@ -1,0 +1,107 @@
+using Trailcast.Platform.Logging;
+
+namespace Trailcast.Platform.Scene.MainThread;
+
+/// <summary>
+/// The process-wide first-in, first-out queue that carries work from other threads to the main
+/// thread: host string messages and actions from host callbacks. Its lock is held for one append
+/// or one swap of the queue, never while work runs. Drained once per frame, first thing.
+/// </summary>
+public static class MainThreadQueue
+{
+    private static readonly object s_lock = new();
+    private static List<QueuedWork> s_pending = [];
+    private static List<QueuedWork> s_draining = [];
+    private static volatile MainThreadDispatcher? s_driver;
+
+    /// <summary>The frame driver, while one exists.</summary>
+    public static MainThreadDispatcher? Driver => s_driver;
+
+    /// <summary>
+    /// Hands an action to the main thread; safe from any thread. With a frame driver, the queued step
+    /// starts the action as a routine of the driver, so it runs at once in the driver's next drain and
+    /// a failure is logged without stopping the drain. Without one, the action waits in the queue and
+    /// runs in the first drain after a driver comes into being. Either way actions run in arrival order.
+    /// </summary>
+    public static void SafeEnqueue(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var driver = s_driver;
+        var work = driver is null ? action : () => driver.StartRoutine(MainThreadDispatcher.AsRoutine(action));
+        lock (s_lock)
+            s_pending.Add(QueuedWork.ForAction(work));
+    }
+
+    /// <summary>Queues a host string message for a named scene object; safe from any thread.</summary>
+    public static void PostHostMessage(string objectName, string method, string? payload)
+    {
+        lock (s_lock)
+            s_pending.Add(QueuedWork.ForMessage(objectName, method, payload));
+    }
+
+    internal static void SetDriver(MainThreadDispatcher? driver) => s_driver = driver;
+
+    /// <summary>
+    /// Runs everything queued before this call, in order: messages are delivered to the engine's scene;
+    /// actions run while a driver exists and otherwise stay queued, ahead of later arrivals.
+    /// </summary>
+    internal static void Drain(Engine engine)
+    {
+        lock (s_lock)
+        {
+            if (s_pending.Count == 0)
+                return;
+            (s_pending, s_draining) = (s_draining, s_pending);
+        }
+        var driverPresent = s_driver is not null;
+        var kept = 0;
+        for (var i = 0; i < s_draining.Count; i++)
+        {
+            var work = s_draining[i];
+            if (work.Action is not null)
+            {
+                if (!driverPresent)
+                {
+                    s_draining[kept++] = work;
+                    continue;
+                }
+                try
+                {
+                    work.Action();
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception);
+                }
+            }
+            else
+            {
+                engine.Messages.DeliverByName(work.ObjectName!, work.Method!, work.Payload);
+            }
+        }
+        if (kept > 0)
+        {
+            lock (s_lock)
+                s_pending.InsertRange(0, s_draining.GetRange(0, kept));
+        }
+        s_draining.Clear();
+    }
+
+    /// <summary>Forgets everything queued and the driver; for tests that start a fresh process state.</summary>
+    public static void Reset()
+    {
+        lock (s_lock)
+        {
+            s_pending.Clear();
+            s_draining.Clear();
+        }
+        s_driver = null;
+    }
+
+    private readonly record struct QueuedWork(Action? Action, string? ObjectName, string? Method, string? Payload)
+    {
+        public static QueuedWork ForAction(Action action) => new(action, null, null, null);
+
+        public static QueuedWork ForMessage(string objectName, string method, string? payload) => new(null, objectName, method, payload);
+    }
+}
