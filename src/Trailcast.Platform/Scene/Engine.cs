@@ -50,6 +50,9 @@ public sealed class Engine
     /// <summary>Plug-in functions queued to run with the frame's rendering.</summary>
     public RenderEventQueue RenderEvents { get; }
 
+    /// <summary>When set, the last frame before quitting is written there as PNG.</summary>
+    public string? ScreenshotOnQuit { get; set; }
+
     /// <summary>True once the scene has been torn down after a quit.</summary>
     public bool HasQuit { get; private set; }
 
@@ -124,6 +127,8 @@ public sealed class Engine
         Lifecycle.RunAfterRender();
         Routines.AdvanceEndOfFrameWaits();
         RenderEvents.RunQueued();
+        if (ScreenshotOnQuit is { } screenshot && (Application.IsQuitting || window.CloseRequested))
+            window.SaveScreenshot(screenshot);
         window.EndFrame();
 
         if (window.CloseRequested)

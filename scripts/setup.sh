@@ -1,0 +1,80 @@
+#!/usr/bin/env bash
+# Set-up shared by ./run and ./test: installs what a fresh Debian machine lacks, then builds.
+# Safe to run again: every step checks first and does only what is missing.
+set -euo pipefail
+
+ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+CONFIGURATION="${TRAILCAST_CONFIGURATION:-Release}"
+APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
+
+# Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's build.
+APT_PACKAGES=(
+  xvfb xauth x11-utils xdotool
+  libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+  fonts-lato fonts-wqy-microhei
+  cmake pkg-config gcc libgl-dev libx11-dev libegl-dev
+  libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg
+)
+
+log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
+
+as_root() {
+  if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
+}
+
+install_apt_packages() {
+  local missing=()
+  for package in "${APT_PACKAGES[@]}"; do
+    dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
+  done
+  [ ${#missing[@]} -eq 0 ] && return
+  log "installing Debian packages: ${missing[*]}"
+  as_root apt-get update -q
+  DEBIAN_FRONTEND=noninteractive as_root apt-get install -y -q --no-install-recommends "${missing[@]}"
+}
+
+copy_fonts() {
+  local fonts="$ROOT/assets/fonts"
+  mkdir -p "$fonts"
+  for face in Regular Bold Black Light Semibold Medium Italic; do
+    local source="/usr/share/fonts/truetype/lato/Lato-$face.ttf"
+    [ -f "$source" ] && [ ! -f "$fonts/Lato-$face.ttf" ] && cp "$source" "$fonts/"
+  done
+  local cjk="/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"
+  [ -f "$cjk" ] && [ ! -f "$fonts/wqy-microhei.ttc" ] && cp "$cjk" "$fonts/"
+  return 0
+}
+
+build_managed() {
+  log "building the player ($CONFIGURATION)"
+  dotnet build "$ROOT/Trailcast.sln" -c "$CONFIGURATION" -nologo -v quiet -clp:ErrorsOnly
+}
+
+build_native() {
+  if [ -x "$ROOT/native/videoplugin/build.sh" ]; then
+    log "building the video plug-in"
+    "$ROOT/native/videoplugin/build.sh" "$APP_OUT" >&2
+  fi
+}
+
+make_demo_route() {
+  local description="$ROOT/assets/videos/testvideo.json"
+  if [ -f "$description" ] || [ ! -d "$ROOT/tools/RouteGen" ]; then
+    return
+  fi
+  log "generating the demo route (once; this takes a few minutes)"
+  dotnet run --project "$ROOT/tools/RouteGen" -c Release -- --output "$ROOT/assets/videos" >&2
+}
+
+setup() {
+  install_apt_packages
+  copy_fonts
+  build_managed
+  build_native
+  make_demo_route
+  # Resources are copied at build time; the demo route may have been made after that.
+  if [ -d "$ROOT/assets/videos" ]; then
+    mkdir -p "$APP_OUT/assets/videos"
+    cp -u "$ROOT"/assets/videos/testvideo.* "$APP_OUT/assets/videos/" 2>/dev/null || true
+  fi
+}

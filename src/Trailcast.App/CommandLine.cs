@@ -1,0 +1,165 @@
+using System.Globalization;
+using Trailcast.Platform.Interop;
+
+namespace Trailcast.App;
+
+/// <summary>Parses the player's command line. A fault throws <see cref="UsageException"/> with a message for the user.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: trailcast [options]
+
+        Plays a route video at the exerciser's pace and shows the live workout over it.
+
+        Host:
+          --host sim              the built-in console simulator (default)
+          --host tcp://127.0.0.1:PORT
+                                  an external host listening on a loopback port (docs/host-link.md)
+          --host none             no host: demonstration data only
+          --sim treadmill|bike    the machine the simulator pretends to be (default treadmill)
+
+        Launch configuration:
+          --extras FILE.json      launch extras from a JSON object (true/false, numbers, strings,
+                                  arrays of integers)
+          --extra KEY=VALUE       one launch extra; VALUE is read as JSON when it is JSON, else as
+                                  text (repeatable; wins over --extras)
+          --data-dir DIR          folder for the run file (default: $XDG_DATA_HOME/trailcast)
+
+        Window:
+          --window WIDTHxHEIGHT   window size (default 1920x1080; resizable)
+          --fullscreen            cover the whole screen
+          --headless              no window (for scripted hosts)
+
+        Running:
+          --quit-after SECONDS    quit with the normal teardown after that much real time
+          --screenshot FILE.png   write the last frame when quitting
+          --help                  show this text
+        """;
+
+    public static PlayerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new PlayerOptions();
+        var extrasFile = (string?)null;
+        var extraPairs = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value.");
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--host":
+                    options = ParseHost(options, Value());
+                    break;
+                case "--sim":
+                    options = options with
+                    {
+                        Machine = Value() switch
+                        {
+                            "treadmill" => SimulatedMachine.Treadmill,
+                            "bike" => SimulatedMachine.Bike,
+                            var other => throw new UsageException($"--sim takes treadmill or bike, not '{other}'."),
+                        },
+                    };
+                    break;
+                case "--extras":
+                    extrasFile = Value();
+                    break;
+                case "--extra":
+                    extraPairs.Add(Value());
+                    break;
+                case "--data-dir":
+                    options = options with { DataDirectory = Path.GetFullPath(Value()) };
+                    break;
+                case "--window":
+                    var (width, height) = ParseSize(Value());
+                    options = options with { WindowWidth = width, WindowHeight = height };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--quit-after":
+                    var text = Value();
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0 || !double.IsFinite(seconds))
+                        throw new UsageException($"--quit-after takes a positive number of seconds, not '{text}'.");
+                    options = options with { QuitAfterSeconds = seconds };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Path.GetFullPath(Value()) };
+                    break;
+                default:
+                    throw new UsageException($"Unknown option '{arg}'. Try --help.");
+            }
+        }
+        if (options.ScreenshotPath is not null && options.Headless)
+            throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
+        return options with { Extras = LoadExtras(extrasFile, extraPairs) };
+    }
+
+    private static PlayerOptions ParseHost(PlayerOptions options, string value)
+    {
+        if (value == "sim")
+            return options with { Host = HostKind.Simulator };
+        if (value == "none")
+            return options with { Host = HostKind.None };
+        if (value.StartsWith("tcp://", StringComparison.Ordinal))
+            return options with { Host = HostKind.Link, HostAddress = value };
+        throw new UsageException($"--host takes sim, none or tcp://127.0.0.1:PORT, not '{value}'.");
+    }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) &&
+            width is >= 320 and <= 16384 && height is >= 240 and <= 16384)
+            return (width, height);
+        throw new UsageException($"--window takes WIDTHxHEIGHT, at least 320x240, not '{text}'.");
+    }
+
+    private static LaunchExtras LoadExtras(string? file, List<string> pairs)
+    {
+        var extras = LaunchExtras.Empty;
+        if (file is not null)
+        {
+            string json;
+            try
+            {
+                json = File.ReadAllText(file);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException($"Cannot read the extras file '{file}': {exception.Message}");
+            }
+            try
+            {
+                extras = LaunchExtras.ParseJsonObject(json);
+            }
+            catch (FormatException exception)
+            {
+                throw new UsageException($"The extras file '{file}' is not usable: {exception.Message}.");
+            }
+        }
+        foreach (var pair in pairs)
+        {
+            try
+            {
+                extras = extras.With(pair);
+            }
+            catch (FormatException exception)
+            {
+                throw new UsageException($"--extra {exception.Message}.");
+            }
+        }
+        return extras;
+    }
+}
+
+/// <summary>A command line the player cannot run with; the message is for the user.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,60 @@
+using Trailcast.Platform.Interop;
+
+namespace Trailcast.App;
+
+/// <summary>Which host answers the host contract.</summary>
+public enum HostKind
+{
+    Simulator,
+    Link,
+    None,
+}
+
+/// <summary>The simulated machine.</summary>
+public enum SimulatedMachine
+{
+    Treadmill,
+    Bike,
+}
+
+/// <summary>Everything the command line decides, parsed and checked.</summary>
+public sealed record PlayerOptions
+{
+    public HostKind Host { get; init; } = HostKind.Simulator;
+
+    /// <summary>The host link's address, for <see cref="HostKind.Link"/>.</summary>
+    public string? HostAddress { get; init; }
+
+    public SimulatedMachine Machine { get; init; } = SimulatedMachine.Treadmill;
+
+    public LaunchExtras Extras { get; init; } = LaunchExtras.Empty;
+
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    public int WindowWidth { get; init; } = 1920;
+
+    public int WindowHeight { get; init; } = 1080;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Runs without a window (for scripted hosts and tests); the frame clock is still real time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds of real time after which the player quits with the normal teardown.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Where the last frame is written as PNG when the player quits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/trailcast, else ~/.local/share/trailcast.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "trailcast");
+    }
+}

@@ -1,0 +1,66 @@
+using Trailcast.Platform.Backend;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Raylib;
+using Trailcast.Platform.Scene;
+
+namespace Trailcast.App;
+
+/// <summary>One run of the player: host, window, scene and frame loop, from start to teardown.</summary>
+public static class PlayerSession
+{
+    public static int Run(PlayerOptions options)
+    {
+        Directory.CreateDirectory(options.DataDirectory);
+        PlayerActivity.Install(options.Extras);
+        using var host = HostSelection.Install(options);
+
+        IPlatformBackend backend;
+        try
+        {
+            backend = options.Headless
+                ? new NullBackend(options.WindowWidth, options.WindowHeight)
+                : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Trailcast", options.Fullscreen);
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Error(exception.Message);
+            return 1;
+        }
+        using (backend)
+        {
+            var engine = new Engine(new EngineOptions
+            {
+                Clock = new RealClock(),
+                Backend = backend,
+                PersistentDataPath = options.DataDirectory,
+                ResourcesPath = Path.Combine(AppContext.BaseDirectory, "assets"),
+            })
+            {
+                ScreenshotOnQuit = options.ScreenshotPath,
+            };
+            PlayerScene.Compose(engine, options, host);
+            if (options.QuitAfterSeconds is { } seconds)
+                engine.CreateObject("QuitTimer").AddComponent(new QuitTimer { Seconds = seconds });
+            if (options.Headless)
+                RunPaced(engine);
+            else
+                engine.Run();
+        }
+        return 0;
+    }
+
+    // Without a window nothing paces the loop; hold it to about 60 frames a second.
+    private static void RunPaced(Engine engine)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frame = 0L;
+        while (!engine.HasQuit)
+        {
+            engine.Step();
+            var due = TimeSpan.FromSeconds(++frame / 60.0) - clock.Elapsed;
+            if (due > TimeSpan.Zero)
+                Thread.Sleep(due);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using Trailcast.Platform.Backend;
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Trailcast.Platform.Raylib;
+
+/// <summary>
+/// The desktop backend: one native window with an OpenGL context, the 2D renderer and keyboard,
+/// mouse and touch input. Everything here runs on the thread that created it (the main thread),
+/// which owns the graphics context.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend, IWindow
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private string? _capturePath;
+
+    /// <summary>Opens the window.</summary>
+    /// <param name="width">Window width in pixels.</param>
+    /// <param name="height">Window height in pixels.</param>
+    /// <param name="title">Window title.</param>
+    /// <param name="fullscreen">Covers the whole screen instead of a resizable window.</param>
+    public RaylibBackend(int width, int height, string title, bool fullscreen)
+    {
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (fullscreen)
+            flags |= ConfigFlags.FullscreenMode;
+        SetConfigFlags(flags);
+        InitWindow(width, height, title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        SetExitKey(KeyboardKey.Null);
+        _renderer = new RaylibRenderer();
+    }
+
+    public IWindow Window => this;
+
+    public IRenderer Renderer => _renderer;
+
+    public IInput Input => _input;
+
+    public int Width => GetRenderWidth();
+
+    public int Height => GetRenderHeight();
+
+    public bool CloseRequested => WindowShouldClose();
+
+    public void SetTargetFrameRate(int framesPerSecond) => SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    public void BeginFrame()
+    {
+        _input.BeginFrame();
+        BeginDrawing();
+    }
+
+    public void EndFrame()
+    {
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            ExportImage(image, path);
+            UnloadImage(image);
+        }
+        EndDrawing();
+    }
+
+    /// <summary>Captures the frame being drawn, just before it is presented.</summary>
+    public void SaveScreenshot(string path) => _capturePath = Path.GetFullPath(path);
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        CloseWindow();
+    }
+}
