@@ -44,7 +44,7 @@ public sealed class AssetSet
             if (asset.IsDestroyed)
                 continue;
             asset.IsDestroyed = true;
-            Guard(asset.OnDestroyed);
+            Guard(asset.RunDestroyed);
         }
         _loaded = false;
     }
@@ -53,7 +53,7 @@ public sealed class AssetSet
     {
         if (asset is ISerializationCallbacks callbacks)
             Guard(callbacks.OnAfterDeserialize);
-        Guard(asset.OnLoaded);
+        Guard(asset.RunLoaded);
     }
 
     private static void Guard(Action hook)

@@ -13,10 +13,14 @@ public abstract class SharedAsset
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>When loaded: after its stored data has been applied.</summary>
-    protected internal virtual void OnLoaded() { }
+    protected virtual void OnLoaded() { }
+
+    internal void RunLoaded() => OnLoaded();
 
     /// <summary>When the asset is unloaded (destroyed).</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void RunDestroyed() => OnDestroyed();
 
     public override string ToString() => Name.Length > 0 ? Name : GetType().Name;
 }

@@ -70,24 +70,33 @@ public abstract class Component
     /// <summary>Destroys this component alone; its object stays.</summary>
     public void Destroy() => SceneObject.Engine.Lifecycle.DestroyComponent(this);
 
+    // The engine calls the hooks through these, so that deriving components override plain protected members.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunDisable() => OnDisable();
+    internal void RunStart() => OnStart();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunAfterRender() => OnAfterRender();
+    internal void RunDestroy() => OnDestroy();
+
     /// <summary>When created: once, the first time its object is active in the hierarchy.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>When it becomes active and enabled.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>When it stops being active and enabled (also before it is destroyed).</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>When first active: once, before its first per-frame update.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Once per frame, while active and enabled.</summary>
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
     /// <summary>After the frame's rendering, while active and enabled.</summary>
-    protected internal virtual void OnAfterRender() { }
+    protected virtual void OnAfterRender() { }
 
     /// <summary>When destroyed: once, after <see cref="OnDisable"/>.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 }

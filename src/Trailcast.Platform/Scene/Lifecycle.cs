@@ -57,14 +57,14 @@ internal sealed class Lifecycle
         if (!component.Created)
         {
             component.Created = true;
-            Invoke(component, static c => c.OnCreate());
+            Invoke(component, static c => c.RunCreate());
             if (component.IsDestroyed || !component.SceneObject.ActiveInHierarchy)
                 return;
         }
         if (!component.Enabled || component.EnabledNow)
             return;
         component.EnabledNow = true;
-        Invoke(component, static c => c.OnEnable());
+        Invoke(component, static c => c.RunEnable());
         if (!component.Started && !component.StartScheduled && !component.IsDestroyed)
         {
             component.StartScheduled = true;
@@ -79,7 +79,7 @@ internal sealed class Lifecycle
         if (!component.EnabledNow)
             return;
         component.EnabledNow = false;
-        Invoke(component, static c => c.OnDisable());
+        Invoke(component, static c => c.RunDisable());
     }
 
     public void DestroyComponent(Component component)
@@ -89,7 +89,7 @@ internal sealed class Lifecycle
         Deactivate(component, stopRoutines: true);
         component.IsDestroyed = true;
         if (component.Created)
-            Invoke(component, static c => c.OnDestroy());
+            Invoke(component, static c => c.RunDestroy());
         component.SceneObject.ComponentList.Remove(component);
         _live.Remove(component);
     }
@@ -129,7 +129,7 @@ internal sealed class Lifecycle
         {
             component.IsDestroyed = true;
             if (component.Created)
-                Invoke(component, static c => c.OnDestroy());
+                Invoke(component, static c => c.RunDestroy());
             _live.Remove(component);
         }
         target.ComponentList.Clear();
@@ -153,13 +153,13 @@ internal sealed class Lifecycle
             if (!component.EnabledNow)
                 continue; // started when it is next enabled
             component.Started = true;
-            Invoke(component, static c => c.OnStart());
+            Invoke(component, static c => c.RunStart());
         }
     }
 
-    public void RunUpdates() => ForEachRunning(static c => c.OnUpdate());
+    public void RunUpdates() => ForEachRunning(static c => c.RunUpdate());
 
-    public void RunAfterRender() => ForEachRunning(static c => c.OnAfterRender());
+    public void RunAfterRender() => ForEachRunning(static c => c.RunAfterRender());
 
     /// <summary>Walks a snapshot of the live components so hooks may add or destroy components safely.</summary>
     public void ForEachRunning(Action<Component> hook)

@@ -9,7 +9,7 @@ namespace Trailcast.Platform.Scene.MainThread;
 public sealed class MainThreadDispatcher : Component
 {
     /// <summary>When created: becomes the queue's driver, unless a live one exists already.</summary>
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var existing = MainThreadQueue.Driver;
         if (existing is not null && existing != this && !existing.IsDestroyed)
@@ -21,7 +21,7 @@ public sealed class MainThreadDispatcher : Component
     }
 
     /// <summary>When destroyed: the queue has no driver again until a new one is created.</summary>
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (MainThreadQueue.Driver == this)
             MainThreadQueue.SetDriver(null);

@@ -77,7 +77,7 @@ internal sealed class RoutineScheduler
         {
             var routine = _timedWaits[i];
             var now = routine.ResumeOnRealTime ? _time.RealTime : _time.TimeAsDouble;
-            if (routine.IsRunning && now + 1e-9 < routine.ResumeAt)
+            if (routine.IsRunning && now + 1e-6 < routine.ResumeAt)
                 continue;
             _timedWaits.RemoveAt(i--);
             if (routine.IsRunning)

@@ -1,0 +1,82 @@
+using Trailcast.App;
+using Trailcast.Platform.Interop;
+
+namespace Trailcast.App.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void No_arguments_run_the_simulated_treadmill_in_a_1920x1080_window()
+    {
+        var options = CommandLine.Parse([]);
+
+        Assert.Equal(HostKind.Simulator, options.Host);
+        Assert.Equal(SimulatedMachine.Treadmill, options.Machine);
+        Assert.Equal((1920, 1080), (options.WindowWidth, options.WindowHeight));
+        Assert.EndsWith(Path.Combine("share", "trailcast"), options.DataDirectory);
+    }
+
+    [Fact]
+    public void Every_option_is_taken()
+    {
+        var extras = Path.Combine(_folder, "extras.json");
+        File.WriteAllText(extras, """{"work_type": 2, "username": "file"}""");
+
+        var options = CommandLine.Parse([
+            "--host", "tcp://127.0.0.1:4000", "--sim", "bike", "--extras", extras, "--extra", "username=Anna",
+            "--data-dir", _folder, "--window", "1280x720", "--fullscreen", "--quit-after", "8", "--screenshot", "shot.png",
+        ]);
+
+        Assert.Equal(HostKind.Link, options.Host);
+        Assert.Equal("tcp://127.0.0.1:4000", options.HostAddress);
+        Assert.Equal(SimulatedMachine.Bike, options.Machine);
+        Assert.Equal(_folder, options.DataDirectory);
+        Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
+        Assert.True(options.Fullscreen);
+        Assert.Equal(8, options.QuitAfterSeconds);
+        Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
+        PlayerActivity.Install(options.Extras);
+        using var type = new JavaClass(PlayerActivity.ClassName);
+        using var activity = type.GetStaticObject("currentActivity")!;
+        using var intent = activity.CallObject("getIntent")!;
+        Assert.Equal("Anna", intent.Call<string>("getStringExtra", "username"));
+        Assert.Equal(2, intent.Call<int>("getIntExtra", "work_type", 1));
+        JavaRuntime.Reset();
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "Unknown option '--frobnicate'")]
+    [InlineData("--host", "--host needs a value")]
+    [InlineData("--host udp://x", "--host takes sim, none or tcp://")]
+    [InlineData("--sim rowing", "--sim takes treadmill or bike")]
+    [InlineData("--window 12x34x5", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--window 100x100", "at least 320x240")]
+    [InlineData("--quit-after -1", "positive number of seconds")]
+    [InlineData("--quit-after soon", "positive number of seconds")]
+    [InlineData("--extra novalue", "--extra 'novalue' is not key=value")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    public void A_bad_command_line_is_refused_with_a_clear_message(string line, string message)
+    {
+        var error = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
+
+        Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("missing.json", "Cannot read the extras file")]
+    [InlineData("bad.json", "is not usable: not valid JSON")]
+    [InlineData("array.json", "is not usable: the extras must be one JSON object")]
+    public void A_bad_extras_file_is_refused_with_a_clear_message(string file, string message)
+    {
+        File.WriteAllText(Path.Combine(_folder, "bad.json"), "{oops");
+        File.WriteAllText(Path.Combine(_folder, "array.json"), "[true]");
+
+        var error = Assert.Throws<UsageException>(() => CommandLine.Parse(["--extras", Path.Combine(_folder, file)]));
+
+        Assert.Contains(message, error.Message);
+    }
+}
