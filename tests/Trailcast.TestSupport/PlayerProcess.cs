@@ -1,0 +1,127 @@
+using System.Diagnostics;
+
+namespace Trailcast.TestSupport;
+
+/// <summary>
+/// The built player run as a child process, for end-to-end tests: its log lines are collected,
+/// and waits are bounded by a timeout. Disposing kills a player that is still running.
+/// </summary>
+public sealed class PlayerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = [];
+    private readonly TaskCompletionSource _exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private PlayerProcess(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) => Collect(e.Data);
+        process.ErrorDataReceived += (_, e) => Collect(e.Data);
+        process.Exited += (_, _) => _exited.TrySetResult();
+    }
+
+    /// <summary>The player's executable, next to the configuration the tests were built in.</summary>
+    public static string ExecutablePath
+    {
+        get
+        {
+            var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            return Path.Combine(RepositoryRoot, "src", "Trailcast.App", "bin", configuration, "net10.0", "trailcast");
+        }
+    }
+
+    /// <summary>The folder that holds the solution.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+                if (File.Exists(Path.Combine(folder.FullName, "Trailcast.sln")))
+                    return folder.FullName;
+            throw new DirectoryNotFoundException("The repository root (Trailcast.sln) was not found above the test folder.");
+        }
+    }
+
+    /// <summary>Starts the player with these arguments.</summary>
+    public static PlayerProcess Start(params string[] arguments) => Launch(ExecutablePath, arguments);
+
+    /// <summary>Starts the player with a window: on the current display, or on a virtual screen when there is none.</summary>
+    public static PlayerProcess StartInWindow(params string[] arguments) =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? Launch("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", ExecutablePath, .. arguments])
+            : Launch(ExecutablePath, arguments);
+
+    private static PlayerProcess Launch(string program, string[] arguments)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments)
+            info.ArgumentList.Add(argument);
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+        var player = new PlayerProcess(process);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return player;
+    }
+
+    /// <summary>Every line the player printed so far (standard output and error).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits for the player to exit and returns its exit code; throws when it runs past the timeout.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_exited.Task.Wait(timeout))
+            throw new TimeoutException($"The player did not exit within {timeout.TotalSeconds} s. Its output:\n{string.Join('\n', Lines)}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>Waits until a printed line contains a text; true when it appeared within the timeout.</summary>
+    public bool WaitForLine(string text, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_lines)
+        {
+            while (true)
+            {
+                if (_lines.Exists(line => line.Contains(text, StringComparison.Ordinal)))
+                    return true;
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                    return false;
+                Monitor.Wait(_lines, left);
+            }
+        }
+    }
+
+    private void Collect(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_lines)
+        {
+            _lines.Add(line);
+            Monitor.PulseAll(_lines);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+}
