@@ -1,0 +1,28 @@
+namespace Trailcast.Workout;
+
+/// <summary>A step that lasts until a number of kilocalories has been burnt.</summary>
+public sealed class WorkoutSubIntervalCalorie : WorkoutSubInterval
+{
+    private readonly int resistance;
+
+    public WorkoutSubIntervalCalorie(IntervalState state, int programInterval, int resistance, double calorieTarget)
+        : base(IntervalType.Calorie, state, programInterval)
+    {
+        this.resistance = resistance;
+        CalorieTarget = calorieTarget;
+    }
+
+    /// <summary>Kilocalories to burn in the step.</summary>
+    public double CalorieTarget { get; }
+
+    public override int Resistance => resistance;
+
+    public override int SerializationSize => 24;
+
+    /// <summary>Parses the body of a calorie record (after its tag); the double follows the three integers directly.</summary>
+    public static new WorkoutSubIntervalCalorie DeserializeBody(ReadOnlySpan<byte> data, int offset) => new(
+        ReadState(data, offset),
+        ProgramReader.ReadInt32(data, offset + 4),
+        ProgramReader.ReadInt32(data, offset + 8),
+        ProgramReader.ReadDouble(data, offset + 12));
+}

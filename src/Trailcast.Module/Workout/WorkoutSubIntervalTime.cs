@@ -1,0 +1,27 @@
+namespace Trailcast.Workout;
+
+/// <summary>A timed step without a burn-rate target.</summary>
+public sealed class WorkoutSubIntervalTime : WorkoutSubInterval
+{
+    private readonly int resistance;
+
+    public WorkoutSubIntervalTime(IntervalState state, int programInterval, int resistance, int durationSeconds)
+        : base(IntervalType.Time, state, programInterval)
+    {
+        this.resistance = resistance;
+        DurationSeconds = durationSeconds;
+    }
+
+    public int DurationSeconds { get; }
+
+    public override int Resistance => resistance;
+
+    public override int SerializationSize => 20;
+
+    /// <summary>Parses the body of a timed record (after its tag).</summary>
+    public static new WorkoutSubIntervalTime DeserializeBody(ReadOnlySpan<byte> data, int offset) => new(
+        ReadState(data, offset),
+        ProgramReader.ReadInt32(data, offset + 4),
+        ProgramReader.ReadInt32(data, offset + 8),
+        ProgramReader.ReadInt32(data, offset + 12));
+}

@@ -1,0 +1,8 @@
+using Trailcast.Workout;
+
+namespace Trailcast.Module.Tests.Support;
+
+public sealed class FakeRunRecorder : IRunRecorder
+{
+    public bool HasData { get; set; }
+}

@@ -1,0 +1,111 @@
+using Trailcast.Platform.Interop;
+
+namespace Trailcast.TestSupport.Host;
+
+/// <summary>
+/// A scripted host application: registered as the host's bridge class, its static "getInstance"
+/// hands out itself as the bridge object, which records every call and answers from a script.
+/// A method without an answer returns nothing (null), so a typed query nobody scripted fails the
+/// way a wrong host would. Thread-safe, so hosts driven from other threads can share it.
+/// </summary>
+public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
+{
+    /// <summary>The Java class name the host offers its bridge under.</summary>
+    public const string ClassName = "com.keldor.trailcast.TrailcastBridge";
+
+    private readonly object _lock = new();
+    private readonly List<HostCall> _calls = [];
+    private readonly Dictionary<string, Func<JavaValue[], JavaValue>> _answers = new(StringComparer.Ordinal);
+    private Func<JavaValue>? _getInstance;
+    private int _getInstanceCalls;
+    private int _releases;
+
+    private FakeHostBridge() { }
+
+    /// <summary>Registers a new fake host under <see cref="ClassName"/>, replacing any earlier one.</summary>
+    public static FakeHostBridge Install()
+    {
+        var host = new FakeHostBridge();
+        JavaRuntime.RegisterClass(ClassName, host);
+        return host;
+    }
+
+    /// <summary>Every call on the bridge object so far, in order.</summary>
+    public IReadOnlyList<HostCall> Calls
+    {
+        get { lock (_lock) return _calls.ToArray(); }
+    }
+
+    /// <summary>The method names of <see cref="Calls"/>, in order.</summary>
+    public IReadOnlyList<string> Methods => Calls.Select(c => c.Method).ToArray();
+
+    /// <summary>The calls of one method, in order.</summary>
+    public IReadOnlyList<HostCall> CallsTo(string method) => Calls.Where(c => c.Method == method).ToArray();
+
+    /// <summary>How often "getInstance" was called.</summary>
+    public int GetInstanceCalls => Volatile.Read(ref _getInstanceCalls);
+
+    /// <summary>How many handles on the bridge object have been released.</summary>
+    public int Releases => Volatile.Read(ref _releases);
+
+    /// <summary>Makes "getInstance" return null: a host that offers no bridge object.</summary>
+    public FakeHostBridge OfferNoBridge()
+    {
+        lock (_lock) _getInstance = static () => JavaValue.Null;
+        return this;
+    }
+
+    /// <summary>Makes "getInstance" throw.</summary>
+    public FakeHostBridge FailGetInstance(string javaClass = "java.lang.RuntimeException", string message = "getInstance failed")
+    {
+        lock (_lock) _getInstance = () => throw new JavaException(javaClass, message);
+        return this;
+    }
+
+    /// <summary>Answers a method with a fixed result.</summary>
+    public FakeHostBridge Answer(string method, JavaValue result) => Answer(method, _ => result);
+
+    /// <summary>Answers a method from its arguments.</summary>
+    public FakeHostBridge Answer(string method, Func<JavaValue[], JavaValue> answer)
+    {
+        lock (_lock) _answers[method] = answer;
+        return this;
+    }
+
+    /// <summary>Makes a method throw, as a host whose method fails.</summary>
+    public FakeHostBridge Fail(string method, string javaClass = "java.lang.RuntimeException", string? message = null) =>
+        Answer(method, _ => throw new JavaException(javaClass, message ?? $"{method} failed"));
+
+    /// <summary>Forgets the calls recorded so far; the script stays.</summary>
+    public void ClearCalls()
+    {
+        lock (_lock) _calls.Clear();
+    }
+
+    JavaValue IJavaClassPeer.CallStatic(string method, ReadOnlySpan<JavaValue> args)
+    {
+        if (method != "getInstance" || args.Length != 0)
+            throw new JavaException("java.lang.NoSuchMethodError", $"{ClassName}.{method}");
+        Interlocked.Increment(ref _getInstanceCalls);
+        Func<JavaValue>? getInstance;
+        lock (_lock) getInstance = _getInstance;
+        return getInstance is null ? JavaValue.FromObject(this) : getInstance();
+    }
+
+    JavaValue IJavaClassPeer.GetStatic(string field) =>
+        throw new JavaException("java.lang.NoSuchFieldError", $"{ClassName}.{field}");
+
+    JavaValue IJavaObjectPeer.Call(string method, ReadOnlySpan<JavaValue> args)
+    {
+        var values = args.ToArray();
+        Func<JavaValue[], JavaValue>? answer;
+        lock (_lock)
+        {
+            _calls.Add(new HostCall(method, Array.ConvertAll(values, v => v.ToObject())));
+            _answers.TryGetValue(method, out answer);
+        }
+        return answer is null ? JavaValue.Null : answer(values);
+    }
+
+    void IJavaObjectPeer.Release() => Interlocked.Increment(ref _releases);
+}
