@@ -7,6 +7,9 @@
 #ifndef VP_CLOCK_H
 #define VP_CLOCK_H
 
+/* Frame times this close count as the same instant (pts arithmetic is inexact). */
+#define CLOCK_EPSILON 1e-6
+
 typedef struct PlaybackClock {
     double position;  /* seconds at base_time */
     double base_time; /* time source reading at the last rebase */

@@ -57,7 +57,7 @@ static double adopt_input(Player *player, const MediaFacts *facts)
 static int frame_is_late(Player *player, double pts, double duration)
 {
     pthread_mutex_lock(&player->lock);
-    int late = pts + duration <= clock_position(&player->clock);
+    int late = pts + duration <= clock_position(&player->clock) + CLOCK_EPSILON;
     pthread_mutex_unlock(&player->lock);
     return late;
 }
@@ -134,7 +134,6 @@ static RunEnd decode_input(Player *player, MediaInput *input)
                 continue;
             if (queue_frame(player, input, pts, duration) < 0)
                 return command_pending(player) ? RUN_COMMANDED : RUN_STOPPED;
-            last_pts = pts;
         } else if (result == MEDIA_DECODE_ERROR) {
             if (!decode_error_raised)
                 player_raise_exception(player, &error);

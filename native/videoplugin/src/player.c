@@ -30,7 +30,7 @@ Player *player_new(const char *url, double start, int use_start_fraction, int in
         player->start_time = start;
     pthread_mutex_init(&player->lock, NULL);
     pthread_cond_init(&player->wake, NULL);
-    clock_init(&player->clock, 0.0);
+    clock_init(&player->clock, player->start_time > 0.0 ? player->start_time : 0.0);
     frame_queue_init(&player->queue);
     gl_frames_init(&player->gl);
     player->published = player->consumed = (Presentation){{-1, 0, 0, 0}, {-1, 0, 0, 0}, 0.0};

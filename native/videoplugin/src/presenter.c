@@ -81,12 +81,12 @@ void presenter_present(Player *player)
     }
     double t = clock_position(&player->clock);
     unsigned in_use = slot_bit(player->consumed.current.slot) | slot_bit(player->consumed.next.slot);
-    if (frames->next >= 0 && frames->slots[frames->next].pts <= t) {
+    if (frames->next >= 0 && frames->slots[frames->next].pts <= t + CLOCK_EPSILON) {
         frames->current = frames->next;
         frames->next = -1;
     }
     int count = player->queue.count, newest = -1;
-    while (newest + 1 < count && frame_queue_peek(&player->queue, newest + 1)->pts <= t)
+    while (newest + 1 < count && frame_queue_peek(&player->queue, newest + 1)->pts <= t + CLOCK_EPSILON)
         newest++;
     if (frames->current < 0 && newest < 0 && count > 0)
         newest = 0;
