@@ -134,6 +134,7 @@ static RunEnd decode_input(Player *player, MediaInput *input)
                 continue;
             if (queue_frame(player, input, pts, duration) < 0)
                 return command_pending(player) ? RUN_COMMANDED : RUN_STOPPED;
+            last_pts = pts;
         } else if (result == MEDIA_DECODE_ERROR) {
             if (!decode_error_raised)
                 player_raise_exception(player, &error);

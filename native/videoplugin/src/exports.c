@@ -110,8 +110,8 @@ int32_t IsBuffering(VideoPlayerHandle handle)
     double have = frame_queue_newest_end(&player->queue);
     if (player->first_frame && player->presented_end > have)
         have = player->presented_end;
-    int at_end = player->end_of_stream && t >= player->clock.limit;
-    int32_t buffering = !player->destroyed && player->clock.rate > 0.0 && !at_end && have <= t;
+    int at_end = player->end_of_stream && t >= player->clock.limit - CLOCK_EPSILON;
+    int32_t buffering = !player->destroyed && player->clock.rate > 0.0 && !at_end && have <= t + CLOCK_EPSILON;
     pthread_mutex_unlock(&player->lock);
     player_release(player);
     return buffering;

@@ -16,9 +16,9 @@ void check_failed(const char *file, int line, const char *format, ...)
 {
     va_list args;
     va_start(args, format);
-    fprintf(stderr, "    %s:%d: ", file, line);
-    vfprintf(stderr, format, args);
-    fputc('\n', stderr);
+    printf("    %s:%d: ", file, line);
+    vprintf(format, args);
+    putchar('\n');
     va_end(args);
     current_test_failures++;
 }

@@ -108,6 +108,8 @@ static void test_end_of_stream_stops(void)
     CHECK_NEAR(GetCurrentItemTime(f.player), STEPS_LAST_FRAME, 1e-6, "clock at the end");
     CHECK(!IsBuffering(f.player), "buffering at the end");
     CHECK(texture_step_index(GetTextureName(f.player), 64, 48) == 29, "looped or moved off the last frame");
+    CHECK(recorder_exceptions(&f.recorder) == 0, "the real end reported as a failure: %s",
+          f.recorder.exception_message);
     fixture_close(&f);
 }
 
