@@ -20,6 +20,9 @@
 #define DECODE_THREADS 2
 /* A network read that stalls this long is a failure (microseconds). */
 #define NETWORK_TIMEOUT_US "10000000"
+/* Probing reads at most this much stream time (microseconds): a discarded HLS
+ * variant never gets codec parameters and would otherwise keep it reading. */
+#define PROBE_DURATION_US "2000000"
 
 /* Fills `error` with a type and a formatted message. */
 static void set_error(MediaError *error, const char *type, const char *format, ...)
@@ -76,6 +79,7 @@ static int open_format(MediaInput *input, const char *url, AVIOInterruptCB inter
     AVDictionary *options = NULL;
     av_dict_set(&options, "protocol_whitelist", MEDIA_PROTOCOL_WHITELIST, 0);
     av_dict_set(&options, "rw_timeout", NETWORK_TIMEOUT_US, 0);
+    av_dict_set(&options, "analyzeduration", PROBE_DURATION_US, 0);
     int result = avformat_open_input(&input->format, url, NULL, &options);
     av_dict_free(&options);
     if (result < 0) {

@@ -46,7 +46,7 @@ static int encode_variants(void)
     join(segments, "variant_%v_%03d.ts");
     const char *arguments[] = {
         "ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i",
-        "color=c=black:s=128x96:r=10:d=3,format=yuv420p,geq=lum=16+7*N:cb=128:cr=128",
+        "color=c=black:s=128x96:r=10:d=10,format=yuv420p,geq=lum=16+7*mod(N\\,30):cb=128:cr=128",
         "-map", "0:v", "-map", "0:v", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "10",
         "-s:v:0", "64x48", "-b:v:0", "100k", "-s:v:1", "128x96", "-b:v:1", "200k", "-f", "hls", "-hls_time", "1", "-hls_playlist_type", "vod",
         "-hls_segment_filename", segments, "-master_pl_name", "master.m3u8", "-var_stream_map", "v:0 v:1",

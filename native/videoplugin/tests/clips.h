@@ -6,7 +6,8 @@
  *   halves:   64x64, 10 fps, 1 s; top half red, bottom half blue
  *   audio:    1 s of sine tone, no video stream
  *   text:     a text file that is no media at all
- *   variants: HLS master playlist with the steps picture at 64x48 (variant 0) and 128x96 (variant 1)
+ *   variants: HLS master playlist, 10 s in 1 s segments, of the steps picture with frame n showing
+ *             n mod 30, at 64x48 (variant 0) and 128x96 (variant 1)
  */
 #ifndef TEST_CLIPS_H
 #define TEST_CLIPS_H

@@ -9,7 +9,8 @@
 #include "gl_context.h"
 #include "harness.h"
 
-extern const TestCase loading_tests[], clock_tests[], texture_tests[], failure_tests[], variant_tests[];
+extern const TestCase loading_tests[], clock_tests[], texture_tests[], failure_tests[], variant_tests[],
+    network_tests[];
 
 int main(int argc, char **argv)
 {
@@ -21,7 +22,7 @@ int main(int argc, char **argv)
         clips_remove();
         return 2;
     }
-    const TestCase *groups[] = {loading_tests, clock_tests, texture_tests, failure_tests, variant_tests};
+    const TestCase *groups[] = {loading_tests, clock_tests, texture_tests, failure_tests, variant_tests, network_tests};
     int passed = 0, failed = 0;
     for (unsigned g = 0; g < sizeof groups / sizeof groups[0]; g++) {
         for (const TestCase *test = groups[g]; test->name; test++) {

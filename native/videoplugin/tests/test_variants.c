@@ -25,7 +25,7 @@ static void test_hls_variant_switch(void)
     fixture_open(&f, clips.variants, 1.0, 0, 0);
     CHECK(fixture_wait_loaded(&f), "no Loaded: %s", f.recorder.exception_message);
     CHECK(GetFrameRate(f.player) == 10, "frame rate %d", GetFrameRate(f.player));
-    CHECK_NEAR(GetTotalDurationUs(f.player), 3000000, 150000, "duration us");
+    CHECK_NEAR(GetTotalDurationUs(f.player), 10000000, 150000, "duration us");
     Shown small = {64, 10}, large = {128, 10};
     CHECK(fixture_wait(&f, shows, &small, WAIT_TIMEOUT), "variant 0 not at frame 10");
     SelectVariantAtIndex(f.player, 1);
