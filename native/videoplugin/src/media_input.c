@@ -16,7 +16,10 @@
 #include <libavutil/pixdesc.h>
 #include <libswscale/swscale.h>
 
-/* Decoder threads: enough to stay ahead of the clock, few enough to keep the CPU per frame low. */
+/* Decoder threads. Measured at 1080p30 H.264 on software GL: 1 thread costs
+ * the least CPU per frame (1.05x ffmpeg -f null) but decodes only ~170 fps;
+ * 2 threads cost 1.2x and reach ~280 fps, the headroom for rates above 1
+ * and heavier footage; more threads only add CPU. */
 #define DECODE_THREADS 2
 /* A network read that stalls this long is a failure (microseconds). */
 #define NETWORK_TIMEOUT_US "10000000"
