@@ -1,0 +1,214 @@
+/*
+ * Decode thread. Frames that end before the clock are skipped before they are
+ * converted: this honours the start position and lets a starved player catch
+ * up with a clock that kept running. An input that ends more than a second
+ * before its announced duration ended by failure (e.g. network loss under
+ * HLS, whose demuxer skips segments it cannot fetch), not at its real end.
+ */
+#include "decoder_thread.h"
+
+#include <math.h>
+#include <stdio.h>
+
+#include "player_events.h"
+
+/* Seconds short of the announced duration at which an end counts as a failure. */
+#define EARLY_END_MARGIN 1.0
+
+/* How a run over one opened input ended. */
+typedef enum RunEnd { RUN_COMMANDED, RUN_STOPPED } RunEnd;
+
+/* FFmpeg interrupt callback: non-zero makes blocking reads give up. */
+static int interrupt_requested(void *opaque)
+{
+    Player *player = opaque;
+    return atomic_load(&player->abort_io);
+}
+
+static int command_pending(Player *player)
+{
+    return atomic_load(&player->command) != DECODE_CONTINUE;
+}
+
+/* Publishes the facts of the newly opened input and sets the clock; returns the position to start at. */
+static double adopt_input(Player *player, const MediaFacts *facts)
+{
+    pthread_mutex_lock(&player->lock);
+    player->facts = *facts;
+    player->facts_known = 1;
+    double duration = (double)facts->duration_us / 1e6;
+    double last_frame = duration - facts->frame_duration;
+    clock_set_limit(&player->clock, facts->duration_us > 0 && last_frame > 0.0 ? last_frame : INFINITY);
+    if (!player->start_applied) {
+        double start = player->use_start_fraction ? player->start_fraction * duration : player->start_time;
+        clock_set_position(&player->clock, start > 0.0 ? start : 0.0);
+        player->start_applied = 1;
+    }
+    player->end_of_stream = 0;
+    while (player->queue.reading)
+        pthread_cond_wait(&player->wake, &player->lock);
+    frame_queue_drop(&player->queue, FRAME_QUEUE_CAPACITY);
+    double position = clock_position(&player->clock);
+    pthread_mutex_unlock(&player->lock);
+    return position;
+}
+
+/* Whether the current frame ends at or before the clock, so it would never be shown. */
+static int frame_is_late(Player *player, double pts, double duration)
+{
+    pthread_mutex_lock(&player->lock);
+    int late = pts + duration <= clock_position(&player->clock) + CLOCK_EPSILON;
+    pthread_mutex_unlock(&player->lock);
+    return late;
+}
+
+/* Waits for a free queue slot for width x height; NULL when a command came first or memory ran out. */
+static QueuedFrame *reserve_slot(Player *player, int width, int height)
+{
+    QueuedFrame *slot = NULL;
+    pthread_mutex_lock(&player->lock);
+    while (!command_pending(player)) {
+        slot = frame_queue_reserve(&player->queue, width, height);
+        if (slot || player->queue.count < FRAME_QUEUE_CAPACITY)
+            break;
+        pthread_cond_wait(&player->wake, &player->lock);
+    }
+    pthread_mutex_unlock(&player->lock);
+    return slot;
+}
+
+/* Converts the decoded frame into the queue; 0 when queued or skipped, -1 to stop. */
+static int queue_frame(Player *player, MediaInput *input, double pts, double duration)
+{
+    MediaError error;
+    QueuedFrame *slot = reserve_slot(player, input->frame->width, input->frame->height);
+    if (!slot) {
+        if (command_pending(player))
+            return -1;
+        error.type = "IOException";
+        snprintf(error.message, sizeof error.message, "Out of memory for frames of '%s'", player->url);
+        player_raise_exception(player, &error);
+        return -1;
+    }
+    if (media_convert(input, slot, &error) < 0) {
+        player_raise_exception(player, &error);
+        return -1;
+    }
+    slot->pts = pts;
+    slot->duration = duration;
+    pthread_mutex_lock(&player->lock);
+    frame_queue_commit(&player->queue);
+    pthread_mutex_unlock(&player->lock);
+    return 0;
+}
+
+/* Handles the end of input: the real end stops the clock on the last frame, an early end is a failure. */
+static void finish_input(Player *player, const MediaInput *input, double last_pts)
+{
+    double duration = (double)input->facts.duration_us / 1e6;
+    if (input->facts.duration_us > 0 && last_pts + EARLY_END_MARGIN < duration - input->facts.frame_duration) {
+        MediaError error = {.type = "IOException"};
+        snprintf(error.message, sizeof error.message, "Input '%s' ended at %.2f s of %.2f s", player->url,
+                 last_pts > 0.0 ? last_pts : 0.0, duration);
+        player_raise_exception(player, &error);
+        return;
+    }
+    pthread_mutex_lock(&player->lock);
+    player->end_of_stream = 1;
+    if (isfinite(last_pts))
+        clock_set_limit(&player->clock, last_pts);
+    pthread_mutex_unlock(&player->lock);
+}
+
+/* Decodes the opened input into the queue until the end, a failure or a command. */
+static RunEnd decode_input(Player *player, MediaInput *input)
+{
+    MediaError error;
+    int decode_error_raised = 0;
+    double last_pts = -INFINITY;
+    while (!command_pending(player)) {
+        MediaResult result = media_next_frame(input, &error);
+        if (result == MEDIA_FRAME) {
+            double pts = media_frame_pts(input), duration = media_frame_duration(input);
+            if (pts <= last_pts || frame_is_late(player, pts, duration))
+                continue;
+            if (queue_frame(player, input, pts, duration) < 0)
+                return command_pending(player) ? RUN_COMMANDED : RUN_STOPPED;
+            last_pts = pts;
+        } else if (result == MEDIA_DECODE_ERROR) {
+            if (!decode_error_raised)
+                player_raise_exception(player, &error);
+            decode_error_raised = 1; /* one report per opening; the decoder conceals the rest */
+        } else if (result == MEDIA_END) {
+            finish_input(player, input, last_pts);
+            return RUN_STOPPED;
+        } else if (result == MEDIA_IO_ERROR) {
+            player_raise_exception(player, &error);
+            return RUN_STOPPED;
+        } else {
+            return command_pending(player) ? RUN_COMMANDED : RUN_STOPPED;
+        }
+    }
+    return RUN_COMMANDED;
+}
+
+/* Opens the input at the clock's position and decodes it. */
+static RunEnd run_input(Player *player, int variant)
+{
+    MediaInput input;
+    MediaError error;
+    AVIOInterruptCB interrupt = {.callback = interrupt_requested, .opaque = player};
+    if (media_open(&input, player->url, variant, interrupt, &error) < 0) {
+        if (command_pending(player))
+            return RUN_COMMANDED;
+        player_raise_exception(player, &error);
+        return RUN_STOPPED;
+    }
+    double position = adopt_input(player, &input.facts);
+    player_raise_prepared(player);
+    if (position > 0.0)
+        media_seek(&input, position);
+    RunEnd end = decode_input(player, &input);
+    media_close(&input);
+    return end;
+}
+
+/* Thread body: run inputs until told to quit. */
+static void *decoder_main(void *arg)
+{
+    Player *player = arg;
+    for (;;) {
+        pthread_mutex_lock(&player->lock);
+        int quit = atomic_load(&player->command) == DECODE_QUIT;
+        if (!quit) {
+            atomic_store(&player->command, DECODE_CONTINUE);
+            atomic_store(&player->abort_io, 0);
+        }
+        int variant = player->variant_wanted;
+        pthread_mutex_unlock(&player->lock);
+        if (quit)
+            break;
+        if (run_input(player, variant) == RUN_STOPPED) {
+            pthread_mutex_lock(&player->lock);
+            while (!command_pending(player))
+                pthread_cond_wait(&player->wake, &player->lock);
+            pthread_mutex_unlock(&player->lock);
+        }
+    }
+    player_release(player);
+    return NULL;
+}
+
+int decoder_thread_start(Player *player)
+{
+    pthread_t thread;
+    pthread_attr_t attributes;
+    pthread_attr_init(&attributes);
+    pthread_attr_setdetachstate(&attributes, PTHREAD_CREATE_DETACHED);
+    player_retain(player);
+    int result = pthread_create(&thread, &attributes, decoder_main, player);
+    pthread_attr_destroy(&attributes);
+    if (result != 0)
+        player_release(player);
+    return result;
+}

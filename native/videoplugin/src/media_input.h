@@ -1,0 +1,74 @@
+/*
+ * Media input: one opened video stream of a file or URL, its decoder and its
+ * converter to RGBA. Used by one decode thread only. Network and file reads
+ * give up when the interrupt callback answers non-zero.
+ */
+#ifndef VP_MEDIA_INPUT_H
+#define VP_MEDIA_INPUT_H
+
+#include <stddef.h>
+#include <stdint.h>
+
+#include <libavcodec/avcodec.h>
+#include <libavformat/avformat.h>
+
+#include "frame_queue.h"
+
+/* Protocols an input may use: local files, http(s) and what HLS needs. */
+#define MEDIA_PROTOCOL_WHITELIST "file,http,https,tcp,tls,crypto,hls"
+
+typedef enum MediaResult {
+    MEDIA_FRAME = 1,         /* a decoded frame is ready */
+    MEDIA_END = 0,           /* end of stream, decoder drained */
+    MEDIA_DECODE_ERROR = -1, /* one packet failed to decode; reading may go on */
+    MEDIA_IO_ERROR = -2,     /* reading failed; the input is unusable */
+    MEDIA_ABORTED = -3       /* the interrupt callback stopped a read */
+} MediaResult;
+
+/* What went wrong, for the exception callback. */
+typedef struct MediaError {
+    const char *type; /* "IOException", "DecodeException", ... */
+    char message[512];
+} MediaError;
+
+/* Facts of the opened stream. */
+typedef struct MediaFacts {
+    int frame_rate; /* rounded frames per second */
+    int width, height;
+    int64_t duration_us; /* 0 when unknown */
+    double frame_duration; /* nominal seconds per frame */
+    int variant_count;     /* selectable variants (1 for a plain file) */
+    int variant;           /* the variant being played */
+} MediaFacts;
+
+typedef struct MediaInput {
+    AVFormatContext *format;
+    AVCodecContext *codec;
+    struct SwsContext *converter;
+    AVPacket *packet;
+    AVFrame *frame;
+    int stream_index;
+    AVRational time_base;
+    int64_t first_pts;   /* stream time of the first frame, the origin of every pts */
+    int flushing;        /* end of input reached, decoder being drained */
+    int converter_colorspace, converter_full_range;
+    double last_pts;
+    MediaFacts facts;
+} MediaInput;
+
+/* Opens `url` (NULL or empty is an error) playing variant `variant` (clamped to the variants there are). */
+int media_open(MediaInput *input, const char *url, int variant, AVIOInterruptCB interrupt, MediaError *error);
+/* Closes everything; safe on a closed or never opened input. */
+void media_close(MediaInput *input);
+/* Positions reading at the key frame at or before `seconds`. */
+void media_seek(MediaInput *input, double seconds);
+/* Decodes up to the next frame. */
+MediaResult media_next_frame(MediaInput *input, MediaError *error);
+/* Presentation time of the current frame, seconds from the first frame. */
+double media_frame_pts(const MediaInput *input);
+/* Duration of the current frame in seconds. */
+double media_frame_duration(const MediaInput *input);
+/* Converts the current frame into `target` (reserved for its size); 0 on success. */
+int media_convert(MediaInput *input, QueuedFrame *target, MediaError *error);
+
+#endif
