@@ -13,7 +13,7 @@ APT_PACKAGES=(
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
   fonts-lato fonts-wqy-microhei
   cmake pkg-config gcc libgl-dev libx11-dev libegl-dev
-  libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg
+  libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }

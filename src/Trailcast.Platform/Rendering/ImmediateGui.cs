@@ -26,6 +26,12 @@ public sealed class ImmediateGui
 
     public void Box(RectF rect, Color color) => Renderer.FillRectangle(rect, color);
 
+    /// <summary>A panel with rounded corners.</summary>
+    public void Panel(RectF rect, float radius, Color color) => Renderer.FillRoundedRectangle(rect, radius, color);
+
+    /// <summary>Width and height of one line of text.</summary>
+    public System.Numerics.Vector2 Measure(FontId font, string text, float size) => Renderer.MeasureText(font, text, size, 0);
+
     public void Label(FontId font, string text, Vector2 position, float size, Color color) =>
         Renderer.DrawText(font, text, position, size, 0, color);
 }

@@ -1,0 +1,71 @@
+using Trailcast.Platform.Assets;
+
+namespace Trailcast.Screen;
+
+/// <summary>
+/// The shared assets of the workout scene with their design-time values: one value asset per live
+/// quantity, the stream-data event and the burn-rate history. Load them before the scene is built.
+/// </summary>
+public sealed class WorkoutAssets
+{
+    public AssetSet Set { get; } = new();
+
+    public GameEvent OnReceiveStreamData { get; }
+    public WorkoutProgramVariable WorkoutProgram { get; }
+    public StreamDataVariable StreamData { get; }
+    public BoolVariable UsesMetricSystem { get; }
+    public BoolVariable ModularMetricsBarEnabled { get; }
+    public IntVariable TotalCalories { get; }
+    public IntVariable BurnRate { get; }
+    public IntVariable HeartRate { get; }
+    public DoubleVariable Incline { get; }
+    public DoubleVariable TargetIncline { get; }
+    public IntVariable Resistance { get; }
+    public IntVariable Watts { get; }
+    public DoubleVariable TotalTime { get; }
+    public DoubleVariable TimeRemaining { get; }
+    public DoubleVariable ZoneTimer { get; }
+    public DoubleVariable Cadence { get; }
+    public DoubleVariable Rpm { get; }
+    public DoubleVariable Distance { get; }
+    public DoubleVariable Speed { get; }
+    public DoubleVariable TargetSpeed { get; }
+    public DoubleVariable Pace { get; }
+    public TiltDirectionVariable TiltDirection { get; }
+    public FloatVariable LeftTiltProgress { get; }
+    public FloatVariable RightTiltProgress { get; }
+    public IntervalStateVariable IntervalState { get; }
+    public BurnRateTargetRangeVariable BurnRateTargetRange { get; }
+    public BurnRateTachTypeVariable BurnRateTachType { get; }
+
+    public WorkoutAssets()
+    {
+        OnReceiveStreamData = Set.Add(new GameEvent(), "OnReceiveStreamData");
+        WorkoutProgram = Set.Add(new WorkoutProgramVariable(), "WorkoutProgram");
+        StreamData = Set.Add(new StreamDataVariable(), "StreamData");
+        UsesMetricSystem = Set.Add(new BoolVariable(), "UsesMetricSystem");
+        ModularMetricsBarEnabled = Set.Add(new BoolVariable(), "ModularMetricsBarEnabled");
+        TotalCalories = Set.Add(new IntVariable(), "TotalCalories");
+        BurnRate = Set.Add(new IntVariable(), "BurnRate");
+        HeartRate = Set.Add(new IntVariable(), "HeartRate");
+        Incline = Set.Add(new DoubleVariable(), "Incline");
+        TargetIncline = Set.Add(new DoubleVariable { InitialValue = -1 }, "TargetIncline");
+        Resistance = Set.Add(new IntVariable(), "Resistance");
+        Watts = Set.Add(new IntVariable(), "Watts");
+        TotalTime = Set.Add(new DoubleVariable(), "TotalTime");
+        TimeRemaining = Set.Add(new DoubleVariable(), "TimeRemaining");
+        ZoneTimer = Set.Add(new DoubleVariable(), "ZoneTimer");
+        Cadence = Set.Add(new DoubleVariable(), "Cadence");
+        Rpm = Set.Add(new DoubleVariable(), "Rpm");
+        Distance = Set.Add(new DoubleVariable(), "Distance");
+        Speed = Set.Add(new DoubleVariable(), "Speed");
+        TargetSpeed = Set.Add(new DoubleVariable { InitialValue = -1 }, "TargetSpeed");
+        Pace = Set.Add(new DoubleVariable(), "Pace");
+        TiltDirection = Set.Add(new TiltDirectionVariable(), "TiltDirection");
+        LeftTiltProgress = Set.Add(new FloatVariable(), "LeftTiltProgress");
+        RightTiltProgress = Set.Add(new FloatVariable(), "RightTiltProgress");
+        IntervalState = Set.Add(new IntervalStateVariable { InitialValue = Workout.IntervalState.CoolDown }, "IntervalState");
+        BurnRateTargetRange = Set.Add(new BurnRateTargetRangeVariable(), "BurnRateTargetRange");
+        BurnRateTachType = Set.Add(new BurnRateTachTypeVariable(), "BurnRateTachType");
+    }
+}

@@ -1,0 +1,56 @@
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+
+namespace Trailcast.Platform.Text;
+
+/// <summary>
+/// Fonts by file name from the resources' fonts/ folder, loaded once on first use. A font that
+/// cannot be loaded falls back to the renderer's built-in font, with one warning.
+/// </summary>
+public sealed class FontLibrary
+{
+    private readonly Resources _resources;
+    private readonly IRenderer _renderer;
+    private readonly Dictionary<string, FontId> _loaded = [];
+
+    /// <summary>Size the glyphs are rasterised at; smaller text is drawn from mipmaps.</summary>
+    public const int BaseSize = 96;
+
+    public FontLibrary(Resources resources, IRenderer renderer)
+    {
+        _resources = resources;
+        _renderer = renderer;
+    }
+
+    /// <summary>The font in fonts/<paramref name="fileName"/> with the Latin code points.</summary>
+    public FontId Get(string fileName)
+    {
+        if (_loaded.TryGetValue(fileName, out var font))
+            return font;
+        try
+        {
+            font = _renderer.LoadFont(_resources.PathOf(Path.Combine("fonts", fileName)), BaseSize, LatinCodepoints);
+        }
+        catch (Exception exception) when (exception is IOException or ArgumentException)
+        {
+            Log.Warning($"Font '{fileName}' is not available ({exception.Message}); using the built-in font.");
+            font = FontId.Default;
+        }
+        _loaded[fileName] = font;
+        return font;
+    }
+
+    private static readonly int[] LatinCodepoints = BuildLatin();
+
+    private static int[] BuildLatin()
+    {
+        var points = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++)
+            points.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++)
+            points.Add(c);
+        points.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2212, 0x00B7, 0x2191, 0x2193]);
+        return points.ToArray();
+    }
+}
