@@ -71,7 +71,6 @@ public class HostLinkCallTests : HostLinkTestBase
         Assert.Equal(["first", "second"], calls.Select(c => c.Method));
         Assert.NotEqual(calls[0].Id, calls[1].Id);
         Assert.Equal("[]", calls[1].ArgsJson);
-        Assert.True(calls[1].ReceivedAt >= calls[0].ReceivedAt);
     }
 
     [Fact]

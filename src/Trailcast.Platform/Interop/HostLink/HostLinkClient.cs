@@ -110,7 +110,6 @@ public sealed class HostLinkClient : IDisposable
                 using var attemptWindow = new CancellationTokenSource(remaining > TimeSpan.Zero ? remaining : TimeSpan.FromMilliseconds(1));
                 socket.ConnectAsync(endpoint.ToIPEndPoint(), attemptWindow.Token).AsTask().GetAwaiter().GetResult();
                 Start(socket);
-                Log.Info($"[HostLink] Connected to {endpoint}.");
                 return true;
             }
             catch (SocketException exception)
@@ -198,6 +197,8 @@ public sealed class HostLinkClient : IDisposable
         _stream = new NetworkStream(socket, ownsSocket: true);
         _state = LinkState.Up;
         Interlocked.MemoryBarrier();
+        // Logged before the reader starts, so that a drop right after it is logged after it.
+        Log.Info($"[HostLink] Connected to {_options.Endpoint}.");
         _reader = new Thread(ReadLines) { IsBackground = true, Name = ReaderThreadName };
         _reader.Start();
     }
