@@ -1,0 +1,12 @@
+namespace Trailcast.Platform.Interop.HostLink;
+
+/// <summary>The host's bridge object as the link offers it: every call is a request to the host, answered in kind.</summary>
+public sealed class HostLinkObject : IJavaObjectPeer
+{
+    private readonly HostLinkClient _link;
+
+    internal HostLinkObject(HostLinkClient link) => _link = link;
+
+    /// <summary>Sends the call and blocks for the answer; see <see cref="HostLinkClient.Call"/>.</summary>
+    public JavaValue Call(string method, ReadOnlySpan<JavaValue> args) => _link.Call(method, args);
+}
