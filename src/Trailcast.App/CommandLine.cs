@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trailcast.Platform.Interop;
+using Trailcast.Platform.Interop.HostLink;
 
 namespace Trailcast.App;
 
@@ -108,7 +109,11 @@ public static class CommandLine
         if (value == "none")
             return options with { Host = HostKind.None };
         if (value.StartsWith("tcp://", StringComparison.Ordinal))
-            return options with { Host = HostKind.Link, HostAddress = value };
+        {
+            if (!HostLinkEndpoint.TryParse(value, out var endpoint, out var error))
+                throw new UsageException($"--host {value}: {error}");
+            return options with { Host = HostKind.Link, HostAddress = endpoint };
+        }
         throw new UsageException($"--host takes sim, none or tcp://127.0.0.1:PORT, not '{value}'.");
     }
 

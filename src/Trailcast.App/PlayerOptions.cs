@@ -1,4 +1,5 @@
 using Trailcast.Platform.Interop;
+using Trailcast.Platform.Interop.HostLink;
 
 namespace Trailcast.App;
 
@@ -23,7 +24,7 @@ public sealed record PlayerOptions
     public HostKind Host { get; init; } = HostKind.Simulator;
 
     /// <summary>The host link's address, for <see cref="HostKind.Link"/>.</summary>
-    public string? HostAddress { get; init; }
+    public HostLinkEndpoint? HostAddress { get; init; }
 
     public SimulatedMachine Machine { get; init; } = SimulatedMachine.Treadmill;
 

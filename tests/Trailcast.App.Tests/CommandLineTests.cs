@@ -32,7 +32,7 @@ public sealed class CommandLineTests : IDisposable
         ]);
 
         Assert.Equal(HostKind.Link, options.Host);
-        Assert.Equal("tcp://127.0.0.1:4000", options.HostAddress);
+        Assert.Equal(4000, options.HostAddress!.Port);
         Assert.Equal(SimulatedMachine.Bike, options.Machine);
         Assert.Equal(_folder, options.DataDirectory);
         Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
@@ -52,6 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frobnicate", "Unknown option '--frobnicate'")]
     [InlineData("--host", "--host needs a value")]
     [InlineData("--host udp://x", "--host takes sim, none or tcp://")]
+    [InlineData("--host tcp://192.168.1.5:4000", "--host tcp://192.168.1.5:4000: ")]
     [InlineData("--sim rowing", "--sim takes treadmill or bike")]
     [InlineData("--window 12x34x5", "--window takes WIDTHxHEIGHT")]
     [InlineData("--window 100x100", "at least 320x240")]

@@ -29,7 +29,7 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
     private const float BurnRateScaleMax = 60f;
 
     private FontLibrary? _fonts;
-    private FontId _regular, _bold, _black;
+    private FontId _regular, _bold, _boldLarge, _black, _blackLarge, _blackDisplay;
     private TextCache _elapsed, _remaining, _distance, _speed, _incline, _cadence, _resistance, _heartRate, _calories, _burnRate, _watts, _pace, _zone;
 
     public void OnImmediateGui(ImmediateGui gui)
@@ -39,7 +39,10 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
             _fonts = new FontLibrary(Engine.Resources, gui.Renderer);
             _regular = _fonts.Get("Lato-Regular.ttf");
             _bold = _fonts.Get("Lato-Bold.ttf");
+            _boldLarge = _fonts.Get("Lato-Bold.ttf", 100);
             _black = _fonts.Get("Lato-Black.ttf");
+            _blackLarge = _fonts.Get("Lato-Black.ttf", 100);
+            _blackDisplay = _fonts.Get("Lato-Black.ttf", 200);
         }
         var scale = Math.Min(gui.ScreenWidth / 1920f, gui.ScreenHeight / 1080f);
         var origin = new Vector2((gui.ScreenWidth - 1920 * scale) / 2, (gui.ScreenHeight - 1080 * scale) / 2);
@@ -53,18 +56,18 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
         DrawState(gui, At(1464, 52, 360, 64), scale);
 
         gui.Renderer.DrawText(_regular, "ELAPSED", Point(96, 168), 28 * scale, 3 * scale, Caption);
-        gui.Renderer.DrawText(_black, _elapsed.For(Math.Floor(Assets.TotalTime.Value), Clock), Point(90, 200), 200 * scale, 0, Value);
+        gui.Renderer.DrawText(_blackDisplay, _elapsed.For(Math.Floor(Assets.TotalTime.Value), Clock), Point(90, 200), 200 * scale, 0, Value);
         gui.Renderer.DrawText(_regular, "REMAINING", Point(1000, 168), 28 * scale, 3 * scale, Caption);
-        gui.Renderer.DrawText(_bold, _remaining.For(Math.Floor(Assets.TimeRemaining.Value), Clock), Point(1000, 204), 84 * scale, 0, Value);
+        gui.Renderer.DrawText(_boldLarge, _remaining.For(Math.Floor(Assets.TimeRemaining.Value), Clock), Point(1000, 204), 84 * scale, 0, Value);
         gui.Renderer.DrawText(_regular, "DISTANCE", Point(1440, 168), 28 * scale, 3 * scale, Caption);
-        gui.Renderer.DrawText(_bold, _distance.For(Assets.Distance.Value, d => d.ToString("0.00", CultureInfo.InvariantCulture)), Point(1440, 204), 84 * scale, 0, Value);
+        gui.Renderer.DrawText(_boldLarge, _distance.For(Assets.Distance.Value, d => d.ToString("0.00", CultureInfo.InvariantCulture)), Point(1440, 204), 84 * scale, 0, Value);
         gui.Renderer.DrawText(_regular, metric ? "km" : "mi", Point(1440, 300), 30 * scale, 0, Caption);
 
         var paceText = _pace.For(Assets.Pace.Value, p => p <= 0 || p > 5999 ? "--:--" : Clock(Math.Round(p)));
         gui.Renderer.DrawText(_regular, "PACE", Point(1000, 330), 24 * scale, 3 * scale, Caption);
         gui.Renderer.DrawText(_bold, paceText + (metric ? " /km" : " /mi"), Point(1000, 360), 44 * scale, 0, Value);
 
-        var tileW = 402f;
+        var tileW = (1728f - 3 * 24) / 4;
         var tileH = 176f;
         DrawTile(gui, At(96, 470, tileW, tileH), scale, "SPEED", _speed.For(Assets.Speed.Value, One), metric ? "km/h" : "mph");
         DrawTile(gui, At(96 + 1 * (tileW + 24), 470, tileW, tileH), scale, "INCLINE", _incline.For(Assets.Incline.Value, One), "%");
@@ -98,8 +101,8 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
     {
         gui.Panel(rect, 18 * scale, Card);
         gui.Renderer.DrawText(_regular, caption, new Vector2(rect.X + 28 * scale, rect.Y + 24 * scale), 24 * scale, 3 * scale, Caption);
-        gui.Renderer.DrawText(_black, value, new Vector2(rect.X + 26 * scale, rect.Y + 64 * scale), 84 * scale, 0, Value);
-        var width = gui.Measure(_black, value, 84 * scale).X;
+        gui.Renderer.DrawText(_blackLarge, value, new Vector2(rect.X + 26 * scale, rect.Y + 64 * scale), 84 * scale, 0, Value);
+        var width = gui.Measure(_blackLarge, value, 84 * scale).X;
         gui.Renderer.DrawText(_regular, unit, new Vector2(rect.X + 38 * scale + width, rect.Y + 110 * scale), 30 * scale, 0, Caption);
     }
 

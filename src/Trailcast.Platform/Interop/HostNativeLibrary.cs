@@ -52,7 +52,7 @@ public class HostNativeLibrary : NativeLibrary
     {
         if (!_callbacks.TryGetValue(registrationName, out var callback))
             return $"no callback is registered with '{registrationName}'";
-        var parameters = callback.Method.GetParameters();
+        var parameters = callback.GetType().GetMethod("Invoke")!.GetParameters();
         if (parameters.Length != args.Length)
             return $"'{registrationName}' takes {parameters.Length} argument(s), not {args.Length}";
         var converted = new object?[args.Length];

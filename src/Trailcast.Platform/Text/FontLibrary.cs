@@ -12,10 +12,13 @@ public sealed class FontLibrary
 {
     private readonly Resources _resources;
     private readonly IRenderer _renderer;
-    private readonly Dictionary<string, FontId> _loaded = [];
+    private readonly Dictionary<(string, int), FontId> _loaded = [];
 
-    /// <summary>Size the glyphs are rasterised at; smaller text is drawn from mipmaps.</summary>
-    public const int BaseSize = 96;
+    // Glyphs are rasterised at one of these sizes, the smallest not below the size asked for, and
+    // drawn smaller from mipmaps; display sizes get the printable ASCII set only, to keep the atlas small.
+    private const int TextSize = 64;
+    private const int HeadingSize = 128;
+    private const int DisplaySize = 240;
 
     public FontLibrary(Resources resources, IRenderer renderer)
     {
@@ -23,25 +26,28 @@ public sealed class FontLibrary
         _renderer = renderer;
     }
 
-    /// <summary>The font in fonts/<paramref name="fileName"/> with the Latin code points.</summary>
-    public FontId Get(string fileName)
+    /// <summary>The font in fonts/<paramref name="fileName"/>, rasterised for text drawn at up to <paramref name="pixelSize"/>.</summary>
+    public FontId Get(string fileName, float pixelSize = TextSize)
     {
-        if (_loaded.TryGetValue(fileName, out var font))
+        var baseSize = pixelSize <= TextSize ? TextSize : pixelSize <= HeadingSize ? HeadingSize : DisplaySize;
+        if (_loaded.TryGetValue((fileName, baseSize), out var font))
             return font;
         try
         {
-            font = _renderer.LoadFont(_resources.PathOf(Path.Combine("fonts", fileName)), BaseSize, LatinCodepoints);
+            var codepoints = baseSize == DisplaySize ? AsciiCodepoints : LatinCodepoints;
+            font = _renderer.LoadFont(_resources.PathOf(Path.Combine("fonts", fileName)), baseSize, codepoints);
         }
         catch (Exception exception) when (exception is IOException or ArgumentException)
         {
             Log.Warning($"Font '{fileName}' is not available ({exception.Message}); using the built-in font.");
             font = FontId.Default;
         }
-        _loaded[fileName] = font;
+        _loaded[(fileName, baseSize)] = font;
         return font;
     }
 
     private static readonly int[] LatinCodepoints = BuildLatin();
+    private static readonly int[] AsciiCodepoints = Enumerable.Range(0x20, 0x7F - 0x20).ToArray();
 
     private static int[] BuildLatin()
     {

@@ -23,13 +23,13 @@ public class HostLinkDropTests : HostLinkTestBase
     {
         private JavaObject? _bridge;
 
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             using var bridgeClass = new JavaClass(BridgeClassName);
             _bridge = bridgeClass.CallStaticObject("getInstance");
         }
 
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             using var bridge = _bridge;
             bridge!.Call("onUnloading");
@@ -40,7 +40,7 @@ public class HostLinkDropTests : HostLinkTestBase
     {
         public bool Destroyed { get; private set; }
 
-        protected internal override void OnDestroy() => Destroyed = true;
+        protected override void OnDestroy() => Destroyed = true;
     }
 
     [Fact]
