@@ -35,7 +35,7 @@ internal sealed class BikeModel : MachineModel
 
     public override int ResistanceLevel => Resistance;
 
-    private int Resistance { get; set; } = 5;
+    private int Resistance { get; set; } = MinimumResistance;
 
     public override double SpeedKmh => SpeedFor(_cadence);
 
@@ -58,8 +58,13 @@ internal sealed class BikeModel : MachineModel
         Lean.Step(seconds, moving && _cadence > 0);
     }
 
-    public override void FollowIntensity(double intensity, double variation) =>
-        AimedCadence = Math.Clamp(CadenceFor(intensity) * (1 + variation), 0, MaximumCadence);
+    /// <summary>The rider holds the interval's power: on a heavier resistance than the program's they pedal slower, on a lighter one faster.</summary>
+    public override void FollowIntensity(double intensity, double variation)
+    {
+        var power = PowerFor(CadenceFor(intensity), ProgramResistance(intensity));
+        var cadence = power / PowerFor(1, Resistance);
+        AimedCadence = Math.Clamp(cadence * (1 + variation), 0, MaximumCadence);
+    }
 
     public override void SetSteppedControl(double intensity, int offsetSteps) =>
         Resistance = Math.Clamp(ProgramResistance(intensity) + offsetSteps, MinimumResistance, MaximumResistance);
