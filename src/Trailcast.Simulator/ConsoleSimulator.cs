@@ -92,9 +92,14 @@ public sealed class ConsoleSimulator : IDisposable
     {
         lock (_gate)
         {
-            _console.Advance(seconds);
-            _radio.Step(seconds);
-            _devices.Step(seconds);
+            // In steps no longer than a tick, so that a long span runs as the same ticks as many short ones.
+            for (var left = seconds; left > 1e-12; left -= SimulatedConsole.TickSeconds)
+            {
+                var step = Math.Min(left, SimulatedConsole.TickSeconds);
+                _console.Advance(step);
+                _radio.Step(step);
+                _devices.Step(step);
+            }
         }
         Deliver();
     }

@@ -103,7 +103,7 @@ internal sealed class DemoRadio
         _sinceProgress += seconds;
         if (_position >= s_tracks[_track].Seconds)
             ChangeTrack(_track + 1);
-        else if (_sinceProgress >= 1)
+        else if (_sinceProgress >= 1 - 1e-9)
             SendProgress();
     }
 
@@ -137,7 +137,7 @@ internal sealed class DemoRadio
 
     private static string Clock(double seconds)
     {
-        var whole = (int)seconds;
+        var whole = (int)(seconds + 1e-6); // ticks of a tenth add up to a hair under whole seconds
         return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 }
