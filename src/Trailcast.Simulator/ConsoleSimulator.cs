@@ -146,8 +146,6 @@ public sealed class ConsoleSimulator : IDisposable
     /// <summary>The console itself, for tests that look inside.</summary>
     internal SimulatedConsole Console => _console;
 
-    internal object Gate => _gate;
-
     // A hook's sends leave with the console's next delivery, from the console's thread.
     private void Do(Action change)
     {

@@ -61,16 +61,8 @@ internal sealed class SimulatedConsole
     /// <summary>The scene object the player's messages go to; null until it announces itself and after it unloads.</summary>
     public string? ReceiverName { get; private set; }
 
-    public bool AutoPilotEnabled => _autoPilot.Enabled;
-
-    public HeartRateModel Heart => _heart;
-
     /// <summary>Seconds the console has run, workout or not.</summary>
     public double ClockSeconds => _clockTicks * TickSeconds;
-
-    public double DistanceKm => _distanceKm;
-
-    public double TotalCalories => _totalCalories;
 
     /// <summary>Runs whole ticks for the time given; a remainder waits for the next call.</summary>
     public void Advance(double seconds)

@@ -36,8 +36,6 @@ internal sealed class DemoRadio
 
     public DemoRadio(HostOutbox outbox) => _outbox = outbox;
 
-    public bool IsPlaying => _playing;
-
     public string Station => "Station " + _station.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The remote control opened: it gets the whole state.</summary>

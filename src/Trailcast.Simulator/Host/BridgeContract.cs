@@ -70,8 +70,6 @@ internal static class BridgeContract
         new("onHideConnectTab", K.Null),
     ]);
 
-    public static IEnumerable<BridgeMethod> Methods => s_methods.Values;
-
     /// <summary>The method called, after checking the arguments against its signature; throws as a failing Java call.</summary>
     public static BridgeMethod Resolve(string name, ReadOnlySpan<JavaValue> args)
     {

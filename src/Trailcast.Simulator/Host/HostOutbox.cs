@@ -17,8 +17,6 @@ internal sealed class HostOutbox
 {
     private readonly List<HostEvent> _pending = [];
 
-    public int Count => _pending.Count;
-
     public void Message(string method, string payload) => _pending.Add(new HostEvent(method, payload, null));
 
     public void Callback(string registration, params JavaValue[] arguments) =>

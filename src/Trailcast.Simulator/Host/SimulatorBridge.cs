@@ -57,11 +57,11 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
             case "getOption": return _deviceOption;
             case "getWorkoutState": return (int)_console.Session.State;
             case "getUserWeightInKilograms": return _userWeight;
-            case "startWorkout": return Command(method, _console.StartWorkout());
-            case "stopWorkout": return Command(method, _console.StopWorkout());
-            case "pauseWorkout": return Command(method, _console.PauseWorkout());
-            case "resumeWorkout": return Command(method, _console.ResumeWorkout());
-            case "setResistance": return Command(NotificationLog.Format(method, args), _console.SetResistance(args[0].AsInt()));
+            case "startWorkout": return Command(method, args, _console.StartWorkout());
+            case "stopWorkout": return Command(method, args, _console.StopWorkout());
+            case "pauseWorkout": return Command(method, args, _console.PauseWorkout());
+            case "resumeWorkout": return Command(method, args, _console.ResumeWorkout());
+            case "setResistance": return Command(method, args, _console.SetResistance(args[0].AsInt()));
             case "getVolumeChannelsCount": return _channels.Count;
             case "getVolumeChannelId": return _channels.At(args[0].AsInt()).Id;
             case "getVolumeChannelName": return _channels.At(args[0].AsInt()).Name;
@@ -109,9 +109,9 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
         }
     }
 
-    private static bool Command(string call, bool accepted)
+    private static bool Command(string method, ReadOnlySpan<JavaValue> args, bool accepted)
     {
-        Log.Info($"[Simulator] {(call.EndsWith(')') ? call : call + "()")} {(accepted ? "accepted" : "refused")}");
+        Log.Info($"[Simulator] {NotificationLog.Format(method, args)} {(accepted ? "accepted" : "refused")}");
         return accepted;
     }
 }

@@ -20,6 +20,7 @@ internal sealed class BikeModel : MachineModel
     private const double LegsTimeConstantSeconds = 1.5;
 
     private double _cadence;
+    private int _resistance = MinimumResistance;
 
     public BikeModel(double userWeightKg)
         : base(userWeightKg)
@@ -33,13 +34,11 @@ internal sealed class BikeModel : MachineModel
 
     public override double Cadence => _cadence;
 
-    public override int ResistanceLevel => Resistance;
-
-    private int Resistance { get; set; } = MinimumResistance;
+    public override int ResistanceLevel => _resistance;
 
     public override double SpeedKmh => SpeedFor(_cadence);
 
-    public override double Watts => PowerFor(_cadence, Resistance);
+    public override double Watts => PowerFor(_cadence, _resistance);
 
     public override double BurnRate => Metabolic.CyclingKcalPerMinute(Watts);
 
@@ -62,12 +61,12 @@ internal sealed class BikeModel : MachineModel
     public override void FollowIntensity(double intensity, double variation)
     {
         var power = PowerFor(CadenceFor(intensity), ProgramResistance(intensity));
-        var cadence = power / PowerFor(1, Resistance);
+        var cadence = power / PowerFor(1, _resistance);
         AimedCadence = Math.Clamp(cadence * (1 + variation), 0, MaximumCadence);
     }
 
     public override void SetSteppedControl(double intensity, int offsetSteps) =>
-        Resistance = Math.Clamp(ProgramResistance(intensity) + offsetSteps, MinimumResistance, MaximumResistance);
+        _resistance = Math.Clamp(ProgramResistance(intensity) + offsetSteps, MinimumResistance, MaximumResistance);
 
     public override bool Apply(ControlCommand command, bool usesMetricSystem)
     {
@@ -80,9 +79,9 @@ internal sealed class BikeModel : MachineModel
                 AimedCadence = Math.Max(0, AimedCadence - CadenceStep);
                 return true;
             case ControlCommand.ResistanceUp:
-                return TrySetResistance(Resistance + 1);
+                return TrySetResistance(_resistance + 1);
             case ControlCommand.ResistanceDown:
-                return TrySetResistance(Resistance - 1);
+                return TrySetResistance(_resistance - 1);
             case ControlCommand.LeanLeft:
                 Lean.Lean(TiltDirection.Left);
                 return true;
@@ -96,7 +95,7 @@ internal sealed class BikeModel : MachineModel
 
     public override bool TrySetResistance(int level)
     {
-        Resistance = Math.Clamp(level, MinimumResistance, MaximumResistance);
+        _resistance = Math.Clamp(level, MinimumResistance, MaximumResistance);
         return true;
     }
 

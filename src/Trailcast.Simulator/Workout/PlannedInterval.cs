@@ -5,8 +5,4 @@ namespace Trailcast.Simulator.Workout;
 /// (0 = an easy walk or spin, 1 = all-out). The machine turns the intensity into set points and a
 /// burn-rate target.
 /// </summary>
-public sealed record PlannedInterval(IntervalState State, int DurationSeconds, double Intensity)
-{
-    /// <summary>True for the sprint phases, the ones the console announces target changes for.</summary>
-    public bool IsSprint => State is IntervalState.Sprint or IntervalState.SprintLow or IntervalState.SprintMed;
-}
+public sealed record PlannedInterval(IntervalState State, int DurationSeconds, double Intensity);
