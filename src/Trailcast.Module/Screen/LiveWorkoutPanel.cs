@@ -63,7 +63,7 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
         gui.Renderer.DrawText(_boldLarge, _distance.For(Assets.Distance.Value, d => d.ToString("0.00", CultureInfo.InvariantCulture)), Point(1440, 204), 84 * scale, 0, Value);
         gui.Renderer.DrawText(_regular, metric ? "km" : "mi", Point(1440, 300), 30 * scale, 0, Caption);
 
-        var paceText = _pace.For(Assets.Pace.Value, p => p <= 0 || p > 5999 ? "--:--" : Clock(Math.Round(p)));
+        var paceText = _pace.For(Assets.Pace.Value, p => p <= 0 || p > 3599 ? "--:--" : Clock(Math.Round(p)));
         gui.Renderer.DrawText(_regular, "PACE", Point(1000, 330), 24 * scale, 3 * scale, Caption);
         gui.Renderer.DrawText(_bold, paceText + (metric ? " /km" : " /mi"), Point(1000, 360), 44 * scale, 0, Value);
 
