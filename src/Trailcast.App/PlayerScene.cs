@@ -9,7 +9,7 @@ public static class PlayerScene
 {
     public static WorkoutScene Compose(Engine engine, PlayerOptions options, HostSelection host)
     {
-        var scene = WorkoutScene.Compose(engine, new WorkoutAssets());
+        var scene = WorkoutScene.Compose(engine, new WorkoutAssets(host.CreateBridgeImplementation));
         if (host.Simulator is { } simulator)
             engine.CreateObject("SimulatorControls").AddComponent(new SimulatorControls(simulator));
         return scene;

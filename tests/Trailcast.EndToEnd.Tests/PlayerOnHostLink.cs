@@ -18,7 +18,9 @@ internal sealed class PlayerOnHostLink : IDisposable
             .Answer("getUserWeightInKilograms", 72.5)
             .Answer("startWorkout", true)
             .Answer("pauseWorkout", true)
-            .Answer("stopWorkout", true);
+            .Answer("stopWorkout", true)
+            .Answer("getMetricsCount", 0)
+            .Answer("getVolumeChannelsCount", 0);
         script?.Invoke(Host);
         Host.Listen();
         Player = PlayerProcess.Start(["--headless", "--host", Host.Address, "--data-dir", _dataFolder, "--quit-after", "60", .. extraArguments]);

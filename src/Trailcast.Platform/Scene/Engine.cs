@@ -1,4 +1,5 @@
 using Trailcast.Platform.Backend;
+using Trailcast.Platform.Localization;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Platform.Scene.Routines;
@@ -44,6 +45,11 @@ public sealed class Engine
     public ApplicationServices Application { get; }
 
     public Resources Resources { get; }
+
+    /// <summary>The string tables of the resources folder "strings"; made, and its reading started, on first use.</summary>
+    public LocalizationService Localization => _localization ??= new LocalizationService(Resources.PathOf("strings"));
+
+    private LocalizationService? _localization;
 
     public IPlatformBackend Backend { get; }
 
