@@ -2,9 +2,10 @@ namespace Trailcast.MotionField;
 
 /// <summary>
 /// Where the motion field sits in a frame of W × H with M field rows. The picture is the top
-/// H − M rows. The field's data starts at the first row at or below H − M that is a multiple
-/// of 8, so no 8×8 transform block mixes picture and field, and is a grid of flat 4×4 luma
-/// cells. Cells are used in horizontal pairs (x component, then y component) called slots,
+/// H − M rows. The field's data starts at the first multiple of 8 at least two rows below the
+/// picture: no 8×8 transform block mixes picture and field, and at least one neutral chroma row
+/// keeps the picture's colour from bleeding into the cells when a decoder upsamples chroma.
+/// The data is a grid of flat 4×4 luma cells. Cells are used in horizontal pairs (x component, then y component) called slots,
 /// counted row by row; slot 0 holds the calibration pair (codes −96 and +96), slot 1 + j·G + i
 /// holds grid point (i, j) of a G-column vector grid over the picture.
 /// </summary>
@@ -14,6 +15,8 @@ public sealed class FieldLayout
     public const int CellSize = 4;
     /// <summary>Alignment of the field's first data row.</summary>
     public const int RowAlignment = 8;
+    /// <summary>Neutral rows at least between the picture and the first cell row.</summary>
+    public const int GuardRows = 2;
 
     public int FrameWidth { get; }
     public int FrameHeight { get; }
@@ -33,7 +36,7 @@ public sealed class FieldLayout
         FrameWidth = frameWidth;
         FrameHeight = frameHeight;
         MotionRows = motionRows;
-        DataTop = (frameHeight - motionRows + RowAlignment - 1) / RowAlignment * RowAlignment;
+        DataTop = (frameHeight - motionRows + GuardRows + RowAlignment - 1) / RowAlignment * RowAlignment;
         CellRows = (frameHeight - DataTop) / CellSize;
         SlotsPerRow = frameWidth / CellSize / 2;
         int vectorSlots = CellRows * SlotsPerRow - 1;
@@ -56,11 +59,12 @@ public sealed class FieldLayout
     public (double X, double Y) GridPointPosition(int i, int j) =>
         ((i + 0.5) * FrameWidth / GridColumns, (j + 0.5) * PictureHeight / GridRows);
 
-    // As many grid rows as keep grid cells about square, then as many columns as fit.
+    // As many grid rows as keep grid cells about square (the largest r with r²·W ≤ slots·H, in
+    // integers so that the shader derives the same grid), then as many columns as fit.
     static (int Columns, int Rows) ChooseGrid(int slots, int width, int height)
     {
-        int rows = Math.Max(1, (int)Math.Floor(Math.Sqrt(slots * (double)height / width)));
-        int columns = Math.Max(1, slots / rows);
-        return (columns, rows);
+        int rows = 1;
+        while ((long)(rows + 1) * (rows + 1) * width <= (long)slots * height) rows++;
+        return (Math.Max(1, slots / rows), rows);
     }
 }
