@@ -5,8 +5,21 @@ try
 {
     string shader = Path.Combine(RepositoryRoot(), "assets", "shaders", "videoMotionInterpolation.fs");
     if (args.Length == 4 && args[0] == "preview") return Preview.Run(args[1], int.Parse(args[2]), args[3], shader);
-    Console.Error.WriteLine("usage: InterpBench preview ROUTE.mp4 FRAME OUT_PREFIX");
-    return 2;
+    if (args.Length == 3 && args[0] == "shift-check")
+        return ShiftCheck.Run(shader, Path.Combine(RepositoryRoot(), "test-output", "interpbench"), int.Parse(args[1]), int.Parse(args[2]));
+    double seconds = 4;
+    string root = RepositoryRoot(), work = Path.Combine(root, "test-output", "interpbench");
+    for (int a = 0; a < args.Length; a++)
+    {
+        if (args[a] == "--seconds" && a + 1 < args.Length) seconds = double.Parse(args[++a], System.Globalization.CultureInfo.InvariantCulture);
+        else if (args[a] == "--work" && a + 1 < args.Length) work = Path.GetFullPath(args[++a]);
+        else
+        {
+            Console.Error.WriteLine("usage: InterpBench [--seconds S] [--work DIR]   |   InterpBench preview ROUTE.mp4 FRAME OUT_PREFIX");
+            return 2;
+        }
+    }
+    return new Benchmark(root, work, seconds, shader).Run();
 }
 catch (ToolException e)
 {

@@ -41,7 +41,7 @@ static int Generate(Options o)
         YuvConvert.Write(picture.Colour, width, layout.PictureHeight, frame);
         if (flow is not null)
         {
-            flow.Compute(path.At(t), path.At(t + step / 2), path.At(t + step), grid);
+            flow.Compute(path.At(t), path.At(t + step / 2), path.At(t + step), picture.Colour, grid);
             FieldWriter.Write(layout, grid, frame);
             encoder!.Write(frame);
         }

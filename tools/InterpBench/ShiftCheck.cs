@@ -1,0 +1,73 @@
+using Trailcast.MotionField;
+
+namespace Trailcast.Tools.InterpBench;
+
+/// <summary>
+/// "shift-check": a textured picture moved by a known whole-frame shift, with that shift as its
+/// field, encoded as a route video and interpolated at f = 0.5 through the shader; the output
+/// must be the picture moved by half the shift. Prints the shift that matches best.
+/// </summary>
+static class ShiftCheck
+{
+    public static int Run(string shaderPath, string work, int shiftX, int shiftY)
+    {
+        const int w = 1920, h = 1080;
+        var layout = FieldLayout.ForFrame(w, h);
+        Directory.CreateDirectory(work);
+        string video = Path.Combine(work, "shift-check.mp4");
+        var frame = new YuvFrame(w, h);
+        var grid = new VectorGrid(layout);
+        Array.Fill(grid.X, shiftX);
+        Array.Fill(grid.Y, shiftY);
+        using (var encoder = RouteEncoder.Start(video, layout, 30))
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                for (int y = 0; y < layout.PictureHeight; y++)
+                    for (int x = 0; x < w; x++)
+                        frame.Luma[y * w + x] = Texture(x - k * shiftX, y - k * shiftY);
+                frame.Cb.Fill(128);
+                frame.Cr.Fill(128);
+                FieldWriter.Write(layout, grid, frame);
+                encoder.Write(frame);
+            }
+            encoder.Finish();
+        }
+        var a = new byte[w * h * 4];
+        var b = new byte[w * h * 4];
+        using (var reader = new FrameReader(video, w, h))
+            if (!reader.Read(a) || !reader.Read(b)) throw new ToolException("shift-check video unreadable");
+        var output = new byte[w * layout.PictureHeight * 4];
+        using var pass = new ShaderPass(shaderPath, w, h, layout.MotionRows);
+        pass.Upload(a, b);
+        pass.Render(0.5f);
+        pass.ReadBack(output);
+        var (bx, by) = BestShift(a, output, w, 960, 500, 64);
+        Console.WriteLine($"field ({shiftX}, {shiftY}) px: in-between matches frame A moved by ({bx / 2.0:0.0}, {by / 2.0:0.0}); expected ({shiftX / 2.0:0.0}, {shiftY / 2.0:0.0})");
+        return 0;
+    }
+
+    static byte Texture(int x, int y) =>
+        (byte)(128 + 50 * Math.Sin(x * 0.05) * Math.Cos(y * 0.043) + 30 * Math.Sin((x + 2 * y) * 0.11));
+
+    // Shift (in half pixels) of A that best matches the output around (cx, cy), by luma SAD.
+    static (int X, int Y) BestShift(byte[] a, byte[] output, int w, int cx, int cy, int radius)
+    {
+        double best = double.MaxValue;
+        (int, int) result = (0, 0);
+        for (int sy = -40; sy <= 40; sy++)
+            for (int sx = -40; sx <= 40; sx++)
+            {
+                double sad = 0;
+                for (int y = -radius; y < radius; y += 2)
+                    for (int x = -radius; x < radius; x += 2)
+                    {
+                        // A at (p - s/2), sampled at the nearer of the half-pixel positions.
+                        int ax = cx + x - (int)Math.Round(sx / 2.0), ay = cy + y - (int)Math.Round(sy / 2.0);
+                        sad += Math.Abs(output[((cy + y) * w + cx + x) * 4 + 1] - a[(ay * w + ax) * 4 + 1]);
+                    }
+                if (sad < best) (best, result) = (sad, (sx, sy));
+            }
+        return result;
+    }
+}
