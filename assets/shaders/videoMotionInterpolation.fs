@@ -37,10 +37,11 @@ int gridRows;
 float codeLow;      // luma of code -96 as this decoder presents it
 float codePerUnit;  // codes per unit of presented luma
 
-float luma(vec2 pixel)
+// Luma of one texel of the field (integer texel coordinates, row 0 = top). Neutral chroma
+// makes R = G = B; the weights still cancel any chroma that bleeds in.
+float luma(ivec2 texel)
 {
-    // Neutral chroma makes R = G = B; the weights still cancel any chroma that bleeds in.
-    return dot(textureLod(texture0, pixel / frameSize, 0.0).rgb, vec3(0.2126, 0.7152, 0.0722));
+    return dot(texelFetch(texture0, texel, 0).rgb, vec3(0.2126, 0.7152, 0.0722));
 }
 
 void setUpLayout()
@@ -60,9 +61,9 @@ void setUpLayout()
     gridColumns = max(1, slots / rows);
 
     // Slot 0 holds codes -96 and +96: the decoder's range handling cancels out.
-    vec2 calibration = vec2(CellSize / 2, dataTop + CellSize / 2);
+    ivec2 calibration = ivec2(CellSize / 2, dataTop + CellSize / 2);
     codeLow = luma(calibration);
-    codePerUnit = 2.0 * MaxCode / max(luma(calibration + vec2(CellSize, 0)) - codeLow, 1.0 / 255.0);
+    codePerUnit = 2.0 * MaxCode / max(luma(calibration + ivec2(CellSize, 0)) - codeLow, 1.0 / 255.0);
 }
 
 float decode(float presented)
@@ -76,9 +77,9 @@ vec2 gridVector(ivec2 g)
 {
     g = clamp(g, ivec2(0), ivec2(gridColumns - 1, gridRows - 1));
     int slot = 1 + g.y * gridColumns + g.x;
-    vec2 centre = vec2((slot % slotsPerRow) * 2 * CellSize + CellSize / 2,
-                       dataTop + (slot / slotsPerRow) * CellSize + CellSize / 2);
-    return vec2(decode(luma(centre)), decode(luma(centre + vec2(CellSize, 0))));
+    ivec2 centre = ivec2((slot % slotsPerRow) * 2 * CellSize + CellSize / 2,
+                         dataTop + (slot / slotsPerRow) * CellSize + CellSize / 2);
+    return vec2(decode(luma(centre)), decode(luma(centre + ivec2(CellSize, 0))));
 }
 
 // Field at picture position p (pixels), bilinear between grid points.

@@ -42,6 +42,15 @@ static class ShiftCheck
         pass.Upload(a, b);
         pass.Render(0.5f);
         pass.ReadBack(output);
+        if (shiftX == 0 && shiftY == 0)
+        {
+            // A zero field must give the plain cross-fade of the same pixels: (A + B) / 2.
+            int worst = 0;
+            for (int i = 0; i < output.Length; i++)
+                if (i % 4 != 3) worst = Math.Max(worst, Math.Abs(2 * output[i] - a[i] - b[i]));
+            Console.WriteLine($"still picture: largest difference between the in-between and (A + B) / 2: {worst / 2.0} (of 255)");
+            return worst <= 1 ? 0 : 1;
+        }
         var (bx, by) = BestShift(a, output, w, 960, 500, 64);
         Console.WriteLine($"field ({shiftX}, {shiftY}) px: in-between matches frame A moved by ({bx / 2.0:0.0}, {by / 2.0:0.0}); expected ({shiftX / 2.0:0.0}, {shiftY / 2.0:0.0})");
         return 0;

@@ -2,8 +2,8 @@ namespace Trailcast.MotionField;
 
 /// <summary>
 /// Reads a vector grid back from decoded luma the way the interpolation shader does: each
-/// cell is the mean of its 2×2 centre pixels (away from any deblocking at the cell edges), and
-/// codes are mapped through the frame's calibration pair.
+/// cell is read at its texel (2, 2), away from any deblocking at the cell edges, and codes are
+/// mapped through the frame's calibration pair.
 /// </summary>
 public static class FieldReader
 {
@@ -21,18 +21,13 @@ public static class FieldReader
             }
     }
 
-    /// <summary>Mean centre luma of a slot's x and y cells.</summary>
+    /// <summary>Centre luma of a slot's x and y cells.</summary>
     public static (double X, double Y) ReadSlot(FieldLayout layout, ReadOnlySpan<byte> luma, int stride, int slot)
     {
         var (x0, y0) = layout.SlotOrigin(slot);
         return (CellCentre(luma, stride, x0, y0), CellCentre(luma, stride, x0 + FieldLayout.CellSize, y0));
     }
 
-    static double CellCentre(ReadOnlySpan<byte> luma, int stride, int x0, int y0)
-    {
-        int c = FieldLayout.CellSize / 2;
-        int top = (y0 + c - 1) * stride + x0 + c - 1;
-        int bottom = top + stride;
-        return (luma[top] + luma[top + 1] + luma[bottom] + luma[bottom + 1]) / 4.0;
-    }
+    static double CellCentre(ReadOnlySpan<byte> luma, int stride, int x0, int y0) =>
+        luma[(y0 + FieldLayout.CellSize / 2) * stride + x0 + FieldLayout.CellSize / 2];
 }

@@ -11,6 +11,8 @@ sealed class DenseFlow : IDisposable
 {
     public const int Downscale = 2;
     readonly Mat _a = new(), _b = new();
+    /// <summary>Frame A's luma at the flows' resolution.</summary>
+    public Mat PictureA => _a;
     public Mat Forward { get; } = new();
     public Mat Backward { get; } = new();
 

@@ -26,7 +26,8 @@ sealed class RoutePreparation(Options options)
         for (int n = 0; n < pictures.Length; n++) pictures[n] = new YuvFrame(width, layout.PictureHeight);
         var grids = new VectorGrid[batch];
         var flows = new DenseFlow[batch];
-        for (int n = 0; n < batch; n++) (grids[n], flows[n]) = (new VectorGrid(layout), new DenseFlow());
+        var fields = new SymmetricField[batch];
+        for (int n = 0; n < batch; n++) (grids[n], flows[n], fields[n]) = (new VectorGrid(layout), new DenseFlow(), new SymmetricField(layout));
         var frame = new YuvFrame(width, options.FrameHeight);
         var progress = new ProgressReport("RoutePrep", Math.Max(1, probe.FrameCountEstimate));
 
@@ -50,7 +51,7 @@ sealed class RoutePreparation(Options options)
             Parallel.For(0, pairs, n =>
             {
                 flows[n].Compute(pictures[n].Data, pictures[n + 1].Data, width, layout.PictureHeight);
-                SymmetricField.ToGrid(layout, flows[n].Forward, flows[n].Backward, grids[n]);
+                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, grids[n]);
             });
             for (int n = 0; n < pairs; n++) Emit(layout, pictures[n], grids[n], frame, encoder, ++done, progress);
             if (!more)

@@ -5,42 +5,37 @@ namespace Trailcast.Tools.RoutePrep;
 
 /// <summary>
 /// Turns forward (A→B, on A's pixels) and backward (B→A, on B's pixels) flow into the field the
-/// format stores: the symmetric flow v at the half-way moment, v(q) with A(q − v/2) ≈ B(q + v/2),
-/// averaged over each grid cell. At each sample q, v is found by a few fixed-point steps
-/// v = F(q − v/2) and v = −G(q + v/2); the two estimates are averaged.
+/// format stores: the symmetric flow v at the half-way moment, v(q) with A(q − v/2) ≈ B(q + v/2).
+/// At each sample q, v is found by a few fixed-point steps v = F(q − v/2) and v = −G(q + v/2),
+/// the two estimates averaged, and gathered onto the grid by <see cref="GridAccumulator"/>.
 /// </summary>
-static class SymmetricField
+sealed class SymmetricField(FieldLayout layout)
 {
     const int Iterations = 3;
+    readonly GridAccumulator _accumulator = new(layout);
 
-    public static unsafe void ToGrid(FieldLayout layout, Mat forward, Mat backward, VectorGrid grid)
+    public unsafe void ToGrid(Mat forward, Mat backward, Mat pictureA, VectorGrid grid)
     {
         int fw = forward.Cols, fh = forward.Rows;
         var f = (float*)forward.Data;
         var g = (float*)backward.Data;
+        var luma = (byte*)pictureA.Data;
+        long stride = pictureA.Step();
         double scaleX = (double)layout.FrameWidth / fw, scaleY = (double)layout.PictureHeight / fh;
-        for (int j = 0; j < grid.Rows; j++)
-        {
-            int y0 = (int)(j * (double)fh / grid.Rows), y1 = (int)((j + 1) * (double)fh / grid.Rows);
-            for (int i = 0; i < grid.Columns; i++)
+        _accumulator.Clear();
+        for (int y = 0; y < fh; y++)
+            for (int x = 0; x < fw; x++)
             {
-                int x0 = (int)(i * (double)fw / grid.Columns), x1 = (int)((i + 1) * (double)fw / grid.Columns);
-                double sx = 0, sy = 0;
-                int n = 0;
-                for (int y = y0; y < y1; y++)
-                    for (int x = x0; x < x1; x++)
-                    {
-                        var (vx, vy) = AtMidpoint(f, g, fw, fh, x + 0.5f, y + 0.5f);
-                        sx += vx;
-                        sy += vy;
-                        n++;
-                    }
-                int k = j * grid.Columns + i;
-                grid.X[k] = n > 0 ? (float)(sx / n * scaleX) : 0f;
-                grid.Y[k] = n > 0 ? (float)(sy / n * scaleY) : 0f;
+                var (vx, vy) = AtMidpoint(f, g, fw, fh, x + 0.5f, y + 0.5f);
+                int ax = Math.Clamp((int)(x - vx / 2), 1, fw - 2), ay = Math.Clamp((int)(y - vy / 2), 1, fh - 2);
+                byte* p = luma + ay * stride + ax;
+                double gradient = Math.Abs(p[1] - p[-1]) + Math.Abs(p[stride] - p[-stride]);
+                _accumulator.Add((x + 0.5) * scaleX, (y + 0.5) * scaleY, vx * scaleX, vy * scaleY, Weight(gradient));
             }
-        }
+        _accumulator.Resolve(grid);
     }
+
+    static double Weight(double gradient) => GridAccumulator.StructureWeight(gradient);
 
     static unsafe (float X, float Y) AtMidpoint(float* f, float* g, int w, int h, float qx, float qy)
     {
