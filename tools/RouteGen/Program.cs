@@ -25,32 +25,32 @@ static int Generate(Options o)
     string target = o.GroundTruth ?? o.Output;
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
 
-    var renderer = new FrameRenderer();
-    var picture = new FrameBuffers(width, layout.PictureHeight, withColour: true, withPoints: false);
-    var frame = new YuvFrame(width, o.GroundTruth is null ? o.FrameHeight : layout.PictureHeight);
-    var flow = o.GroundTruth is null ? new ExactFlow(layout, subsample: 4) : null;
-    var grid = new VectorGrid(layout);
     using RouteEncoder? encoder = o.GroundTruth is null ? RouteEncoder.Start(o.Output, layout, o.FramesPerSecond, o.Crf, o.Preset) : null;
     using GroundTruthWriter? truth = o.GroundTruth is null ? null : new GroundTruthWriter(o.GroundTruth, width, layout.PictureHeight, o.FramesPerSecond, displayAspect);
 
+    // Frames in flight, written strictly in order.
+    const int window = 3;
+    var workers = new FrameWorker[window];
+    for (int n = 0; n < window; n++) workers[n] = new FrameWorker(layout, path, o.FramesPerSecond, withField: o.GroundTruth is null);
+    var running = new Task?[window];
     var progress = new ProgressReport("RouteGen", frames);
+    int written = 0;
+    void WriteNext()
+    {
+        int slot = written % window;
+        running[slot]!.GetAwaiter().GetResult();
+        if (encoder is not null) encoder.Write(workers[slot].Frame);
+        else truth!.Write(workers[slot].Frame);
+        progress.Update(++written);
+    }
     for (int k = 0; k < frames; k++)
     {
-        double t = k / o.FramesPerSecond, step = 1 / o.FramesPerSecond;
-        renderer.Render(path.At(t), picture);
-        YuvConvert.Write(picture.Colour, width, layout.PictureHeight, frame);
-        if (flow is not null)
-        {
-            flow.Compute(path.At(t), path.At(t + step / 2), path.At(t + step), picture.Colour, grid);
-            FieldWriter.Write(layout, grid, frame);
-            encoder!.Write(frame);
-        }
-        else
-        {
-            truth!.Write(frame);
-        }
-        progress.Update(k + 1);
+        int slot = k % window;
+        if (running[slot] is not null) WriteNext();
+        int frame = k;
+        running[slot] = Task.Run(() => workers[slot].Render(frame));
     }
+    while (written < frames) WriteNext();
     encoder?.Finish();
     truth?.Finish();
     progress.Done(frames);
