@@ -5,8 +5,8 @@ try
 {
     string shader = Path.Combine(RepositoryRoot(), "assets", "shaders", "videoMotionInterpolation.fs");
     if (args.Length == 4 && args[0] == "preview") return Preview.Run(args[1], int.Parse(args[2]), args[3], shader);
-    if (args.Length == 3 && args[0] == "shift-check")
-        return ShiftCheck.Run(shader, Path.Combine(RepositoryRoot(), "test-output", "interpbench"), int.Parse(args[1]), int.Parse(args[2]));
+    if (args.Length is 3 or 4 && args[0] == "shift-check")
+        return ShiftCheck.Run(shader, Path.Combine(RepositoryRoot(), "test-output", "interpbench"), int.Parse(args[1]), int.Parse(args[2]), args.Length == 4 ? int.Parse(args[3]) : 1080);
     double seconds = 4;
     string root = RepositoryRoot(), work = Path.Combine(root, "test-output", "interpbench");
     for (int a = 0; a < args.Length; a++)
@@ -15,7 +15,7 @@ try
         else if (args[a] == "--work" && a + 1 < args.Length) work = Path.GetFullPath(args[++a]);
         else
         {
-            Console.Error.WriteLine("usage: InterpBench [--seconds S] [--work DIR]   |   InterpBench preview ROUTE.mp4 FRAME OUT_PREFIX");
+            Console.Error.WriteLine("usage: InterpBench [--seconds S] [--work DIR] | preview ROUTE.mp4 FRAME OUT_PREFIX | shift-check DX DY [HEIGHT]");
             return 2;
         }
     }

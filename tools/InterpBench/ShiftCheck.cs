@@ -3,15 +3,15 @@ using Trailcast.MotionField;
 namespace Trailcast.Tools.InterpBench;
 
 /// <summary>
-/// "shift-check": a textured picture moved by a known whole-frame shift, with that shift as its
+/// "shift-check DX DY [HEIGHT]": a textured picture moved by a known whole-frame shift, with that shift as its
 /// field, encoded as a route video and interpolated at f = 0.5 through the shader; the output
 /// must be the picture moved by half the shift. Prints the shift that matches best.
 /// </summary>
 static class ShiftCheck
 {
-    public static int Run(string shaderPath, string work, int shiftX, int shiftY)
+    public static int Run(string shaderPath, string work, int shiftX, int shiftY, int h)
     {
-        const int w = 1920, h = 1080;
+        int w = MotionRows.FrameWidthFor(h, 16.0 / 9.0);
         var layout = FieldLayout.ForFrame(w, h);
         Directory.CreateDirectory(work);
         string video = Path.Combine(work, "shift-check.mp4");
@@ -51,30 +51,26 @@ static class ShiftCheck
             Console.WriteLine($"still picture: largest difference between the in-between and (A + B) / 2: {worst / 2.0} (of 255)");
             return worst <= 1 ? 0 : 1;
         }
-        var (bx, by) = BestShift(a, output, w, 960, 500, 64);
-        Console.WriteLine($"field ({shiftX}, {shiftY}) px: in-between matches frame A moved by ({bx / 2.0:0.0}, {by / 2.0:0.0}); expected ({shiftX / 2.0:0.0}, {shiftY / 2.0:0.0})");
-        return 0;
+        var (bx, by) = BestShift(a, output, w, w / 2, layout.PictureHeight / 2, Math.Min(64, layout.PictureHeight / 2 - 30));
+        Console.WriteLine($"{w}x{h}, field ({shiftX}, {shiftY}) px: in-between matches frame A moved by ({bx}, {by}) px; expected ({shiftX / 2.0:0.#}, {shiftY / 2.0:0.#})");
+        return 2 * bx == shiftX && 2 * by == shiftY ? 0 : 1;
     }
 
     static byte Texture(int x, int y) =>
         (byte)(128 + 50 * Math.Sin(x * 0.05) * Math.Cos(y * 0.043) + 30 * Math.Sin((x + 2 * y) * 0.11));
 
-    // Shift (in half pixels) of A that best matches the output around (cx, cy), by luma SAD.
+    // Whole-pixel shift s of A (output(p) ~ A(p - s)) that best matches around (cx, cy), by luma SAD.
     static (int X, int Y) BestShift(byte[] a, byte[] output, int w, int cx, int cy, int radius)
     {
         double best = double.MaxValue;
         (int, int) result = (0, 0);
-        for (int sy = -40; sy <= 40; sy++)
-            for (int sx = -40; sx <= 40; sx++)
+        for (int sy = -25; sy <= 25; sy++)
+            for (int sx = -25; sx <= 25; sx++)
             {
                 double sad = 0;
                 for (int y = -radius; y < radius; y += 2)
                     for (int x = -radius; x < radius; x += 2)
-                    {
-                        // A at (p - s/2), sampled at the nearer of the half-pixel positions.
-                        int ax = cx + x - (int)Math.Round(sx / 2.0), ay = cy + y - (int)Math.Round(sy / 2.0);
-                        sad += Math.Abs(output[((cy + y) * w + cx + x) * 4 + 1] - a[(ay * w + ax) * 4 + 1]);
-                    }
+                        sad += Math.Abs(output[((cy + y) * w + cx + x) * 4 + 1] - a[((cy + y - sy) * w + cx + x - sx) * 4 + 1]);
                 if (sad < best) (best, result) = (sad, (sx, sy));
             }
         return result;
