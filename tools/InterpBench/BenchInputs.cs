@@ -18,9 +18,11 @@ sealed class BenchInputs(string root, string work, double seconds)
     public string Blend => Path.Combine(work, "blend60.mkv");
     public string Minterpolate => Path.Combine(work, "minterpolate60.mkv");
 
+    /// <summary>Whether every file of an earlier run is there.</summary>
+    public bool Exist() => new[] { GroundTruth, Route, ExactRoute, Blend, Minterpolate }.All(File.Exists);
+
     public void Prepare(int width, int pictureHeight)
     {
-        if (File.Exists(Minterpolate) && Environment.GetEnvironmentVariable("INTERPBENCH_REUSE") == "1") return;
         Directory.CreateDirectory(work);
         string s = seconds.ToString("R", CultureInfo.InvariantCulture);
         Step("ground truth, 60 fps", () => DotnetTool("RouteGen", "--ground-truth", GroundTruth, "--fps", "60", "--seconds", s));

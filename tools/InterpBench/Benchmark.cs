@@ -6,16 +6,14 @@ namespace Trailcast.Tools.InterpBench;
 /// Scores every method on the in-between frames (odd frames of the 60 fps truth) and prints the
 /// table, the differences against the references and the shader's cost per 1080p frame.
 /// </summary>
-sealed class Benchmark(string root, string work, double seconds, string shaderPath)
+sealed class Benchmark(string root, string work, double seconds, string shaderPath, bool reuse, bool perFrame)
 {
-    static readonly bool Verbose = Environment.GetEnvironmentVariable("INTERPBENCH_VERBOSE") == "1";
-
     public int Run()
     {
         const int width = 1920, height = 1080;
         int rows = MotionRows.ForFrameHeight(height), pictureHeight = height - rows;
         var inputs = new BenchInputs(root, work, seconds);
-        inputs.Prepare(width, pictureHeight);
+        if (!reuse || !inputs.Exist()) inputs.Prepare(width, pictureHeight);
 
         int pictureBytes = width * pictureHeight * 4, frameBytes = width * height * 4;
         var truth = new byte[pictureBytes];
@@ -37,8 +35,9 @@ sealed class Benchmark(string root, string work, double seconds, string shaderPa
         var progress = new ProgressReport("InterpBench scoring", total);
         for (int k = 0; k < total; k++)
         {
-            bool ok = truthReader.Skip(scratch) && truthReader.Read(truth) && route.Read(b) && exact.Read(exactB)
-                      && blend.Skip(scratch) && minterpolate.Skip(scratch);
+            // The even frames of the 60 fps videos are the input frames themselves: skipped.
+            bool ok = truthReader.Read(scratch) && truthReader.Read(truth) && route.Read(b) && exact.Read(exactB)
+                      && blend.Read(scratch) && minterpolate.Read(scratch);
             if (!ok) throw new ToolException($"a video ended early, at in-between {k}");
             quality.SetTruth(truth);
             bool save = k == sample;
@@ -75,7 +74,7 @@ sealed class Benchmark(string root, string work, double seconds, string shaderPa
         {
             var result = quality.Score(picture);
             score.Add(result);
-            if (Verbose) Console.Error.WriteLine($"frame {score.Frames - 1} {score.Name}: {result.Psnr:F2} dB {result.Ssim:F4}");
+            if (perFrame) Console.Error.WriteLine($"frame {score.Frames - 1} {score.Name}: {result.Psnr:F2} dB {result.Ssim:F4}");
             if (saveSample) Save(score.Name.Split(' ')[0] + (score.Name.Contains("exact") ? "-exact" : ""), picture, width, pictureHeight);
         }
     }

@@ -34,8 +34,5 @@ sealed class FrameReader : IDisposable
         return true;
     }
 
-    /// <summary>Skips one frame; false at the end.</summary>
-    public bool Skip(byte[] scratch) => Read(scratch);
-
     public void Dispose() => _ffmpeg.Dispose();
 }

@@ -45,7 +45,5 @@ public sealed class RawVideoSource : IDisposable
     /// <summary>Waits for the decoder to end and reports its failure, if any.</summary>
     public void Finish() => _ffmpeg.WaitForSuccess();
 
-    public string LastErrors() => _ffmpeg.LastErrors();
-
     public void Dispose() => _ffmpeg.Dispose();
 }

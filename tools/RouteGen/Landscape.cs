@@ -36,9 +36,6 @@ static class Landscape
         return table[n] + (table[n + 1] - table[n]) * s;
     }
 
-    /// <summary>Direction of the road (dx/dz) at <paramref name="z"/>.</summary>
-    public static float RoadSlope(float z) => 38f / 310f * MathF.Cos(z / 310f) + 14f / 127f * MathF.Cos(z / 127f + 1.3f);
-
     static float Hills(float x, float z) =>
         14f * MathF.Sin(0.0061f * x + 0.3f) * MathF.Cos(0.0043f * z)
         + 7f * MathF.Sin(0.0107f * z + 0.013f * x)
