@@ -1,4 +1,5 @@
 using Movra;
+using Ostrel;
 using Trailcast.Host;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
@@ -10,8 +11,8 @@ namespace Trailcast.Screen;
 /// <summary>
 /// Builds the workout scene the way its design-time scene is wired: the language manager, the
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
-/// main-thread queue, the launch parameters, the scripts object that the host addresses (the
-/// console link and the bike mode), the metrics stream, the overlay's host-driven parts (overlay
+/// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
+/// addresses (the console link and the bike mode), the metrics stream, the overlay's host-driven parts (overlay
 /// controls with the radio player, the modal manager, the volume manager), the bridge's helper
 /// and the display. Objects are created in teardown order.
 /// </summary>
@@ -42,6 +43,8 @@ public sealed class WorkoutScene
 
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
+    public RunRecorder RunRecorder { get; private init; } = null!;
+
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
     {
@@ -57,9 +60,12 @@ public sealed class WorkoutScene
             _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
         });
 
+        // The recorder comes first, so that at teardown the run file is written before its path is reported.
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent<RunRecorder>();
         var scripts = engine.CreateObject(ScriptsObjectName);
         var kinetConnection = scripts.AddComponent(new KinetConnection
         {
+            runRecorder = runRecorder,
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
@@ -113,6 +119,7 @@ public sealed class WorkoutScene
         engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
         return new WorkoutScene
         {
+            RunRecorder = runRecorder,
             Scripts = scripts,
             KinetConnection = kinetConnection,
             MetricsDataStream = metricsDataStream,
