@@ -58,7 +58,8 @@ public sealed class LaunchParameters : Component
     /// </summary>
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } other && other != this)
+        // An instance left over from an engine that has gone (a finished run) counts as absent.
+        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
         {
             SceneObject.Destroy();
             return;

@@ -41,7 +41,8 @@ public sealed class VolumeManager : Component
     /// <summary>When created: registers, unless another instance is registered already.</summary>
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } && Instance != this)
+        // An instance left over from an engine that has gone (a finished run) counts as absent.
+        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
         {
             Log.Error("VolumeManager.Instance already exists. You have created multiple VolumeManager instances.");
             return;
