@@ -32,6 +32,13 @@ public sealed class ImmediateGui
     /// <summary>Width and height of one line of text.</summary>
     public System.Numerics.Vector2 Measure(FontId font, string text, float size) => Renderer.MeasureText(font, text, size, 0);
 
+    /// <summary>Draws a texture stretched over a window rectangle, tinted.</summary>
+    public void Texture(UI.UiTexture texture, RectF rect, Color tint)
+    {
+        if (Renderer is IUiRenderer renderer)
+            renderer.DrawQuad(texture.HandleFor(renderer), Quad.From(rect), new RectF(0, 0, 1, 1), tint);
+    }
+
     public void Label(FontId font, string text, Vector2 position, float size, Color color) =>
         Renderer.DrawText(font, text, position, size, 0, color);
 }
