@@ -63,6 +63,9 @@ public sealed class Engine
     /// <summary>When set, the last frame before quitting is written there as PNG.</summary>
     public string? ScreenshotOnQuit { get; set; }
 
+    /// <summary>Raised once when the application quits: after the last frame was presented, before the scene is torn down.</summary>
+    public event Action? BeforeTeardown;
+
     /// <summary>True once the scene has been torn down after a quit.</summary>
     public bool HasQuit { get; private set; }
 
@@ -182,6 +185,14 @@ public sealed class Engine
     // Quit: every component is disabled, then every one destroyed, in creation order.
     private void Teardown()
     {
+        try
+        {
+            BeforeTeardown?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Logging.Log.Exception(exception);
+        }
         Lifecycle.DestroyAll(RootList);
         HasQuit = true;
         if (Current == this)
