@@ -7,7 +7,9 @@ namespace Trailcast.Platform.Animation;
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = [];
-    private int _frame;
+    private readonly Scene.EngineTime _time;
+
+    internal TweenRunner(Scene.EngineTime time) => _time = time;
 
     /// <summary>Tweens still running.</summary>
     public int ActiveCount
@@ -24,7 +26,7 @@ public sealed class TweenRunner
 
     internal T Add<T>(T tween) where T : Tween
     {
-        tween.CreatedFrame = _frame;
+        tween.CreatedFrame = _time.FrameCount;
         _tweens.Add(tween);
         return tween;
     }
@@ -39,7 +41,6 @@ public sealed class TweenRunner
 
     internal void Advance(int frame, float seconds)
     {
-        _frame = frame;
         // Index loop: callbacks may add tweens, which wait for the next frame.
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)

@@ -37,6 +37,7 @@ public sealed class Engine
         RenderEvents = new RenderEventQueue();
         _gui = new ImmediateGui(Backend.Renderer);
         Ui = new UiSystem(this);
+        Tweens = new TweenRunner(Time);
         Current = this;
     }
 
@@ -58,7 +59,7 @@ public sealed class Engine
     public UiSystem Ui { get; }
 
     /// <summary>The running tweens, advanced after the routines each frame.</summary>
-    public TweenRunner Tweens { get; } = new();
+    public TweenRunner Tweens { get; }
 
     /// <summary>When set, the last frame before quitting is written there as PNG.</summary>
     public string? ScreenshotOnQuit { get; set; }

@@ -145,8 +145,10 @@ public abstract class LayoutGroup : Component, ILayoutSource
     private void CollectChildren()
     {
         _children.Clear();
-        foreach (var child in SceneObject.Children)
+        var all = SceneObject.Children;
+        for (var i = 0; i < all.Count; i++)
         {
+            var child = all[i];
             if (!child.ActiveInHierarchy || child.GetComponent<RectElement>() is not { } rect)
                 continue;
             if (child.GetComponent<LayoutElement>() is { IgnoreLayout: true })
@@ -163,8 +165,9 @@ public abstract class LayoutGroup : Component, ILayoutSource
             if (preferred >= 0)
                 return preferred;
         }
-        foreach (var component in child.SceneObject.Components)
-            if (component is ILayoutSource source && component.IsActiveAndEnabled)
+        var components = child.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSource source && components[i].IsActiveAndEnabled)
                 return axis == 0 ? source.PreferredWidth : source.PreferredHeight;
         return 0;
     }
