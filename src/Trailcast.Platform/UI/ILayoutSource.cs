@@ -13,7 +13,7 @@ public interface ILayoutSource
 /// <summary>
 /// Implemented by components that act when their element's rectangle changes size. Called on the
 /// main thread by the layout pass (before the pointer is dispatched and before drawing), only when
-/// the size differs from the last one seen, not for the first.
+/// the size (or the canvas's scale) differs from the last one seen, not for the first.
 /// </summary>
 public interface IRectSizeChangedHandler
 {

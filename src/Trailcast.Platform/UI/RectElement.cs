@@ -30,6 +30,7 @@ public sealed class RectElement : Component
     internal RectF? FrameClip;
     internal int FrameStamp;
     internal Vector2? LastSize;
+    internal float LastCanvasScale;
 
     /// <summary>The anchor of the rectangle's lower-left corner, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }

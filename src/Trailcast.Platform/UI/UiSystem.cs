@@ -100,15 +100,16 @@ public sealed class UiSystem
                 continue;
             var rect = canvas.Rect;
             rect.RootPlacement(canvas, out var rootRect, out var toScreen);
-            Walk(canvas.SceneObject, rootRect, toScreen, parentPlaced: false, 1, true, true, null);
+            Walk(canvas.SceneObject, rootRect, toScreen, parentPlaced: false, 1, true, true, null, canvas.ScaleFactor);
         }
         for (var i = 0; i < _resized.Count; i++)
         {
             var rect = _resized[i];
             if (rect.IsDestroyed)
                 continue;
-            foreach (var component in rect.SceneObject.Components)
-                if (component is IRectSizeChangedHandler handler && component.IsActiveAndEnabled)
+            var components = rect.SceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is IRectSizeChangedHandler handler && components[c].IsActiveAndEnabled)
                     handler.OnRectSizeChanged();
         }
         _resized.Clear();
@@ -183,7 +184,7 @@ public sealed class UiSystem
         }
     }
 
-    private void Walk(SceneObject node, RectF parentRect, Matrix3x2 parentToScreen, bool parentPlaced, float alpha, bool blocks, bool interactable, RectF? clip)
+    private void Walk(SceneObject node, RectF parentRect, Matrix3x2 parentToScreen, bool parentPlaced, float alpha, bool blocks, bool interactable, RectF? clip, float canvasScale)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
@@ -213,9 +214,11 @@ public sealed class UiSystem
             rect.FrameClip = clip;
             rect.FrameStamp = _stamp;
             var size = new Vector2(ownRect.Width, ownRect.Height);
-            if (rect.LastSize is { } last && last != size)
+            // A new canvas scale changes the element's size on the screen, so it counts as a size change too.
+            if (rect.LastSize is { } last && (last != size || rect.LastCanvasScale != canvasScale))
                 _resized.Add(rect);
             rect.LastSize = size;
+            rect.LastCanvasScale = canvasScale;
             if (node.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } layout)
                 layout.Arrange(size);
             if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
@@ -226,7 +229,7 @@ public sealed class UiSystem
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            Walk(children[i], ownRect, toScreen, parentPlaced: true, alpha, blocks, interactable, clip);
+            Walk(children[i], ownRect, toScreen, parentPlaced: true, alpha, blocks, interactable, clip, canvasScale);
     }
 
     private void DrawTree(SceneObject node, IUiRenderer renderer, bool isCanvasRoot)
