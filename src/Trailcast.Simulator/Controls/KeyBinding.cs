@@ -1,0 +1,50 @@
+using Trailcast.Platform.Input;
+
+namespace Trailcast.Simulator.Controls;
+
+/// <summary>A key, the command it posts, and whether holding it repeats the command.</summary>
+internal readonly record struct KeyBinding(Key Key, ControlCommand Command, bool Repeats);
+
+/// <summary>One line of the on-screen key help: the keys and what they do.</summary>
+internal readonly record struct HelpLine(string Keys, string Action);
+
+/// <summary>The keyboard layout of each machine.</summary>
+internal static class KeyLayout
+{
+    public static KeyBinding[] BindingsFor(MachineKind machine) => machine == MachineKind.Bike
+        ?
+        [
+            new(Key.Up, ControlCommand.Faster, true),
+            new(Key.Down, ControlCommand.Slower, true),
+            new(Key.PageUp, ControlCommand.ResistanceUp, true),
+            new(Key.PageDown, ControlCommand.ResistanceDown, true),
+            new(Key.Left, ControlCommand.LeanLeft, false),
+            new(Key.Right, ControlCommand.LeanRight, false),
+            new(Key.A, ControlCommand.ToggleAutoPilot, false),
+        ]
+        :
+        [
+            new(Key.Up, ControlCommand.Faster, true),
+            new(Key.Down, ControlCommand.Slower, true),
+            new(Key.Right, ControlCommand.InclineUp, true),
+            new(Key.Left, ControlCommand.InclineDown, true),
+            new(Key.A, ControlCommand.ToggleAutoPilot, false),
+        ];
+
+    public static HelpLine[] HelpFor(MachineKind machine) => machine == MachineKind.Bike
+        ?
+        [
+            new("Up / Down", "cadence faster / slower"),
+            new("PgUp / PgDn", "resistance up / down"),
+            new("Left / Right", "lean left / right"),
+            new("A", "auto-pilot on / off"),
+            new("F1", "hide these keys"),
+        ]
+        :
+        [
+            new("Up / Down", "belt speed up / down"),
+            new("Right / Left", "incline up / down"),
+            new("A", "auto-pilot on / off"),
+            new("F1", "hide these keys"),
+        ];
+}

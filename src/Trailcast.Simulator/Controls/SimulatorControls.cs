@@ -1,0 +1,140 @@
+using System.Numerics;
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Text;
+using Trailcast.Platform.Scene;
+
+namespace Trailcast.Simulator.Controls;
+
+/// <summary>
+/// The keyboard of the built-in console: arrow and page keys drive the machine by hand (which
+/// switches the auto-pilot off), A hands the machine back to the auto-pilot, F1 shows or hides the
+/// keys on screen. Keys are read on the main thread every frame and posted to the console's command
+/// box; held keys repeat. Allocates nothing per frame.
+/// </summary>
+public sealed class SimulatorControls : Component, IImmediateGui
+{
+    /// <summary>A held key starts repeating after this long.</summary>
+    public const float RepeatDelaySeconds = 0.4f;
+
+    /// <summary>Time between repeats of a held key.</summary>
+    public const float RepeatIntervalSeconds = 0.1f;
+
+    /// <summary>How long the "F1" hint shows at start.</summary>
+    public const float HintSeconds = 8f;
+
+    private const string Title = "CONSOLE SIMULATOR";
+    private const string Hint = "F1: simulator keys";
+    private const string AutoPilotOnText = "Auto-pilot ON: the exerciser moves by itself";
+    private const string AutoPilotOffText = "Auto-pilot OFF: the keys drive the machine";
+
+    private static readonly Color PanelColor = new(0, 0, 0, 190);
+    private static readonly Color KeyColor = new(255, 214, 102);
+    private static readonly Color TextColor = Color.White;
+
+    private readonly SimulatorCommandBox _commands;
+    private readonly KeyBinding[] _bindings;
+    private readonly float[] _untilRepeat;
+    private readonly HelpLine[] _help;
+
+    // The help panel's layout, redone when the font size changes with the window.
+    private FontId _font;
+    private bool _fontLoaded;
+    private float _layoutFontSize;
+    private float _keyColumnWidth;
+    private RectF _panel;
+
+    public SimulatorControls(ConsoleSimulator simulator)
+        : this(simulator.Commands)
+    {
+    }
+
+    public SimulatorControls(SimulatorCommandBox commands)
+    {
+        _commands = commands;
+        _bindings = KeyLayout.BindingsFor(commands.Machine);
+        _untilRepeat = new float[_bindings.Length];
+        _help = KeyLayout.HelpFor(commands.Machine);
+    }
+
+    /// <summary>Whether the key help is on screen.</summary>
+    public bool HelpVisible { get; private set; }
+
+    /// <summary>Every frame, main thread: turns this frame's key presses and holds into commands.</summary>
+    protected override void OnUpdate()
+    {
+        var input = Engine.Backend.Input;
+        if (input.IsKeyPressed(Key.F1))
+            HelpVisible = !HelpVisible;
+        for (var i = 0; i < _bindings.Length; i++)
+        {
+            var binding = _bindings[i];
+            if (input.IsKeyPressed(binding.Key))
+            {
+                _commands.Post(binding.Command);
+                _untilRepeat[i] = RepeatDelaySeconds;
+            }
+            else if (binding.Repeats && input.IsKeyDown(binding.Key))
+            {
+                _untilRepeat[i] -= Time.DeltaTime;
+                while (_untilRepeat[i] <= 0)
+                {
+                    _commands.Post(binding.Command);
+                    _untilRepeat[i] += RepeatIntervalSeconds;
+                }
+            }
+        }
+    }
+
+    /// <summary>Immediate-mode pass, main thread: the key help while shown, else a short hint at start.</summary>
+    public void OnImmediateGui(ImmediateGui gui)
+    {
+        if (!_fontLoaded)
+        {
+            _font = new FontLibrary(Engine.Resources, gui.Renderer).Get("Lato-Bold.ttf");
+            _fontLoaded = true;
+        }
+        var fontSize = MathF.Max(16, gui.ScreenHeight / 48f);
+        var margin = fontSize;
+        if (!HelpVisible)
+        {
+            if (Time.Time < HintSeconds)
+                gui.Label(_font, Hint, new Vector2(margin, gui.ScreenHeight - margin - fontSize), fontSize, TextColor.WithAlpha(0.7f));
+            return;
+        }
+        if (fontSize != _layoutFontSize)
+            Layout(gui.Renderer, fontSize, margin);
+        gui.Renderer.FillRoundedRectangle(_panel, fontSize * 0.5f, PanelColor);
+        var lineHeight = fontSize * 1.4f;
+        var x = _panel.X + fontSize;
+        var y = _panel.Y + fontSize * 0.8f;
+        gui.Label(_font, Title, new Vector2(x, y), fontSize, KeyColor);
+        y += lineHeight * 1.3f;
+        foreach (var line in _help)
+        {
+            gui.Label(_font, line.Keys, new Vector2(x, y), fontSize, KeyColor);
+            gui.Label(_font, line.Action, new Vector2(x + _keyColumnWidth, y), fontSize, TextColor);
+            y += lineHeight;
+        }
+        y += lineHeight * 0.3f;
+        gui.Label(_font, _commands.AutoPilotEnabled ? AutoPilotOnText : AutoPilotOffText, new Vector2(x, y), fontSize, TextColor);
+    }
+
+    private void Layout(IRenderer renderer, float fontSize, float margin)
+    {
+        _layoutFontSize = fontSize;
+        float keys = 0, actions = 0;
+        foreach (var line in _help)
+        {
+            keys = MathF.Max(keys, renderer.MeasureText(_font, line.Keys, fontSize, 0).X);
+            actions = MathF.Max(actions, renderer.MeasureText(_font, line.Action, fontSize, 0).X);
+        }
+        _keyColumnWidth = keys + fontSize * 1.5f;
+        var status = MathF.Max(renderer.MeasureText(_font, AutoPilotOnText, fontSize, 0).X,
+            renderer.MeasureText(_font, AutoPilotOffText, fontSize, 0).X);
+        var width = MathF.Max(_keyColumnWidth + actions, status) + fontSize * 2;
+        var lineHeight = fontSize * 1.4f;
+        var height = fontSize * 1.6f + lineHeight * (1.3f + _help.Length + 1.3f);
+        _panel = new RectF(margin, margin, width, height);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Trailcast.Simulator.Host;
+
+namespace Trailcast.Simulator.Demo;
+
+/// <summary>
+/// The Bluetooth devices the console finds: heart-rate sensors and headphones. Opening the connect
+/// tab starts a short scan and sends both lists; a tap on a device connects it after a moment (one
+/// heart-rate sensor at a time) or disconnects it. Lists go out as the device-list JSON through the
+/// device callbacks. Used under the console's lock.
+/// </summary>
+internal sealed class DemoDevices
+{
+    public const double ScanSeconds = 4;
+    public const double ConnectSeconds = 1.5;
+
+    private const int Disconnected = 0, Connecting = 1, Connected = 2, PrevPaired = 4;
+
+    private sealed class Device(string id, string name, int? type, int state)
+    {
+        public string Id { get; } = id;
+        public string Name { get; } = name;
+        public int? Type { get; } = type;
+        public int State { get; set; } = state;
+        public double ConnectingFor { get; set; }
+    }
+
+    private readonly HostOutbox _outbox;
+    private readonly Device[] _heartRate =
+    [
+        new("hr-chest-1", "Chest Strap HR-1", 2, Disconnected),
+        new("hr-watch-1", "Sport Watch", 1, Disconnected),
+        new("hr-ear-1", "Ear Sensor", 3, Disconnected),
+    ];
+    private readonly Device[] _headphones =
+    [
+        new("headphone-0", "Headphone 0", null, Disconnected),
+        new("headphone-1", "Headphone 1", null, PrevPaired),
+    ];
+    private double _scanLeft;
+
+    public DemoDevices(HostOutbox outbox) => _outbox = outbox;
+
+    public bool Scanning => _scanLeft > 0;
+
+    public void OnConnectTabShown()
+    {
+        _scanLeft = ScanSeconds;
+        _outbox.Callback(CallbackNames.ShowsNoneForEmptyHeartRateDevices, true);
+        _outbox.Callback(CallbackNames.ShowsNoneForEmptyHeadphoneDevices, true);
+        SendScanning(true);
+        SendHeartRateDevices();
+        SendHeadphoneDevices();
+    }
+
+    public void OnConnectTabHidden()
+    {
+        if (!Scanning)
+            return;
+        _scanLeft = 0;
+        SendScanning(false);
+    }
+
+    public void ClickHeartRateDevice(string? id)
+    {
+        if (Toggle(_heartRate, id, exclusive: true))
+            SendHeartRateDevices();
+    }
+
+    public void ClickHeadphoneDevice(string? id)
+    {
+        if (Toggle(_headphones, id, exclusive: false))
+            SendHeadphoneDevices();
+    }
+
+    /// <summary>Scans end and connections complete as time passes.</summary>
+    public void Step(double seconds)
+    {
+        if (Scanning)
+        {
+            _scanLeft -= seconds;
+            if (!Scanning)
+                SendScanning(false);
+        }
+        if (Settle(_heartRate, seconds))
+            SendHeartRateDevices();
+        if (Settle(_headphones, seconds))
+            SendHeadphoneDevices();
+    }
+
+    /// <summary>The device-list JSON of the heart-rate sensors.</summary>
+    public string HeartRateJson() => ToJson(_heartRate);
+
+    public string HeadphoneJson() => ToJson(_headphones);
+
+    private static bool Toggle(Device[] devices, string? id, bool exclusive)
+    {
+        var device = Array.Find(devices, d => d.Id == id);
+        if (device is null)
+            return false;
+        if (device.State is Connected or Connecting)
+        {
+            device.State = Disconnected;
+            return true;
+        }
+        if (exclusive)
+        {
+            foreach (var other in devices)
+                if (other.State is Connected or Connecting)
+                    other.State = Disconnected;
+        }
+        device.State = Connecting;
+        device.ConnectingFor = 0;
+        return true;
+    }
+
+    private static bool Settle(Device[] devices, double seconds)
+    {
+        var changed = false;
+        foreach (var device in devices)
+        {
+            if (device.State != Connecting)
+                continue;
+            device.ConnectingFor += seconds;
+            if (device.ConnectingFor >= ConnectSeconds)
+            {
+                device.State = Connected;
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    private void SendScanning(bool scanning)
+    {
+        _outbox.Callback(CallbackNames.ScanningHeartRateDevices, scanning);
+        _outbox.Callback(CallbackNames.ScanningHeadphoneDevices, scanning);
+    }
+
+    private void SendHeartRateDevices() => _outbox.Callback(CallbackNames.HeartRateDevices, HeartRateJson());
+
+    private void SendHeadphoneDevices() => _outbox.Callback(CallbackNames.HeadphoneDevices, HeadphoneJson());
+
+    private static string ToJson(Device[] devices)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartArray();
+            foreach (var device in devices)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("id", device.Id);
+                writer.WriteString("name", device.Name);
+                if (device.Type is { } type)
+                    writer.WriteNumber("type", type);
+                writer.WriteNumber("state", device.State);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}

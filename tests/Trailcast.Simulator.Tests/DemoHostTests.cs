@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Trailcast.Simulator.Tests.Support;
+
+namespace Trailcast.Simulator.Tests;
+
+public sealed class DemoHostTests
+{
+    private static IEnumerable<object?> Values(PlayerSide player, string name) => player.Callbacks.Named(name).Select(c => c.Arguments[0]);
+
+    [Fact]
+    public void Station_buttons_step_the_station_number()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickRadioPlayerNextStationButton");
+        player.Bridge.Call("onClickRadioPlayerPreviousStationButton");
+        player.Bridge.Call("onClickRadioPlayerPreviousStationButton");
+        player.Run(0.1);
+        Assert.Equal(["Station 101", "Station 100", "Station 99"], Values(player, "SetOnSetRadioPlayerStationCallback"));
+    }
+
+    [Fact]
+    public void Play_pause_toggles_the_playback_state_and_progress_ticks_while_playing()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickRadioPlayerPlayPauseButton");
+        player.Run(3);
+        player.Bridge.Call("onClickRadioPlayerPlayPauseButton");
+        player.Run(3);
+
+        Assert.Equal([1, 2], Values(player, "SetOnSetRadioPlayerPlaybackStateCallback"));
+        var progress = player.Callbacks.Named("SetOnSetRadioPlayerProgressCallback").ToList();
+        Assert.Equal(["00:01", "00:02", "00:03"], progress.Select(c => c.Arguments[0]));
+        Assert.True((float)progress[^1].Arguments[2]! > 0);
+    }
+
+    [Fact]
+    public void The_radio_panel_gets_the_whole_state_when_shown()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onShowRadioPlayer");
+        player.Run(0.1);
+        foreach (var name in new[] { "SetOnSetRadioPlayerStationCallback", "SetOnSetRadioPlayerTrackInfoCallback", "SetOnSetRadioPlayerLikedCallback",
+            "SetOnSetRadioPlayerDislikedCallback", "SetOnSetRadioPlayerSkipEnabledCallback", "SetOnSetRadioPlayerPlaybackStateCallback",
+            "SetOnSetRadioPlayerProgressCallback" })
+            Assert.Single(player.Callbacks.Named(name));
+    }
+
+    [Fact]
+    public void Like_and_dislike_exclude_each_other_and_a_dislike_moves_on()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickRadioPlayerLikeButton");
+        player.Run(0.1);
+        Assert.Equal([true], Values(player, "SetOnSetRadioPlayerLikedCallback"));
+
+        player.Bridge.Call("onClickRadioPlayerDislikeButton");
+        player.Run(0.1);
+        Assert.Equal(true, Values(player, "SetOnSetRadioPlayerDislikedCallback").First());
+        Assert.Single(player.Callbacks.Named("SetOnSetRadioPlayerTrackInfoCallback"));
+        Assert.Equal(false, Values(player, "SetOnSetRadioPlayerLikedCallback").Last());
+    }
+
+    private static JsonElement[] Devices(object? json) => JsonDocument.Parse((string)json!).RootElement.EnumerateArray().ToArray();
+
+    [Fact]
+    public void Opening_the_connect_tab_scans_briefly_and_sends_both_device_lists()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onShowConnectTab");
+        player.Run(5);
+
+        Assert.Equal([true, false], Values(player, "SetOnSetScanningHeartRateDevicesCallback"));
+        Assert.Equal([true, false], Values(player, "SetOnSetScanningHeadphoneDevicesCallback"));
+        var heartRate = Devices(Assert.Single(Values(player, "SetOnSetHeartRateDevicesCallback")));
+        Assert.All(heartRate, d => Assert.Equal(0, d.GetProperty("state").GetInt32()));
+        Assert.Contains(heartRate, d => d.GetProperty("type").GetInt32() == 2);
+        var headphones = Devices(Assert.Single(Values(player, "SetOnSetHeadphoneDevicesCallback")));
+        Assert.Equal(["headphone-0", "headphone-1"], headphones.Select(d => d.GetProperty("id").GetString()));
+        Assert.Equal(4, headphones[1].GetProperty("state").GetInt32());
+    }
+
+    [Fact]
+    public void A_tapped_heart_rate_sensor_connects_after_a_moment_and_only_one_stays_connected()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickHeartRateDevice", "hr-chest-1");
+        player.Run(0.1);
+        int StateOf(string id) => Devices(Values(player, "SetOnSetHeartRateDevicesCallback").Last())
+            .Single(d => d.GetProperty("id").GetString() == id).GetProperty("state").GetInt32();
+        Assert.Equal(1, StateOf("hr-chest-1"));
+        player.Run(1.5);
+        Assert.Equal(2, StateOf("hr-chest-1"));
+
+        player.Bridge.Call("onClickHeartRateDevice", "hr-watch-1");
+        player.Run(2);
+        Assert.Equal((0, 2), (StateOf("hr-chest-1"), StateOf("hr-watch-1")));
+
+        player.Bridge.Call("onClickHeartRateDevice", "hr-watch-1");
+        player.Run(0.1);
+        Assert.Equal(0, StateOf("hr-watch-1"));
+    }
+
+    [Fact]
+    public void A_tap_on_an_unknown_device_sends_nothing()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickHeadphoneDevice", "nobody");
+        player.Run(0.1);
+        Assert.Empty(player.Callbacks.Named("SetOnSetHeadphoneDevicesCallback"));
+    }
+}
