@@ -35,8 +35,8 @@ public sealed class Engine
         Routines = new RoutineScheduler(Time);
         Messages = new HostMessageRouter(this);
         RenderEvents = new RenderEventQueue();
-        _gui = new ImmediateGui(Backend.Renderer);
         Ui = new UiSystem(this);
+        _gui = new ImmediateGui(Backend.Renderer, Ui);
         Tweens = new TweenRunner(Time);
         Current = this;
     }
@@ -138,6 +138,7 @@ public sealed class Engine
         Backend.Renderer.Clear(Color.Black);
         RenderEvents.RunQueued();
         Ui.Render();
+        _gui.BeginPass();
         _gui.ScreenWidth = window.Width;
         _gui.ScreenHeight = window.Height;
         Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));

@@ -33,4 +33,38 @@ public sealed class SteadyFrameAllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_immediate_pass_draws_rich_text_and_textures_and_repeated_texts_allocate_nothing()
+    {
+        var scene = new UiTestScene();
+        var column = scene.Engine.CreateObject("Column").AddComponent<ImmediateColumn>();
+        column.Texture = new UiTexture(2, 2, new byte[16]);
+        scene.Engine.Step(5);
+        var renderer = (NullRenderer)scene.Backend.Renderer;
+        var quads = renderer.QuadsThisFrame;
+        // "CAL/MIN" and "SPRINT" are 13 glyphs, plus the texture.
+        Assert.Equal(14, quads);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Engine.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        column.Caption = "<size=12><b>RECOVER</b></size>";
+        scene.Engine.Step();
+        Assert.Equal(quads + 1, renderer.QuadsThisFrame);
+    }
+
+    private sealed class ImmediateColumn : Platform.Scene.Component, IImmediateGui
+    {
+        public UiTexture Texture = null!;
+        public string Caption = "<size=12><b><color=#ff000080>SPRINT</color></b></size>";
+
+        public void OnImmediateGui(ImmediateGui gui)
+        {
+            gui.Texture(Texture, new RectF(1800, 100, 100, 400), Color.White);
+            gui.RichText(new RectF(1800, 80, 100, 20), Caption, 12, Color.White, Platform.Text.HorizontalAlignment.Center);
+            gui.RichText(new RectF(1800, 520, 100, 20), "<size=12><b>CAL/MIN</b></size>", 12, Color.White, Platform.Text.HorizontalAlignment.Center);
+        }
+    }
 }
