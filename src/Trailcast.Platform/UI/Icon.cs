@@ -15,8 +15,8 @@ public sealed class Icon : Graphic
     private int _codepoint;
     private bool _resolved;
 
-    /// <summary>The icon's name in the icon font.</summary>
-    public string Name
+    /// <summary>The glyph's name in the icon font ("play_arrow").</summary>
+    public string Glyph
     {
         get => _name;
         set

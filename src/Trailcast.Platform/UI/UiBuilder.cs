@@ -73,7 +73,7 @@ public static class UiBuilder
     public static Icon AddIcon(this RectElement rect, string name, Color color)
     {
         var icon = rect.SceneObject.AddComponent<Icon>();
-        icon.Name = name;
+        icon.Glyph = name;
         icon.Color = color;
         return icon;
     }
