@@ -49,7 +49,7 @@ public sealed class HostSelectionTests : IDisposable
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
         var engine = new Engine();
-        var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host);
+        var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
         engine.Step();
 
         Assert.Equal(["MASTER", "ORLO'S VOICE", "SOLVANE RADIO", "VIDEO", "TONES & CELEBRATIONS"], scene.VolumeManager.VolumeChannels.Select(c => c.Name));
