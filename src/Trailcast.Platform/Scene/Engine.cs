@@ -10,7 +10,7 @@ namespace Trailcast.Platform.Scene;
 /// loop. Each frame, on the main thread: (1) the main-thread queue is drained (host messages and
 /// queued actions); (2) components that became active run their first-active hook, then every
 /// active component updates; (3) routines waiting for a frame or for time advance; (4) the frame is
-/// rendered (render events, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
+/// rendered (render events, the surfaces, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
 /// routines advance and the render events they queued run; the frame is presented. A quit asked for
 /// during a frame tears the scene down at its end.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class Engine
         Routines = new RoutineScheduler(Time);
         Messages = new HostMessageRouter(this);
         RenderEvents = new RenderEventQueue();
+        Graphics = new Graphics(Backend.Graphics ?? new HeadlessGraphics(), Resources);
         _gui = new ImmediateGui(Backend.Renderer);
         Current = this;
     }
@@ -49,6 +50,9 @@ public sealed class Engine
 
     /// <summary>Plug-in functions queued to run with the frame's rendering.</summary>
     public RenderEventQueue RenderEvents { get; }
+
+    /// <summary>Materials, render targets, native textures and the surface pass.</summary>
+    public Graphics Graphics { get; }
 
     /// <summary>When set, the last frame before quitting is written there as PNG.</summary>
     public string? ScreenshotOnQuit { get; set; }
@@ -120,13 +124,14 @@ public sealed class Engine
         var window = Backend.Window;
         window.BeginFrame();
         Backend.Renderer.Clear(Color.Black);
-        RenderEvents.RunQueued();
+        RenderEvents.RunQueued(Graphics.Backend);
+        Graphics.DrawSurfaces(Lifecycle, window.Width, window.Height);
         _gui.ScreenWidth = window.Width;
         _gui.ScreenHeight = window.Height;
         Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));
         Lifecycle.RunAfterRender();
         Routines.AdvanceEndOfFrameWaits();
-        RenderEvents.RunQueued();
+        RenderEvents.RunQueued(Graphics.Backend);
         if (ScreenshotOnQuit is { } screenshot && (Application.IsQuitting || window.CloseRequested))
             window.SaveScreenshot(screenshot);
         window.EndFrame();
