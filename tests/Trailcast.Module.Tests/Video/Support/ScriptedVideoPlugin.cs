@@ -31,6 +31,7 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     {
         lock (s_renderEvents)
             s_renderEvents.Clear();
+        s_recordsRenderEvents = true;
         var plugin = new ScriptedVideoPlugin();
         NativeLibraries.Register(plugin);
         return plugin;
@@ -53,8 +54,15 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     public (int Name, int Width, int Height) Texture1 { get; set; }
     public double InterpolationFraction { get; set; }
 
-    /// <summary>False: calls are answered but not recorded (for allocation counts).</summary>
-    public bool RecordsCalls { get; set; } = true;
+    /// <summary>False: calls and render events are answered but not recorded (for allocation counts).</summary>
+    public bool RecordsCalls
+    {
+        get => _recordsCalls;
+        set => _recordsCalls = s_recordsRenderEvents = value;
+    }
+
+    private bool _recordsCalls = true;
+    private static volatile bool s_recordsRenderEvents = true;
 
     /// <summary>Runs inside the getters of the stream facts, to look at the decoder while it publishes.</summary>
     public Action<string>? OnFactQueried { get; set; }
@@ -192,7 +200,7 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
 
     private void Record(string call)
     {
-        if (!RecordsCalls)
+        if (!_recordsCalls)
             return;
         lock (_lock)
             _calls.Add(call);
@@ -203,6 +211,8 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void RecordRenderEvent(int eventId)
     {
+        if (!s_recordsRenderEvents)
+            return;
         lock (s_renderEvents)
             s_renderEvents.Add(eventId);
     }

@@ -91,8 +91,11 @@ internal sealed class VideoRig : IDisposable
     /// <summary>Live wrappers: adopted minus released.</summary>
     public int LiveWrappers => Graphics.AdoptedTextures.Count(t => !t.IsDestroyed);
 
+    /// <summary>Destroys the scene (every component's teardown runs), then resets the process state.</summary>
     public void Dispose()
     {
+        foreach (var root in Engine.RootObjects.ToArray())
+            root.Destroy();
         Log.Dispose();
         InteropState.Reset();
         Directory.Delete(ResourcesFolder, recursive: true);
