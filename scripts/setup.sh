@@ -7,13 +7,15 @@ ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 CONFIGURATION="${TRAILCAST_CONFIGURATION:-Release}"
 APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
 
-# Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's build.
+# Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
+# build and tests, and what route preparation's image library loads.
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
   fonts-lato fonts-wqy-microhei
   cmake pkg-config gcc libgl-dev libx11-dev libegl-dev
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
+  libgtk-3-0
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
@@ -63,7 +65,7 @@ make_demo_route() {
     return
   fi
   log "generating the demo route (once; this takes a few minutes)"
-  dotnet run --project "$ROOT/tools/RouteGen" -c Release -- --output "$ROOT/assets/videos" >&2
+  dotnet run --project "$ROOT/tools/RouteGen" -c Release -- "$ROOT/assets/videos/testvideo.mp4" >&2
 }
 
 setup() {

@@ -4,6 +4,7 @@ using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Screen;
+using Trailcast.Simulator;
 
 namespace Trailcast.App;
 
@@ -21,6 +22,9 @@ public sealed class HostSelection : IDisposable
         _host = host;
     }
 
+    /// <summary>The built-in simulator, when it is the host.</summary>
+    public ConsoleSimulator? Simulator { get; private init; }
+
     /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
     public HostKind Kind { get; }
 
@@ -31,11 +35,21 @@ public sealed class HostSelection : IDisposable
             case HostKind.Link:
                 return InstallLink(options.HostAddress!);
             case HostKind.Simulator:
-                Log.Warning("[Host] The console simulator is not available in this build; running without a host.");
-                return InstallNone();
+                return InstallSimulator(options);
             default:
                 return InstallNone();
         }
+    }
+
+    // Reads "uses_metric_system" from the launch extras itself, so the player activity is installed first.
+    private static HostSelection InstallSimulator(PlayerOptions options)
+    {
+        var simulator = ConsoleSimulator.Install(new SimulatorOptions
+        {
+            Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
+        });
+        Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
+        return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
     }
 
     private static HostSelection InstallLink(HostLinkEndpoint endpoint)

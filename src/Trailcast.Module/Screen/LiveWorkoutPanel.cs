@@ -63,9 +63,11 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
         gui.Renderer.DrawText(_boldLarge, _distance.For(Assets.Distance.Value, d => d.ToString("0.00", CultureInfo.InvariantCulture)), Point(1440, 204), 84 * scale, 0, Value);
         gui.Renderer.DrawText(_regular, metric ? "km" : "mi", Point(1440, 300), 30 * scale, 0, Caption);
 
-        var paceText = _pace.For(Assets.Pace.Value, p => p <= 0 || p > 5999 ? "--:--" : Clock(Math.Round(p)));
+        var paceText = _pace.For(Assets.Pace.Value, p => p <= 0 || p > 3599 ? "--:--" : Clock(Math.Round(p)));
         gui.Renderer.DrawText(_regular, "PACE", Point(1000, 330), 24 * scale, 3 * scale, Caption);
-        gui.Renderer.DrawText(_bold, paceText + (metric ? " /km" : " /mi"), Point(1000, 360), 44 * scale, 0, Value);
+        gui.Renderer.DrawText(_bold, paceText, Point(1000, 360), 44 * scale, 0, Value);
+        var paceWidth = gui.Measure(_bold, paceText, 44 * scale).X;
+        gui.Renderer.DrawText(_regular, metric ? "/km" : "/mi", new Vector2(Point(1000, 0).X + paceWidth + 10 * scale, Point(0, 372).Y), 30 * scale, 0, Caption);
 
         var tileW = (1728f - 3 * 24) / 4;
         var tileH = 176f;
@@ -111,9 +113,11 @@ public sealed class LiveWorkoutPanel : Component, IImmediateGui
         var state = Assets.IntervalState.Value;
         gui.Renderer.DrawText(_regular, "BURN RATE TARGET", new Vector2(rect.X, rect.Y - 40 * scale), 24 * scale, 3 * scale, Caption);
         var zone = _zone.For(Math.Max(0, Assets.ZoneTimer.Value), Clock);
-        var label = IntervalName(state) + "   " + zone;
-        var labelWidth = gui.Measure(_bold, label, 30 * scale).X;
-        gui.Renderer.DrawText(_bold, label, new Vector2(rect.Right - labelWidth, rect.Y - 44 * scale), 30 * scale, 0, Value);
+        var zoneWidth = gui.Measure(_bold, zone, 30 * scale).X;
+        gui.Renderer.DrawText(_bold, zone, new Vector2(rect.Right - zoneWidth, rect.Y - 44 * scale), 30 * scale, 0, Value);
+        var name = IntervalName(state);
+        var nameWidth = gui.Measure(_regular, name, 30 * scale).X;
+        gui.Renderer.DrawText(_regular, name, new Vector2(rect.Right - zoneWidth - 24 * scale - nameWidth, rect.Y - 44 * scale), 30 * scale, 3 * scale, Caption);
 
         var track = new RectF(rect.X, rect.Y + 10 * scale, rect.Width, 36 * scale);
         gui.Panel(track, track.Height / 2, Track);

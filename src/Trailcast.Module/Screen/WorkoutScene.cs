@@ -1,4 +1,5 @@
 using Movra;
+using Ostrel;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Workout;
@@ -15,8 +16,9 @@ public sealed class WorkoutScene
     /// <summary>The name of the scripts object, which the host learns at start-up.</summary>
     public const string ScriptsObjectName = "Scripts";
 
-    private WorkoutScene(SceneObject scripts, KinetConnection kinetConnection, MetricsDataStream metricsDataStream)
+    private WorkoutScene(SceneObject scripts, KinetConnection kinetConnection, MetricsDataStream metricsDataStream, RunRecorder runRecorder)
     {
+        RunRecorder = runRecorder;
         Scripts = scripts;
         KinetConnection = kinetConnection;
         MetricsDataStream = metricsDataStream;
@@ -28,15 +30,20 @@ public sealed class WorkoutScene
 
     public MetricsDataStream MetricsDataStream { get; }
 
+    public RunRecorder RunRecorder { get; }
+
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
     {
         assets.Set.Load();
         engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
 
+        // The recorder comes first, so that at teardown the run file is written before its path is reported.
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent<RunRecorder>();
         var scripts = engine.CreateObject(ScriptsObjectName);
         var kinetConnection = scripts.AddComponent(new KinetConnection
         {
+            runRecorder = runRecorder,
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
@@ -74,6 +81,6 @@ public sealed class WorkoutScene
         metricsObject.AddComponent(new GameEventListener { Event = assets.OnReceiveStreamData, Response = response });
 
         engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
-        return new WorkoutScene(scripts, kinetConnection, metricsDataStream);
+        return new WorkoutScene(scripts, kinetConnection, metricsDataStream, runRecorder);
     }
 }

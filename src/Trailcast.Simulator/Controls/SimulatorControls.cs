@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailcast.Platform.Input;
 using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Text;
 using Trailcast.Platform.Scene;
 
 namespace Trailcast.Simulator.Controls;
@@ -37,6 +38,8 @@ public sealed class SimulatorControls : Component, IImmediateGui
     private readonly HelpLine[] _help;
 
     // The help panel's layout, redone when the font size changes with the window.
+    private FontId _font;
+    private bool _fontLoaded;
     private float _layoutFontSize;
     private float _keyColumnWidth;
     private RectF _panel;
@@ -86,12 +89,17 @@ public sealed class SimulatorControls : Component, IImmediateGui
     /// <summary>Immediate-mode pass, main thread: the key help while shown, else a short hint at start.</summary>
     public void OnImmediateGui(ImmediateGui gui)
     {
+        if (!_fontLoaded)
+        {
+            _font = new FontLibrary(Engine.Resources, gui.Renderer).Get("Lato-Bold.ttf");
+            _fontLoaded = true;
+        }
         var fontSize = MathF.Max(16, gui.ScreenHeight / 48f);
         var margin = fontSize;
         if (!HelpVisible)
         {
             if (Time.Time < HintSeconds)
-                gui.Label(FontId.Default, Hint, new Vector2(margin, margin), fontSize, TextColor.WithAlpha(0.7f));
+                gui.Label(_font, Hint, new Vector2(margin, gui.ScreenHeight - margin - fontSize), fontSize, TextColor.WithAlpha(0.7f));
             return;
         }
         if (fontSize != _layoutFontSize)
@@ -100,16 +108,16 @@ public sealed class SimulatorControls : Component, IImmediateGui
         var lineHeight = fontSize * 1.4f;
         var x = _panel.X + fontSize;
         var y = _panel.Y + fontSize * 0.8f;
-        gui.Label(FontId.Default, Title, new Vector2(x, y), fontSize, KeyColor);
+        gui.Label(_font, Title, new Vector2(x, y), fontSize, KeyColor);
         y += lineHeight * 1.3f;
         foreach (var line in _help)
         {
-            gui.Label(FontId.Default, line.Keys, new Vector2(x, y), fontSize, KeyColor);
-            gui.Label(FontId.Default, line.Action, new Vector2(x + _keyColumnWidth, y), fontSize, TextColor);
+            gui.Label(_font, line.Keys, new Vector2(x, y), fontSize, KeyColor);
+            gui.Label(_font, line.Action, new Vector2(x + _keyColumnWidth, y), fontSize, TextColor);
             y += lineHeight;
         }
         y += lineHeight * 0.3f;
-        gui.Label(FontId.Default, _commands.AutoPilotEnabled ? AutoPilotOnText : AutoPilotOffText, new Vector2(x, y), fontSize, TextColor);
+        gui.Label(_font, _commands.AutoPilotEnabled ? AutoPilotOnText : AutoPilotOffText, new Vector2(x, y), fontSize, TextColor);
     }
 
     private void Layout(IRenderer renderer, float fontSize, float margin)
@@ -118,12 +126,12 @@ public sealed class SimulatorControls : Component, IImmediateGui
         float keys = 0, actions = 0;
         foreach (var line in _help)
         {
-            keys = MathF.Max(keys, renderer.MeasureText(FontId.Default, line.Keys, fontSize, 0).X);
-            actions = MathF.Max(actions, renderer.MeasureText(FontId.Default, line.Action, fontSize, 0).X);
+            keys = MathF.Max(keys, renderer.MeasureText(_font, line.Keys, fontSize, 0).X);
+            actions = MathF.Max(actions, renderer.MeasureText(_font, line.Action, fontSize, 0).X);
         }
         _keyColumnWidth = keys + fontSize * 1.5f;
-        var status = MathF.Max(renderer.MeasureText(FontId.Default, AutoPilotOnText, fontSize, 0).X,
-            renderer.MeasureText(FontId.Default, AutoPilotOffText, fontSize, 0).X);
+        var status = MathF.Max(renderer.MeasureText(_font, AutoPilotOnText, fontSize, 0).X,
+            renderer.MeasureText(_font, AutoPilotOffText, fontSize, 0).X);
         var width = MathF.Max(_keyColumnWidth + actions, status) + fontSize * 2;
         var lineHeight = fontSize * 1.4f;
         var height = fontSize * 1.6f + lineHeight * (1.3f + _help.Length + 1.3f);

@@ -1,0 +1,146 @@
+using System.Buffers.Binary;
+
+namespace Ostrel;
+
+/// <summary>
+/// A run as a fixed-rate series of samples (time, distance, speed) and its binary run file:
+/// a 16-byte little-endian header, then 3 bytes a sample (a 16-bit distance code and an 8-bit speed
+/// code, scaled to the run's maxima). Main thread only.
+/// </summary>
+public sealed class GhostRecording
+{
+    /// <summary>The format version written.</summary>
+    public const byte version = 2;
+
+    /// <summary>The chunk identifier of the run data.</summary>
+    public const byte ID_RUNDATA = 0;
+
+    private const uint Magic = 0x0D0E0A0D;
+    private const int HeaderLength = 16;
+    private const int SampleLength = 3;
+
+    private readonly List<GhostSample> samples = [];
+    private float timeInterval;
+    private float totalTime;
+
+    /// <summary>A new recording to record into, with one sample (0, 0, 0).</summary>
+    public GhostRecording(float timeInterval)
+    {
+        this.timeInterval = timeInterval;
+        samples.Add(new GhostSample(0, 0, 0));
+    }
+
+    /// <summary>Loads a run file. A file that cannot be read or is not a run file leaves the recording empty.</summary>
+    public GhostRecording(string filename)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(filename);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        Load(bytes);
+    }
+
+    /// <summary>Loads a run file's bytes. Data that is not a run file, or ends early, keeps what was read before.</summary>
+    public GhostRecording(byte[] recording) => Load(recording);
+
+    /// <summary>Seconds recorded so far.</summary>
+    public float TotalTime => totalTime;
+
+    /// <summary>Seconds between samples.</summary>
+    public float TimeInterval => timeInterval;
+
+    /// <summary>The samples on the time grid, in time order.</summary>
+    public IReadOnlyList<GhostSample> Samples => samples;
+
+    /// <summary>
+    /// Adds the time that passed since the last call and the current distance (m) and speed (km/h):
+    /// every grid time passed since the last sample gets a sample interpolated between that sample and
+    /// this point. Out-of-range values are dropped with a line on standard output; a distance that
+    /// went backwards adds no sample.
+    /// </summary>
+    public void Record(float passedTime, float distance, float speed)
+    {
+        if (distance > 65535 || speed > 255 || distance < 0 || speed < 0)
+        {
+            Console.Out.WriteLine("Sample data out of range with distance " + distance + " and speed: " + speed);
+            return;
+        }
+        totalTime += passedTime;
+        var last = samples[^1];
+        var count = samples.Count;
+        if (last.distance > distance)
+            return;
+        var passed = (int)MathF.Floor(totalTime / timeInterval) - (count - 1);
+        if (passed < 1)
+            return;
+        var span = totalTime - timeInterval * (count - 1);
+        for (var i = 1; i <= passed; i++)
+        {
+            var fraction = timeInterval * i / span;
+            samples.Add(new GhostSample(
+                timeInterval * (count + i - 1),
+                last.distance + (distance - last.distance) * fraction,
+                last.speed + (speed - last.speed) * fraction));
+        }
+    }
+
+    /// <summary>The run file's bytes.</summary>
+    public byte[] getBinaryData()
+    {
+        var maxSpeed = 0.1f;
+        var maxDistance = 0f;
+        foreach (var sample in samples)
+        {
+            maxSpeed = Math.Max(maxSpeed, sample.speed);
+            maxDistance = Math.Max(maxDistance, sample.distance);
+        }
+        var data = new byte[HeaderLength + SampleLength * samples.Count];
+        var span = data.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
+        var chunk = new ChunkHeader(ID_RUNDATA, 11, (ushort)(SampleLength * samples.Count));
+        span[4] = version;
+        span[5] = chunk.ID;
+        span[6] = chunk.headerSize;
+        BinaryPrimitives.WriteUInt16LittleEndian(span[7..], chunk.dataBytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[9..], (ushort)samples.Count);
+        span[11] = (byte)MathF.Round(maxSpeed, MidpointRounding.ToEven);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[12..], (ushort)MathF.Round(maxDistance, MidpointRounding.ToEven));
+        BinaryPrimitives.WriteUInt16LittleEndian(span[14..], (ushort)(timeInterval * 1000));
+        var offset = HeaderLength;
+        foreach (var sample in samples)
+        {
+            var distanceCode = maxDistance == 0 ? (ushort)0 : (ushort)(65535f / maxDistance * sample.distance);
+            BinaryPrimitives.WriteUInt16LittleEndian(span[offset..], distanceCode);
+            span[offset + 2] = (byte)(255f / maxSpeed * sample.speed);
+            offset += SampleLength;
+        }
+        return data;
+    }
+
+    private void Load(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < HeaderLength || BinaryPrimitives.ReadUInt32LittleEndian(data) != Magic || data[4] >= 3 || data[5] != ID_RUNDATA)
+            return;
+        var count = BinaryPrimitives.ReadUInt16LittleEndian(data[9..]);
+        var maxSpeed = data[11];
+        var maxDistance = BinaryPrimitives.ReadUInt16LittleEndian(data[12..]);
+        timeInterval = BinaryPrimitives.ReadUInt16LittleEndian(data[14..]) / 1000f;
+        if (count == 0)
+            return;
+        for (var i = 0; i < count; i++)
+        {
+            var offset = HeaderLength + SampleLength * i;
+            if (offset + SampleLength > data.Length)
+                return;
+            var distanceCode = BinaryPrimitives.ReadUInt16LittleEndian(data[offset..]);
+            samples.Add(new GhostSample(timeInterval * i, (float)maxDistance * distanceCode / 65535f, (float)maxSpeed * data[offset + 2] / 255f));
+        }
+        samples[^1] = samples[^1] with { speed = 0 };
+        totalTime = timeInterval * count;
+    }
+}

@@ -1,0 +1,52 @@
+using Trailcast.Platform.Scene;
+
+namespace Trailcast.Platform.Tests.Scene;
+
+public sealed class ApplicationServicesTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-app-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Whole_files_are_written_read_and_deleted_under_the_persistent_data_folder()
+    {
+        var engine = new Engine(new EngineOptions { PersistentDataPath = _folder + "/" });
+        var app = engine.Application;
+        var path = app.PersistentDataPath + "/runs/run.bin";
+
+        app.WriteAllBytes(path, [1, 2, 3]);
+        app.WriteAllBytes(path, [4, 5]);
+
+        Assert.Equal(_folder, app.PersistentDataPath);
+        Assert.True(app.FileExists(path));
+        Assert.Equal([4, 5], app.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".partial"));
+        app.DeleteFile(path);
+        app.DeleteFile(path);
+        Assert.False(app.FileExists(path));
+    }
+
+    [Fact]
+    public void A_simulated_network_state_wins_until_it_is_cleared()
+    {
+        var app = new Engine().Application;
+        var real = app.InternetReachability;
+
+        app.SimulateReachability(NetworkReachability.NotReachable);
+        Assert.Equal(NetworkReachability.NotReachable, app.InternetReachability);
+        app.SimulateReachability(null);
+        Assert.Equal(real, app.InternetReachability);
+    }
+
+    [Fact]
+    public void Resources_load_by_relative_path_and_refuse_paths_that_leave_their_folder()
+    {
+        File.WriteAllText(Path.Combine(_folder, "hello.json"), "{}");
+        var resources = new Resources(_folder);
+
+        Assert.Equal("{}", resources.LoadText("hello.json"));
+        Assert.Null(resources.LoadText("missing.json"));
+        Assert.Throws<ArgumentException>(() => resources.LoadText("../outside.json"));
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Trailcast.MotionField;
+
+namespace Trailcast.Tools.InterpBench;
+
+/// <summary>
+/// The files a benchmark run scores: a 60 fps ground truth from the route renderer, its even
+/// frames as a 30 fps video, that video prepared by RoutePrep (estimated field), the same 30 fps
+/// frames from RouteGen with the exact field, and ffmpeg's blend and minterpolate of the
+/// prepared route's decoded pictures back to 60 fps.
+/// </summary>
+sealed class BenchInputs(string root, string work, double seconds)
+{
+    public string GroundTruth => Path.Combine(work, "truth60.mkv");
+    public string Input30 => Path.Combine(work, "input30.mkv");
+    public string Route => Path.Combine(work, "route.mp4");
+    public string ExactRoute => Path.Combine(work, "route-exact.mp4");
+    public string Blend => Path.Combine(work, "blend60.mkv");
+    public string Minterpolate => Path.Combine(work, "minterpolate60.mkv");
+
+    /// <summary>Whether every file of an earlier run is there.</summary>
+    public bool Exist() => new[] { GroundTruth, Route, ExactRoute, Blend, Minterpolate }.All(File.Exists);
+
+    public void Prepare(int width, int pictureHeight)
+    {
+        Directory.CreateDirectory(work);
+        string s = seconds.ToString("R", CultureInfo.InvariantCulture);
+        Step("ground truth, 60 fps", () => DotnetTool("RouteGen", "--ground-truth", GroundTruth, "--fps", "60", "--seconds", s));
+        var exact = Task.Run(() => DotnetTool("RouteGen", ExactRoute, "--fps", "30", "--seconds", s));
+        Step("30 fps input (even frames)", () => Ffmpeg("-i", GroundTruth, "-vf", "select='not(mod(n,2))',setpts=N/(30*TB)", "-r", "30", "-c:v", "ffv1", Input30));
+        Step("RoutePrep", () => DotnetTool("RoutePrep", Input30, Route));
+        string crop = string.Create(CultureInfo.InvariantCulture, $"crop={width}:{pictureHeight}:0:0");
+        // Scene-change detection off in both, so that each runs its own method on every frame.
+        var blend = Task.Run(() => Ffmpeg("-i", Route, "-vf", crop + ",framerate=fps=60:scene=100", "-c:v", "ffv1", Blend));
+        var minterpolate = Task.Run(() => Ffmpeg("-i", Route, "-vf", crop + ",minterpolate=fps=60:mi_mode=mci:scd=none", "-c:v", "ffv1", Minterpolate));
+        Step("RouteGen exact field, blend, minterpolate", () => Task.WaitAll(exact, blend, minterpolate));
+    }
+
+    static void Step(string name, Action action)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Console.Error.WriteLine($"InterpBench: {name} ...");
+        action();
+        Console.Error.WriteLine($"InterpBench: {name} done in {clock.Elapsed.TotalSeconds:F1} s");
+    }
+
+    void DotnetTool(string project, params string[] arguments)
+    {
+        using var tool = ToolProcess.Start("dotnet",
+            ["run", "-c", "Release", "--project", Path.Combine(root, "tools", project), "--", .. arguments],
+            pipeInput: false, pipeOutput: false);
+        tool.WaitForSuccess();
+    }
+
+    static void Ffmpeg(params string[] arguments)
+    {
+        using var tool = ToolProcess.Start("ffmpeg", ["-v", "error", "-nostdin", "-y", .. arguments], pipeInput: false, pipeOutput: false);
+        tool.WaitForSuccess();
+    }
+}

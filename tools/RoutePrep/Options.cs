@@ -1,0 +1,46 @@
+using System.Globalization;
+using Trailcast.MotionField;
+
+namespace Trailcast.Tools.RoutePrep;
+
+/// <summary>Command line: INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P].</summary>
+sealed class Options
+{
+    public string Input = "";
+    public string Output = "";
+    public int FrameHeight = 1080;
+    public int Crf = RouteEncoder.DefaultCrf;
+    public string Preset = RouteEncoder.DefaultPreset;
+
+    public const string Usage = "usage: RoutePrep INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P]";
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        var positional = new List<string>();
+        for (int a = 0; a < args.Length; a++)
+        {
+            string Next() => a + 1 < args.Length ? args[++a] : throw new ToolException($"{args[a]} needs a value\n{Usage}");
+            switch (args[a])
+            {
+                case "--height": o.FrameHeight = Int(Next(), "--height"); break;
+                case "--crf": o.Crf = Int(Next(), "--crf"); break;
+                case "--preset": o.Preset = Next(); break;
+                case "-h" or "--help": throw new ToolException(Usage);
+                default:
+                    if (args[a].StartsWith("--")) throw new ToolException($"unknown option {args[a]}\n{Usage}");
+                    positional.Add(args[a]);
+                    break;
+            }
+        }
+        if (positional.Count != 2) throw new ToolException(Usage);
+        (o.Input, o.Output) = (positional[0], positional[1]);
+        if (!MotionRows.SupportedFrameHeights.Contains(o.FrameHeight)) throw new ToolException("--height must be 1080, 720 or 480");
+        if (o.Crf is < 0 or > 51) throw new ToolException("--crf must be 0..51");
+        if (Path.GetFullPath(o.Input) == Path.GetFullPath(o.Output)) throw new ToolException("OUTPUT must differ from INPUT");
+        return o;
+    }
+
+    static int Int(string text, string name) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new ToolException($"{name} needs a whole number, not '{text}'");
+}
