@@ -1,23 +1,30 @@
 using Movra;
 using Ostrel;
+using Trailcast.Host;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.Video;
 using Trailcast.Workout;
 
 namespace Trailcast.Screen;
 
 /// <summary>
 /// Builds the workout scene the way its design-time scene is wired: the frame driver of the
-/// main-thread queue, the scripts object that the host addresses (the console link), the metrics
-/// stream and the display. Objects are created in teardown order.
+/// main-thread queue, the launch parameters, the scripts object that the host addresses (the console
+/// link), the metrics stream, the video at the exerciser's pace with its progress reports, and the
+/// live values over it. Objects are created in start and teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
     /// <summary>The name of the scripts object, which the host learns at start-up.</summary>
     public const string ScriptsObjectName = "Scripts";
 
-    private WorkoutScene(SceneObject scripts, KinetConnection kinetConnection, MetricsDataStream metricsDataStream, RunRecorder runRecorder)
+    private WorkoutScene(SceneObject scripts, KinetConnection kinetConnection, MetricsDataStream metricsDataStream, RunRecorder runRecorder,
+        LaunchParameters launchParameters, VideoLayer video, PlaybackSpeed playbackSpeed)
     {
+        LaunchParameters = launchParameters;
+        Video = video;
+        PlaybackSpeed = playbackSpeed;
         RunRecorder = runRecorder;
         Scripts = scripts;
         KinetConnection = kinetConnection;
@@ -32,11 +39,23 @@ public sealed class WorkoutScene
 
     public RunRecorder RunRecorder { get; }
 
+    public LaunchParameters LaunchParameters { get; }
+
+    /// <summary>The video surface, its player view and loading indicator.</summary>
+    public VideoLayer Video { get; }
+
+    public PlaybackSpeed PlaybackSpeed { get; }
+
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
     {
         assets.Set.Load();
         engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
+        var launchParameters = engine.CreateObject("LaunchParameters").AddComponent(new LaunchParameters
+        {
+            _usesMetricSystemVariable = assets.UsesMetricSystem,
+            _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
+        });
 
         // The recorder comes first, so that at teardown the run file is written before its path is reported.
         var runRecorder = engine.CreateObject("RunRecorder").AddComponent<RunRecorder>();
@@ -80,7 +99,18 @@ public sealed class WorkoutScene
         response.AddListener(metricsDataStream.OnStreamDataReceived);
         metricsObject.AddComponent(new GameEventListener { Event = assets.OnReceiveStreamData, Response = response });
 
+        // The view starts before the rate controller and the reports, which take its decoder when they start.
+        var video = VideoLayer.Compose(engine, launchParameters);
+        var playbackSpeed = engine.CreateObject("PlaybackSpeed").AddComponent(new PlaybackSpeed
+        {
+            videoPlayerObject = video.View,
+            kinetConnection = kinetConnection,
+        });
+        var reports = engine.CreateObject("ProgressReports");
+        reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
+        reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
+
         engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
-        return new WorkoutScene(scripts, kinetConnection, metricsDataStream, runRecorder);
+        return new WorkoutScene(scripts, kinetConnection, metricsDataStream, runRecorder, launchParameters, video, playbackSpeed);
     }
 }
