@@ -12,7 +12,7 @@ APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
-  fonts-lato fonts-wqy-microhei
+  fonts-lato fonts-wqy-microhei fonts-material-design-icons-iconfont
   cmake pkg-config gcc libgl-dev libx11-dev libegl-dev
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
   libgtk-3-0
@@ -38,12 +38,19 @@ install_apt_packages() {
 copy_fonts() {
   local fonts="$ROOT/assets/fonts"
   mkdir -p "$fonts"
-  for face in Regular Bold Black Light Semibold Medium Italic; do
+  for face in Regular Bold Black Light Semibold Medium Italic BoldItalic; do
     local source="/usr/share/fonts/truetype/lato/Lato-$face.ttf"
     [ -f "$source" ] && [ ! -f "$fonts/Lato-$face.ttf" ] && cp "$source" "$fonts/"
   done
   local cjk="/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"
   [ -f "$cjk" ] && [ ! -f "$fonts/wqy-microhei.ttc" ] && cp "$cjk" "$fonts/"
+  # The icon font, and its glyph names as "name hex" lines taken from the package's name list.
+  local icons="/usr/share/fonts/truetype/material-design-icons-iconfont/MaterialIcons-Regular.ttf"
+  local names="/usr/share/fonts-material-design-icons-iconfont/scss/_variables.scss"
+  [ -f "$icons" ] && [ ! -f "$fonts/MaterialIcons-Regular.ttf" ] && cp "$icons" "$fonts/"
+  if [ -f "$names" ] && [ ! -f "$fonts/MaterialIcons-Regular.codepoints" ]; then
+    sed -n -E 's/^[[:space:]]*"([a-z0-9_]+)":[[:space:]]*([0-9a-f]+),?$/\1 \2/p' "$names" > "$fonts/MaterialIcons-Regular.codepoints"
+  fi
   return 0
 }
 

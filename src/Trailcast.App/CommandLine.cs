@@ -34,6 +34,8 @@ public static class CommandLine
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
+          --dump-ui FILE.json     write the interface tree (names, visibility, opacity,
+                                  window rectangles) when quitting
           --help                  show this text
         """;
 
@@ -89,6 +91,15 @@ public static class CommandLine
                     if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0 || !double.IsFinite(seconds))
                         throw new UsageException($"--quit-after takes a positive number of seconds, not '{text}'.");
                     options = options with { QuitAfterSeconds = seconds };
+                    break;
+                case "--dump-ui":
+                    options = options with { DumpUiPath = Path.GetFullPath(Value()) };
+                    break;
+                case "--screen":
+                    var screen = Value();
+                    if (screen is not ("workout" or "ui-gallery"))
+                        throw new UsageException($"--screen takes workout or ui-gallery, not '{screen}'.");
+                    options = options with { Screen = screen };
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = Path.GetFullPath(Value()) };

@@ -10,14 +10,18 @@ namespace Trailcast.App;
 
 /// <summary>
 /// The one place that decides which host answers the host contract: the built-in simulator, an
-/// external host over the host link, or none. Disposing the result stops the host.
+/// external host over the host link, or none; and with it which bridge implementation the module
+/// makes: the host's bridge for the simulator and the link (also when the link could not be made),
+/// the stand-alone demonstration bridge when there is no host. Disposing the result stops the host.
 /// </summary>
 public sealed class HostSelection : IDisposable
 {
     private readonly IDisposable? _host;
+    private readonly HostKind _requested;
 
-    private HostSelection(HostKind kind, IDisposable? host)
+    private HostSelection(HostKind requested, HostKind kind, IDisposable? host)
     {
+        _requested = requested;
         Kind = kind;
         _host = host;
     }
@@ -27,6 +31,10 @@ public sealed class HostSelection : IDisposable
 
     /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
     public HostKind Kind { get; }
+
+    /// <summary>Makes the bridge implementation for the host asked for on the command line.</summary>
+    public TrailcastBridgeImpl CreateBridgeImplementation() =>
+        _requested == HostKind.None ? new TrailcastBridgeDefaultImpl() : new TrailcastBridgeAndroidImpl();
 
     public static HostSelection Install(PlayerOptions options)
     {
@@ -49,7 +57,7 @@ public sealed class HostSelection : IDisposable
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
-        return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
+        return new HostSelection(HostKind.Simulator, HostKind.Simulator, simulator) { Simulator = simulator };
     }
 
     private static HostSelection InstallLink(HostLinkEndpoint endpoint)
@@ -62,9 +70,7 @@ public sealed class HostSelection : IDisposable
         });
         // A dropped link is a console that went away: the console link hears it as a connection message.
         link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, "OnConnectionStateChange", "disconnected");
-        if (link.Connect())
-            return new HostSelection(HostKind.Link, link);
-        return new HostSelection(HostKind.None, link);
+        return new HostSelection(HostKind.Link, link.Connect() ? HostKind.Link : HostKind.None, link);
     }
 
     // Without a host the bridge class still exists, and offers no bridge object.
@@ -72,7 +78,7 @@ public sealed class HostSelection : IDisposable
     {
         Log.Info("[Host] Running without a host.");
         JavaRuntime.RegisterClass(HostContract.BridgeClassName, NoBridge.Instance);
-        return new HostSelection(HostKind.None, null);
+        return new HostSelection(HostKind.None, HostKind.None, null);
     }
 
     public void Dispose() => _host?.Dispose();

@@ -47,6 +47,12 @@ public sealed record PlayerOptions
     /// <summary>Where the last frame is written as PNG when the player quits.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where the interface tree is written as JSON when the player quits.</summary>
+    public string? DumpUiPath { get; init; }
+
+    /// <summary>The screen to show: the workout, or a hidden test screen ("ui-gallery").</summary>
+    public string Screen { get; init; } = "workout";
+
     public bool ShowHelp { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/trailcast, else ~/.local/share/trailcast.</summary>

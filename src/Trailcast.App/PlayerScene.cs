@@ -7,9 +7,15 @@ namespace Trailcast.App;
 /// <summary>Builds the scene the player shows, wired as the design-time scene would be.</summary>
 public static class PlayerScene
 {
-    public static WorkoutScene Compose(Engine engine, PlayerOptions options, HostSelection host)
+    /// <summary>The workout scene (with the simulator's controls when the simulator is the host), or the hidden gallery screen.</summary>
+    public static WorkoutScene? Compose(Engine engine, PlayerOptions options, HostSelection host)
     {
-        var scene = WorkoutScene.Compose(engine, new WorkoutAssets());
+        if (options.Screen == "ui-gallery")
+        {
+            Gallery.UiGallery.Compose(engine);
+            return null;
+        }
+        var scene = WorkoutScene.Compose(engine, new WorkoutAssets(host.CreateBridgeImplementation));
         if (host.Simulator is { } simulator)
             engine.CreateObject("SimulatorControls").AddComponent(new SimulatorControls(simulator));
         return scene;

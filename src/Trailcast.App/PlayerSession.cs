@@ -3,6 +3,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Raylib;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.UI;
 
 namespace Trailcast.App;
 
@@ -39,6 +40,8 @@ public static class PlayerSession
             {
                 ScreenshotOnQuit = options.ScreenshotPath,
             };
+            if (options.DumpUiPath is { } dumpPath)
+                engine.BeforeTeardown += () => UiDump.Write(engine, dumpPath);
             PlayerScene.Compose(engine, options, host);
             if (options.QuitAfterSeconds is { } seconds)
                 engine.CreateObject("QuitTimer").AddComponent(new QuitTimer { Seconds = seconds });

@@ -11,7 +11,7 @@ namespace Trailcast.Platform.Raylib;
 /// The 2D renderer over the native drawing calls. Text is encoded into one reused buffer, so
 /// drawing a string allocates nothing on the managed heap.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Font> _fonts = [];
     private byte[] _utf8 = new byte[256];
@@ -60,6 +60,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (var i = 1; i < _fonts.Count; i++)
             UnloadFont(_fonts[i]);
         _fonts.Clear();
+        DisposeTextures();
     }
 
     private Font FontOf(FontId id) => (uint)id.Value < (uint)_fonts.Count ? _fonts[id.Value] : _fonts[0];

@@ -22,6 +22,9 @@ namespace Trailcast.Simulator;
 /// </summary>
 public sealed class ConsoleSimulator : IDisposable
 {
+    /// <summary>The step of the console's volume keys.</summary>
+    public const float SystemVolumeStep = 0.1f;
+
     private readonly object _gate = new();
     private readonly object _deliveryGate = new();
     private readonly HostOutbox _outbox = new();
@@ -31,6 +34,7 @@ public sealed class ConsoleSimulator : IDisposable
     private readonly VolumeChannels _channels = new();
     private readonly DemoRadio _radio;
     private readonly DemoDevices _devices;
+    private readonly DemoErrorCards _errorCards;
     private readonly SimulatorNativeLibrary _library;
     private readonly SimulatorThread? _thread;
     private bool _disposed;
@@ -42,11 +46,12 @@ public sealed class ConsoleSimulator : IDisposable
             ? new BikeModel(options.UserWeightInKilograms)
             : new TreadmillModel(options.UserWeightInKilograms);
         Commands = new SimulatorCommandBox(options.Machine, options.AutoPilot);
-        _console = new SimulatedConsole(machine, options.Plan ?? WorkoutPlan.Default(), usesMetricSystem, options.AutoPilot, _outbox, Commands);
+        _console = new SimulatedConsole(machine, options.Plan ?? WorkoutPlan.Default(), usesMetricSystem, options.AutoPilot, _outbox, Commands, CarryOut);
         _radio = new DemoRadio(_outbox);
         _devices = new DemoDevices(_outbox);
+        _errorCards = new DemoErrorCards(_outbox);
         _library = new SimulatorNativeLibrary(options.IsTablet);
-        var bridge = new SimulatorBridge(_gate, _console, _channels, new MetricList(options.Machine), _radio, _devices,
+        var bridge = new SimulatorBridge(_gate, _console, _channels, new MetricList(options.Machine), _radio, _devices, _errorCards,
             options.DeviceOption, options.UserWeightInKilograms);
         NativeLibraries.Register(_library);
         JavaRuntime.RegisterClass(BridgeContract.ClassName, new SimulatorBridgeClass(bridge));
@@ -121,11 +126,13 @@ public sealed class ConsoleSimulator : IDisposable
     public void SetUsesMetricSystem(bool usesMetricSystem) => Do(() => _console.SetUsesMetricSystem(usesMetricSystem));
 
     /// <summary>The system volume changes on the console (its hardware keys): the master channel follows and the player is told.</summary>
-    public void SetSystemVolume(float level) => Do(() =>
+    public void SetSystemVolume(float level) => Do(() => SendSystemVolume(level));
+
+    /// <summary>The ids of the console's error cards that are up in the player.</summary>
+    public IReadOnlyList<int> OpenErrorCards
     {
-        _channels.SetLevel(1, level);
-        _outbox.Callback(CallbackNames.SystemVolumeChange, _channels.MasterLevel);
-    });
+        get { lock (_gate) return _errorCards.Open.ToArray(); }
+    }
 
     /// <summary>Shows or hides the bring-your-own-bike instructions in the player.</summary>
     public void SetByodBikeInstructionsVisible(bool visible) =>
@@ -145,6 +152,35 @@ public sealed class ConsoleSimulator : IDisposable
 
     /// <summary>The console itself, for tests that look inside.</summary>
     internal SimulatedConsole Console => _console;
+
+    // The console's own keys, at its tick, under its lock.
+    private void CarryOut(ControlCommand command)
+    {
+        switch (command)
+        {
+            case ControlCommand.RaisePausingError:
+                Log.Info($"[Simulator] Error card {_errorCards.Raise(pauseWorkout: true)} raised (holds the workout)");
+                break;
+            case ControlCommand.RaiseError:
+                Log.Info($"[Simulator] Error card {_errorCards.Raise(pauseWorkout: false)} raised");
+                break;
+            case ControlCommand.DismissError:
+                _errorCards.DismissLatest();
+                break;
+            case ControlCommand.SystemVolumeDown:
+                SendSystemVolume(_channels.MasterLevel - SystemVolumeStep);
+                break;
+            case ControlCommand.SystemVolumeUp:
+                SendSystemVolume(_channels.MasterLevel + SystemVolumeStep);
+                break;
+        }
+    }
+
+    private void SendSystemVolume(float level)
+    {
+        _channels.SetLevel(_channels.MasterId, level);
+        _outbox.Callback(CallbackNames.SystemVolumeChange, _channels.MasterLevel);
+    }
 
     // A hook's sends leave with the console's next delivery, from the console's thread.
     private void Do(Action change)

@@ -20,6 +20,7 @@ internal sealed class SimulatedConsole
 
     private readonly HostOutbox _outbox;
     private readonly SimulatorCommandBox _commands;
+    private readonly Action<ControlCommand> _consoleCommand;
     private readonly AutoPilot _autoPilot;
     private readonly HeartRateModel _heart = new();
     private double _unticked;
@@ -37,8 +38,11 @@ internal sealed class SimulatedConsole
     private double _sentTargetSpeed = -1;
     private double _sentTargetIncline = -1;
 
-    public SimulatedConsole(MachineModel machine, WorkoutPlan plan, bool usesMetricSystem, bool autoPilot, HostOutbox outbox, SimulatorCommandBox commands)
+    /// <param name="consoleCommand">Carries out the commands that are the console's own (error cards, system volume), not the machine's.</param>
+    public SimulatedConsole(MachineModel machine, WorkoutPlan plan, bool usesMetricSystem, bool autoPilot, HostOutbox outbox,
+        SimulatorCommandBox commands, Action<ControlCommand> consoleCommand)
     {
+        _consoleCommand = consoleCommand;
         Machine = machine;
         Plan = plan;
         UsesMetricSystem = usesMetricSystem;
@@ -198,7 +202,12 @@ internal sealed class SimulatedConsole
     {
         while (_commands.TryTake(out var command))
         {
-            if (command == ControlCommand.ToggleAutoPilot)
+            if (command is ControlCommand.RaisePausingError or ControlCommand.RaiseError or ControlCommand.DismissError
+                or ControlCommand.SystemVolumeDown or ControlCommand.SystemVolumeUp)
+            {
+                _consoleCommand(command);
+            }
+            else if (command == ControlCommand.ToggleAutoPilot)
             {
                 _autoPilot.Enabled = !_autoPilot.Enabled;
                 Log.Info($"[Simulator] Auto-pilot {(_autoPilot.Enabled ? "on" : "off")}");

@@ -13,9 +13,10 @@ public sealed class ConsoleLinkTests
         using var session = new PlayerOnHostLink();
 
         session.Host.WaitForCall("startWorkout", Timeout);
+        // The console link's own calls; the metric and channel queries of the launch are the bridge's.
         Assert.Equal(
             ["onTrailcastLoaded", "isConsoleConnected", "getOption", "getWorkoutState", "getUserWeightInKilograms", "startWorkout"],
-            session.Host.Calls.Select(c => c.Method).Take(6));
+            session.Host.Calls.Select(c => c.Method).Where(m => m is not ("getMetricsCount" or "getVolumeChannelsCount")).Take(6));
         Assert.Equal("Scripts", session.ReceiverName);
     }
 

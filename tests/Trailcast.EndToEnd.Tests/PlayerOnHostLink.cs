@@ -23,7 +23,9 @@ internal sealed class PlayerOnHostLink : IDisposable
             .Answer("getUserWeightInKilograms", 72.5)
             .Answer("startWorkout", true)
             .Answer("pauseWorkout", true)
-            .Answer("stopWorkout", true);
+            .Answer("stopWorkout", true)
+            .Answer("getMetricsCount", 0)
+            .Answer("getVolumeChannelsCount", 0);
         script?.Invoke(Host);
         Host.Listen();
         string[] arguments = ["--host", Host.Address, "--data-dir", _dataFolder, "--quit-after", "60", .. extraArguments];

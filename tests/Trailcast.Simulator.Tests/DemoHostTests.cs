@@ -109,3 +109,69 @@ public sealed class DemoHostTests
         Assert.Empty(player.Callbacks.Named("SetOnSetHeadphoneDevicesCallback"));
     }
 }
+
+public sealed class ConsoleEventTests
+{
+    private static JsonElement[] Devices(object? json) => JsonDocument.Parse((string)json!).RootElement.EnumerateArray().ToArray();
+
+    [Fact]
+    public void A_tap_on_headphones_paired_before_forgets_them_and_other_headphones_connect()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickHeadphoneDevice", "headphone-1");
+        player.Bridge.Call("onClickHeadphoneDevice", "headphone-0");
+        player.Run(2);
+
+        var lists = player.Callbacks.Named("SetOnSetHeadphoneDevicesCallback").Select(c => Devices(c.Arguments[0])).ToList();
+        Assert.Equal(["headphone-0"], lists[0].Select(d => d.GetProperty("id").GetString()));
+        Assert.Equal([1, 2], lists.Skip(1).Select(l => l.Single().GetProperty("state").GetInt32()));
+    }
+
+    [Fact]
+    public void The_error_keys_raise_numbered_cards_with_and_without_holding_the_workout_and_D_takes_the_latest_down()
+    {
+        using var player = new PlayerSide();
+        player.Simulator.Commands.Post(Controls.ControlCommand.RaisePausingError);
+        player.Simulator.Commands.Post(Controls.ControlCommand.RaiseError);
+        player.Run(0.1);
+        var cards = player.Callbacks.Named("SetOnShowErrorCallback").ToList();
+        Assert.Equal([(1, true, 0), (2, false, 1)], cards.Select(c => ((int)c.Arguments[0]!, (bool)c.Arguments[4]!, (int)c.Arguments[3]!)));
+        Assert.Equal([1, 2], player.Simulator.OpenErrorCards);
+
+        player.Simulator.Commands.Post(Controls.ControlCommand.DismissError);
+        player.Run(0.1);
+        Assert.Equal([2], player.Callbacks.Named("SetOnDismissErrorCallback").Select(c => c.Arguments[0]));
+
+        player.Bridge.Call("onDismissErrorModal", 1);
+        player.Simulator.Commands.Post(Controls.ControlCommand.DismissError);
+        player.Run(0.1);
+        Assert.Single(player.Callbacks.Named("SetOnDismissErrorCallback"));
+        Assert.Empty(player.Simulator.OpenErrorCards);
+    }
+
+    [Fact]
+    public void The_volume_keys_step_the_master_channel_within_its_range_and_tell_the_player()
+    {
+        using var player = new PlayerSide();
+        player.Simulator.Commands.Post(Controls.ControlCommand.SystemVolumeUp);
+        player.Run(0.1);
+        for (var i = 0; i < 12; i++)
+            player.Simulator.Commands.Post(Controls.ControlCommand.SystemVolumeDown);
+        player.Run(0.1);
+
+        var levels = player.Callbacks.Named("SetOnSystemVolumeChangeCallback").Select(c => (float)c.Arguments[0]!).ToList();
+        Assert.Equal(0.4f, levels[0], 5);
+        Assert.Equal(0f, levels[^1]);
+        Assert.Equal(0f, player.Bridge.Call<float>("getVolumeChannelLevel", 0));
+    }
+
+    [Fact]
+    public void The_console_keys_leave_the_auto_pilot_driving()
+    {
+        using var player = new PlayerSide();
+        player.Simulator.Commands.Post(Controls.ControlCommand.RaiseError);
+        player.Simulator.Commands.Post(Controls.ControlCommand.SystemVolumeUp);
+        player.Run(0.1);
+        Assert.True(player.Simulator.Commands.AutoPilotEnabled);
+    }
+}

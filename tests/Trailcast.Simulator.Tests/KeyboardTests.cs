@@ -50,6 +50,11 @@ public sealed class KeyboardTests : IDisposable
     [InlineData(MachineKind.Bike, Key.PageDown, ControlCommand.ResistanceDown)]
     [InlineData(MachineKind.Bike, Key.Left, ControlCommand.LeanLeft)]
     [InlineData(MachineKind.Bike, Key.Right, ControlCommand.LeanRight)]
+    [InlineData(MachineKind.Treadmill, Key.E, ControlCommand.RaisePausingError)]
+    [InlineData(MachineKind.Bike, Key.W, ControlCommand.RaiseError)]
+    [InlineData(MachineKind.Bike, Key.D, ControlCommand.DismissError)]
+    [InlineData(MachineKind.Treadmill, Key.F2, ControlCommand.SystemVolumeDown)]
+    [InlineData(MachineKind.Bike, Key.F3, ControlCommand.SystemVolumeUp)]
     public void Each_key_posts_its_command(MachineKind machine, Key key, ControlCommand command)
     {
         using var simulator = Install(machine);
@@ -144,6 +149,9 @@ public sealed class KeyboardTests : IDisposable
         Assert.True(controls.HelpVisible);
         Assert.Contains("PgUp / PgDn", _backend.TextsDrawn);
         Assert.Contains("resistance up / down", _backend.TextsDrawn);
+        Assert.Contains("error card that pauses / does not pause", _backend.TextsDrawn);
+        Assert.Contains("system volume down / up", _backend.TextsDrawn);
+        Assert.Equal("hide these keys", _backend.TextsDrawn.Last(t => t.Contains("keys", StringComparison.Ordinal)));
         Assert.Contains(_backend.TextsDrawn, t => t.StartsWith("Auto-pilot ON"));
         Assert.Single(_backend.BoxesDrawn);
 

@@ -1,3 +1,4 @@
+using Movra;
 using Trailcast.Platform.Scene;
 
 namespace Trailcast.Host;
@@ -10,7 +11,9 @@ namespace Trailcast.Host;
 public sealed class LaunchParameters : Component
 {
     // Design-time references; any may be missing.
+    public TrailcastBridge? _bridge;
     public BoolVariable? _usesMetricSystemVariable;
+    public MetricsListVariable? _metricsListVariable;
     public BoolVariable? _modularMetricsBarEnabledVariable;
 
     // Design-time values that the extras may replace.
@@ -48,13 +51,15 @@ public sealed class LaunchParameters : Component
     public double VideoStartPercent { get; private set; }
 
     /// <summary>
-    /// When created: becomes the single instance, then reads every extra of the launch intent in
-    /// order. A failing read leaves the values read so far and skips publishing the shared flags;
-    /// the failure goes to the log.
+    /// When created: becomes the single instance, loads the host's metric list into the shared list,
+    /// then reads every extra of the launch intent in order, publishes the shared flags and makes
+    /// itself known to the bridge. A failing call leaves the values read so far and skips the
+    /// publishing; the failure goes to the log.
     /// </summary>
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } other && other != this)
+        // An instance left over from an engine that has gone (a finished run) counts as absent.
+        if (Instance is { IsDestroyed: false } other && other != this && other.Engine == Engine)
         {
             SceneObject.Destroy();
             return;
@@ -62,6 +67,8 @@ public sealed class LaunchParameters : Component
         Instance = this;
         SceneObject.SurvivesSceneChanges = true;
         var usesMetricSystemDefault = _usesMetricSystemVariable?.Value ?? false;
+        if (_bridge is not null && _metricsListVariable is not null)
+            _metricsListVariable.Value = _bridge.GetAllMetrics();
 
         bool usesMetricSystem, modularMetricsBarEnabled;
         using (var intent = LaunchIntentReader.Open())
@@ -100,6 +107,8 @@ public sealed class LaunchParameters : Component
             _usesMetricSystemVariable.Value = usesMetricSystem;
         if (_modularMetricsBarEnabledVariable is not null)
             _modularMetricsBarEnabledVariable.Value = modularMetricsBarEnabled;
+        if (_bridge is not null)
+            _bridge.LaunchParameters = this;
     }
 
     /// <summary>When destroyed: the instance is gone.</summary>

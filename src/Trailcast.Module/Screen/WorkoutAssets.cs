@@ -1,10 +1,14 @@
+using Movra;
+using Trailcast.Host;
 using Trailcast.Platform.Assets;
 
 namespace Trailcast.Screen;
 
 /// <summary>
 /// The shared assets of the workout scene with their design-time values: one value asset per live
-/// quantity, the stream-data event and the burn-rate history. Load them before the scene is built.
+/// quantity, the stream-data event, the burn-rate history, the metric list and its display names,
+/// and the bridge to the host (loaded last, since loading it reaches the host). Load them before
+/// the scene is built.
 /// </summary>
 public sealed class WorkoutAssets
 {
@@ -37,8 +41,13 @@ public sealed class WorkoutAssets
     public IntervalStateVariable IntervalState { get; }
     public BurnRateTargetRangeVariable BurnRateTargetRange { get; }
     public BurnRateTachTypeVariable BurnRateTachType { get; }
+    public BoolVariable RadioPlaying { get; }
+    public MetricsListVariable MetricsList { get; }
+    public MetricsNames MetricsNames { get; }
+    public TrailcastBridge Bridge { get; }
 
-    public WorkoutAssets()
+    /// <param name="createBridgeImplementation">The bridge implementation this build makes; the host's bridge when not given.</param>
+    public WorkoutAssets(Func<TrailcastBridgeImpl>? createBridgeImplementation = null)
     {
         OnReceiveStreamData = Set.Add(new GameEvent(), "OnReceiveStreamData");
         WorkoutProgram = Set.Add(new WorkoutProgramVariable(), "WorkoutProgram");
@@ -67,5 +76,34 @@ public sealed class WorkoutAssets
         IntervalState = Set.Add(new IntervalStateVariable { InitialValue = Workout.IntervalState.CoolDown }, "IntervalState");
         BurnRateTargetRange = Set.Add(new BurnRateTargetRangeVariable(), "BurnRateTargetRange");
         BurnRateTachType = Set.Add(new BurnRateTachTypeVariable(), "BurnRateTachType");
+        RadioPlaying = Set.Add(new BoolVariable(), "RadioPlaying");
+        MetricsList = Set.Add(new MetricsListVariable(), "MetricsList");
+        MetricsNames = Set.Add(new MetricsNames { InitialValue = MetricDisplayNames() }, "MetricsNames");
+        Bridge = Set.Add(new TrailcastBridge { _usesMetricSystemVariable = UsesMetricSystem }, "TrailcastBridge");
+        if (createBridgeImplementation is not null)
+            Bridge._createImplementation = createBridgeImplementation;
     }
+
+    // The localization keys of the metrics' display names (texts in the "MovraString Table").
+    private static List<MetricName> MetricDisplayNames() =>
+    [
+        new(MetricType.TimeRemaining, "TIME REMAINING"),
+        new(MetricType.TimeTotal, "TOTAL TIME"),
+        new(MetricType.ZoneTimer, "ZONE TIMER"),
+        new(MetricType.Distance, "DISTANCE"),
+        new(MetricType.Calories, "CALORIES"),
+        new(MetricType.BurnRateValue, "BURN RATE"),
+        new(MetricType.BurnRateTach, "BURN RATE GAUGE"),
+        new(MetricType.WorkoutProfile, "WORKOUT PROFILE"),
+        new(MetricType.HeartRate, "HEART RATE"),
+        new(MetricType.CadenceRPM, "CADENCE"),
+        new(MetricType.RPM, "RPM"),
+        new(MetricType.Resistance, "RESISTANCE"),
+        new(MetricType.Leaning, "LEAN"),
+        new(MetricType.Incline, "INCLINE"),
+        new(MetricType.Speed, "SPEED"),
+        new(MetricType.Pace, "PACE"),
+        new(MetricType.LargeBurnRateTach, "BURN RATE SCALE"),
+        new(MetricType.Watts, "WATTS"),
+    ];
 }

@@ -1,6 +1,7 @@
 using Movra;
 using Ostrel;
 using Trailcast.Host;
+using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Video;
@@ -9,51 +10,60 @@ using Trailcast.Workout;
 namespace Trailcast.Screen;
 
 /// <summary>
-/// Builds the workout scene the way its design-time scene is wired: the frame driver of the
-/// main-thread queue, the launch parameters, the scripts object that the host addresses (the console
-/// link), the metrics stream, the video at the exerciser's pace with its progress reports, and the
-/// live values over it. Objects are created in start and teardown order.
+/// Builds the workout scene the way its design-time scene is wired: the language manager, the
+/// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
+/// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
+/// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
+/// pace with its progress reports, the overlay's host-driven parts (overlay
+/// controls with the radio player, the modal manager, the volume manager), the bridge's helper
+/// and the display. Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
     /// <summary>The name of the scripts object, which the host learns at start-up.</summary>
     public const string ScriptsObjectName = "Scripts";
 
-    private WorkoutScene(SceneObject scripts, KinetConnection kinetConnection, MetricsDataStream metricsDataStream, RunRecorder runRecorder,
-        LaunchParameters launchParameters, VideoLayer video, PlaybackSpeed playbackSpeed)
-    {
-        LaunchParameters = launchParameters;
-        Video = video;
-        PlaybackSpeed = playbackSpeed;
-        RunRecorder = runRecorder;
-        Scripts = scripts;
-        KinetConnection = kinetConnection;
-        MetricsDataStream = metricsDataStream;
-    }
+    private WorkoutScene() { }
 
-    public SceneObject Scripts { get; }
+    public SceneObject Scripts { get; private init; } = null!;
 
-    public KinetConnection KinetConnection { get; }
+    public KinetConnection KinetConnection { get; private init; } = null!;
 
-    public MetricsDataStream MetricsDataStream { get; }
+    public MetricsDataStream MetricsDataStream { get; private init; } = null!;
 
-    public RunRecorder RunRecorder { get; }
+    public LaunchParameters LaunchParameters { get; private init; } = null!;
 
-    public LaunchParameters LaunchParameters { get; }
+    public ByodBike ByodBike { get; private init; } = null!;
+
+    public OverlayControls OverlayControls { get; private init; } = null!;
+
+    public RadioPlayer RadioPlayer { get; private init; } = null!;
+
+    public ModalManager ModalManager { get; private init; } = null!;
+
+    public VolumeManager VolumeManager { get; private init; } = null!;
+
+    public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
+
+    public RunRecorder RunRecorder { get; private init; } = null!;
 
     /// <summary>The video surface, its player view and loading indicator.</summary>
-    public VideoLayer Video { get; }
+    public VideoLayer Video { get; private init; } = null!;
 
-    public PlaybackSpeed PlaybackSpeed { get; }
+    public PlaybackSpeed PlaybackSpeed { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
     {
+        // The bridge names the language when it loads, so the manager is there first.
+        engine.CreateObject(nameof(LanguageManager)).AddComponent<LanguageManager>();
         assets.Set.Load();
         engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
-        var launchParameters = engine.CreateObject("LaunchParameters").AddComponent(new LaunchParameters
+        var launchParameters = engine.CreateObject(nameof(LaunchParameters)).AddComponent(new LaunchParameters
         {
+            _bridge = assets.Bridge,
             _usesMetricSystemVariable = assets.UsesMetricSystem,
+            _metricsListVariable = assets.MetricsList,
             _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
         });
 
@@ -66,6 +76,7 @@ public sealed class WorkoutScene
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
+        var byodBike = scripts.AddComponent<ByodBike>();
 
         var metricsObject = engine.CreateObject("MetricsDataStream");
         var metricsDataStream = metricsObject.AddComponent(new MetricsDataStream
@@ -101,7 +112,7 @@ public sealed class WorkoutScene
 
         // The view starts before the rate controller and the reports, which take its decoder when they start.
         var video = VideoLayer.Compose(engine, launchParameters);
-        var playbackSpeed = engine.CreateObject("PlaybackSpeed").AddComponent(new PlaybackSpeed
+        var playbackSpeed = engine.CreateObject(nameof(PlaybackSpeed)).AddComponent(new PlaybackSpeed
         {
             videoPlayerObject = video.View,
             kinetConnection = kinetConnection,
@@ -110,7 +121,35 @@ public sealed class WorkoutScene
         reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
         reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
 
+        var overlay = engine.CreateObject("Overlay");
+        var radioPlayer = overlay.CreateChild("RadioPlayer").AddComponent(new RadioPlayer { m_RadioPlayingVariable = assets.RadioPlaying });
+        var overlayControls = overlay.AddComponent(new OverlayControls { radioPlayer = radioPlayer });
+        var modalManager = engine.CreateObject("Modals").AddComponent(new ModalManager { kinetConnection = kinetConnection });
+        var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
+        var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
+        {
+            m_Bridge = assets.Bridge,
+            m_ScriptsObject = scripts,
+            m_ModalManager = modalManager,
+            m_OverlayControls = overlayControls,
+        });
+
         engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
-        return new WorkoutScene(scripts, kinetConnection, metricsDataStream, runRecorder, launchParameters, video, playbackSpeed);
+        return new WorkoutScene
+        {
+            RunRecorder = runRecorder,
+            Scripts = scripts,
+            KinetConnection = kinetConnection,
+            MetricsDataStream = metricsDataStream,
+            LaunchParameters = launchParameters,
+            ByodBike = byodBike,
+            OverlayControls = overlayControls,
+            RadioPlayer = radioPlayer,
+            ModalManager = modalManager,
+            VolumeManager = volumeManager,
+            BridgeHelper = helper,
+            Video = video,
+            PlaybackSpeed = playbackSpeed,
+        };
     }
 }

@@ -9,6 +9,9 @@ public interface IJavaObjectPeer
     /// <summary>Calls an instance method; the result is <see cref="JavaValue.Null"/> for void methods.</summary>
     JavaValue Call(string method, ReadOnlySpan<JavaValue> args);
 
+    /// <summary>Reads an instance field; objects without fields fail as a missing field does.</summary>
+    JavaValue GetField(string field) => throw new JavaException("java.lang.NoSuchFieldError", field);
+
     /// <summary>Called each time a handle on the object is released.</summary>
     void Release() { }
 }

@@ -27,6 +27,13 @@ public class JavaObject : IDisposable
     public JavaObject? CallObject(string method, params ReadOnlySpan<JavaValue> args) =>
         Peer.Call(method, args).AsObjectPeer() is { } peer ? new JavaObject(peer) : null;
 
+    /// <summary>Reads an instance field with a primitive or string value.</summary>
+    public T GetField<T>(string field) => Peer.GetField(field).As<T>();
+
+    /// <summary>Reads an instance field that holds an object; null when it holds null. The caller releases the result.</summary>
+    public JavaObject? GetObjectField(string field) =>
+        Peer.GetField(field).AsObjectPeer() is { } peer ? new JavaObject(peer) : null;
+
     /// <summary>Releases the handle; releasing twice is harmless.</summary>
     public void Dispose()
     {

@@ -14,7 +14,16 @@ public interface IImmediateGui
 /// <summary>The immediate-mode drawing pass: the renderer and the window size for this frame.</summary>
 public sealed class ImmediateGui
 {
-    internal ImmediateGui(IRenderer renderer) => Renderer = renderer;
+    private readonly UI.ImmediateText? _text;
+
+    internal ImmediateGui(IRenderer renderer, UI.UiSystem? ui = null)
+    {
+        Renderer = renderer;
+        if (ui is not null)
+            _text = new UI.ImmediateText(ui);
+    }
+
+    internal void BeginPass() => _text?.BeginPass();
 
     public IRenderer Renderer { get; }
 
@@ -31,6 +40,26 @@ public sealed class ImmediateGui
 
     /// <summary>Width and height of one line of text.</summary>
     public System.Numerics.Vector2 Measure(FontId font, string text, float size) => Renderer.MeasureText(font, text, size, 0);
+
+    /// <summary>Draws a texture stretched over a window rectangle, tinted.</summary>
+    public void Texture(UI.UiTexture texture, RectF rect, Color tint)
+    {
+        if (Renderer is IUiRenderer renderer)
+            renderer.DrawQuad(texture.HandleFor(renderer), Quad.From(rect), new RectF(0, 0, 1, 1), tint);
+    }
+
+    /// <summary>
+    /// Rich text (the interface labels' markup and fonts) in a window rectangle, on one line per
+    /// paragraph, aligned in the rectangle; <paramref name="size"/> is in window pixels. Texts that
+    /// are the same as in the last pass are not laid out again.
+    /// </summary>
+    public void RichText(RectF rect, string text, float size, Color color,
+        Text.HorizontalAlignment horizontal = Text.HorizontalAlignment.Left, Text.VerticalAlignment vertical = Text.VerticalAlignment.Top,
+        string fontName = Text.FontRegistry.DefaultFontName)
+    {
+        if (Renderer is IUiRenderer renderer)
+            _text?.Draw(renderer, rect, text, size, color, horizontal, vertical, fontName);
+    }
 
     public void Label(FontId font, string text, Vector2 position, float size, Color color) =>
         Renderer.DrawText(font, text, position, size, 0, color);

@@ -1,16 +1,20 @@
+using Trailcast.Platform.Animation;
 using Trailcast.Platform.Backend;
+using Trailcast.Platform.Localization;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Platform.Scene.Routines;
+using Trailcast.Platform.UI;
 
 namespace Trailcast.Platform.Scene;
 
 /// <summary>
 /// One running application: the scene, the frame clock, the application services and the frame
 /// loop. Each frame, on the main thread: (1) the main-thread queue is drained (host messages and
-/// queued actions); (2) components that became active run their first-active hook, then every
-/// active component updates; (3) routines waiting for a frame or for time advance; (4) the frame is
-/// rendered (render events, the surfaces, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
+/// queued actions); (2) components that became active run their first-active hook, the pointer's events are
+/// dispatched to the interface, then every active component updates; (3) routines waiting for a
+/// frame or for time advance, then tweens; (4) the frame is rendered (render events, the surfaces
+/// such as the video, the interface canvases, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
 /// routines advance and the render events they queued run; the frame is presented. A quit asked for
 /// during a frame tears the scene down at its end.
 /// </summary>
@@ -33,7 +37,9 @@ public sealed class Engine
         Messages = new HostMessageRouter(this);
         RenderEvents = new RenderEventQueue();
         Graphics = new Graphics(Backend.Graphics ?? new HeadlessGraphics(), Resources);
-        _gui = new ImmediateGui(Backend.Renderer);
+        Ui = new UiSystem(this);
+        _gui = new ImmediateGui(Backend.Renderer, Ui);
+        Tweens = new TweenRunner(Time);
         Current = this;
     }
 
@@ -46,6 +52,11 @@ public sealed class Engine
 
     public Resources Resources { get; }
 
+    /// <summary>The string tables of the resources folder "strings"; made, and its reading started, on first use.</summary>
+    public LocalizationService Localization => _localization ??= new LocalizationService(Resources.PathOf("strings"));
+
+    private LocalizationService? _localization;
+
     public IPlatformBackend Backend { get; }
 
     /// <summary>Plug-in functions queued to run with the frame's rendering.</summary>
@@ -54,8 +65,17 @@ public sealed class Engine
     /// <summary>Materials, render targets, native textures and the surface pass.</summary>
     public Graphics Graphics { get; }
 
+    /// <summary>The interface canvases: layout, pointer dispatch, drawing, fonts and icons.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>The running tweens, advanced after the routines each frame.</summary>
+    public TweenRunner Tweens { get; }
+
     /// <summary>When set, the last frame before quitting is written there as PNG.</summary>
     public string? ScreenshotOnQuit { get; set; }
+
+    /// <summary>Raised once when the application quits: after the last frame was presented, before the scene is torn down.</summary>
+    public event Action? BeforeTeardown;
 
     /// <summary>True once the scene has been torn down after a quit.</summary>
     public bool HasQuit { get; private set; }
@@ -118,14 +138,18 @@ public sealed class Engine
 
         MainThreadQueue.Drain(this);
         Lifecycle.RunPendingStarts();
+        Ui.DispatchPointer(Backend.Input);
         Lifecycle.RunUpdates();
         Routines.AdvanceFrameWaits();
+        Tweens.Advance(Time.FrameCount, Time.DeltaTime);
 
         var window = Backend.Window;
         window.BeginFrame();
         Backend.Renderer.Clear(Color.Black);
         RenderEvents.RunQueued(Graphics.Backend);
         Graphics.DrawSurfaces(Lifecycle, window.Width, window.Height);
+        Ui.Render();
+        _gui.BeginPass();
         _gui.ScreenWidth = window.Width;
         _gui.ScreenHeight = window.Height;
         Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));
@@ -174,6 +198,14 @@ public sealed class Engine
     // Quit: every component is disabled, then every one destroyed, in creation order.
     private void Teardown()
     {
+        try
+        {
+            BeforeTeardown?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Logging.Log.Exception(exception);
+        }
         Lifecycle.DestroyAll(RootList);
         HasQuit = true;
         if (Current == this)

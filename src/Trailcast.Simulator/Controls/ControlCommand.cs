@@ -29,4 +29,21 @@ public enum ControlCommand
 
     /// <summary>Hands the controls to the auto-pilot, or takes them back.</summary>
     ToggleAutoPilot,
+
+    // What the console itself does to the player, not the machine.
+
+    /// <summary>The console raises an error card that holds the workout.</summary>
+    RaisePausingError,
+
+    /// <summary>The console raises an error card that lets the workout go on.</summary>
+    RaiseError,
+
+    /// <summary>The console takes its latest error card down.</summary>
+    DismissError,
+
+    /// <summary>The console's own volume keys: the system volume down one step.</summary>
+    SystemVolumeDown,
+
+    /// <summary>The system volume up one step.</summary>
+    SystemVolumeUp,
 }

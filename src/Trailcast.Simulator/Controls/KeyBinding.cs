@@ -11,7 +11,33 @@ internal readonly record struct HelpLine(string Keys, string Action);
 /// <summary>The keyboard layout of each machine.</summary>
 internal static class KeyLayout
 {
-    public static KeyBinding[] BindingsFor(MachineKind machine) => machine == MachineKind.Bike
+    // The console's own keys, the same on every machine.
+    private static readonly KeyBinding[] s_consoleKeys =
+    [
+        new(Key.E, ControlCommand.RaisePausingError, false),
+        new(Key.W, ControlCommand.RaiseError, false),
+        new(Key.D, ControlCommand.DismissError, false),
+        new(Key.F2, ControlCommand.SystemVolumeDown, true),
+        new(Key.F3, ControlCommand.SystemVolumeUp, true),
+    ];
+
+    private static readonly HelpLine[] s_consoleHelp =
+    [
+        new("E / W", "error card that pauses / does not pause"),
+        new("D", "take the latest error card down"),
+        new("F2 / F3", "system volume down / up"),
+    ];
+
+    public static KeyBinding[] BindingsFor(MachineKind machine) => [.. MachineBindingsFor(machine), .. s_consoleKeys];
+
+    public static HelpLine[] HelpFor(MachineKind machine)
+    {
+        var machineHelp = MachineHelpFor(machine);
+        // The F1 line stays last.
+        return [.. machineHelp[..^1], .. s_consoleHelp, machineHelp[^1]];
+    }
+
+    private static KeyBinding[] MachineBindingsFor(MachineKind machine) => machine == MachineKind.Bike
         ?
         [
             new(Key.Up, ControlCommand.Faster, true),
@@ -31,7 +57,7 @@ internal static class KeyLayout
             new(Key.A, ControlCommand.ToggleAutoPilot, false),
         ];
 
-    public static HelpLine[] HelpFor(MachineKind machine) => machine == MachineKind.Bike
+    private static HelpLine[] MachineHelpFor(MachineKind machine) => machine == MachineKind.Bike
         ?
         [
             new("Up / Down", "cadence faster / slower"),

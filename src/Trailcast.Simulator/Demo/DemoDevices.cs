@@ -8,8 +8,9 @@ namespace Trailcast.Simulator.Demo;
 /// <summary>
 /// The Bluetooth devices the console finds: heart-rate sensors and headphones. Opening the connect
 /// tab starts a short scan and sends both lists; a tap on a device connects it after a moment (one
-/// heart-rate sensor at a time) or disconnects it. Lists go out as the device-list JSON through the
-/// device callbacks. Used under the console's lock.
+/// heart-rate sensor at a time) or disconnects it, and a tap on headphones paired before forgets
+/// them (the player asks the user first). Lists go out as the device-list JSON through the device
+/// callbacks. Used under the console's lock.
 /// </summary>
 internal sealed class DemoDevices
 {
@@ -34,7 +35,7 @@ internal sealed class DemoDevices
         new("hr-watch-1", "Sport Watch", 1, Disconnected),
         new("hr-ear-1", "Ear Sensor", 3, Disconnected),
     ];
-    private readonly Device[] _headphones =
+    private readonly List<Device> _headphones =
     [
         new("headphone-0", "Headphone 0", null, Disconnected),
         new("headphone-1", "Headphone 1", null, PrevPaired),
@@ -71,7 +72,8 @@ internal sealed class DemoDevices
 
     public void ClickHeadphoneDevice(string? id)
     {
-        if (Toggle(_headphones, id, exclusive: false))
+        var forgotten = _headphones.RemoveAll(d => d.Id == id && d.State == PrevPaired) > 0;
+        if (forgotten || Toggle(_headphones, id, exclusive: false))
             SendHeadphoneDevices();
     }
 
@@ -95,9 +97,9 @@ internal sealed class DemoDevices
 
     public string HeadphoneJson() => ToJson(_headphones);
 
-    private static bool Toggle(Device[] devices, string? id, bool exclusive)
+    private static bool Toggle(IReadOnlyList<Device> devices, string? id, bool exclusive)
     {
-        var device = Array.Find(devices, d => d.Id == id);
+        var device = devices.FirstOrDefault(d => d.Id == id);
         if (device is null)
             return false;
         if (device.State is Connected or Connecting)
@@ -116,7 +118,7 @@ internal sealed class DemoDevices
         return true;
     }
 
-    private static bool Settle(Device[] devices, double seconds)
+    private static bool Settle(IEnumerable<Device> devices, double seconds)
     {
         var changed = false;
         foreach (var device in devices)
@@ -143,7 +145,7 @@ internal sealed class DemoDevices
 
     private void SendHeadphoneDevices() => _outbox.Callback(CallbackNames.HeadphoneDevices, HeadphoneJson());
 
-    private static string ToJson(Device[] devices)
+    private static string ToJson(IEnumerable<Device> devices)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))

@@ -39,6 +39,9 @@ internal sealed class VolumeChannels
     /// <summary>The master channel's level: the system volume.</summary>
     public float MasterLevel => Array.Find(_channels, c => c.IsMaster)!.Level;
 
+    /// <summary>The master channel's id.</summary>
+    public int MasterId => Array.Find(_channels, c => c.IsMaster)!.Id;
+
     /// <summary>Stores a level the player set; an unknown channel is ignored. True when it was the master channel.</summary>
     public bool SetLevel(int id, float level)
     {

@@ -17,12 +17,13 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
     private readonly MetricList _metrics;
     private readonly DemoRadio _radio;
     private readonly DemoDevices _devices;
+    private readonly DemoErrorCards _errorCards;
     private readonly NotificationLog _log = new();
     private readonly int _deviceOption;
     private readonly float _userWeight;
 
     public SimulatorBridge(object gate, SimulatedConsole console, VolumeChannels channels, MetricList metrics,
-        DemoRadio radio, DemoDevices devices, int deviceOption, float userWeight)
+        DemoRadio radio, DemoDevices devices, DemoErrorCards errorCards, int deviceOption, float userWeight)
     {
         _gate = gate;
         _console = console;
@@ -30,6 +31,7 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
         _metrics = metrics;
         _radio = radio;
         _devices = devices;
+        _errorCards = errorCards;
         _deviceOption = deviceOption;
         _userWeight = userWeight;
     }
@@ -93,6 +95,7 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
                 _radio.Stop();
                 break;
             case "onVolumeChange": _channels.SetLevel(args[0].AsInt(), args[1].AsFloat()); break;
+            case "onDismissErrorModal": _errorCards.OnDismissedInPlayer(args[0].AsInt()); break;
             case "onSaveEnabledMetricTypesJson": _metrics.SaveEnabled(args[0].AsString()); break;
             case "onShowRadioPlayer": _radio.OnShown(); break;
             case "onClickRadioPlayerLikeButton": _radio.Like(); break;

@@ -136,3 +136,72 @@ public sealed class LaunchParametersTests : IDisposable
         Assert.Contains("JavaException: java.lang.RuntimeException: the intent is gone", log.Messages(LogLevel.Error));
     }
 }
+
+public sealed class LaunchParametersBridgeTests
+{
+    [Fact]
+    public void The_hosts_metric_list_is_loaded_before_the_extras_and_the_bridge_learns_the_parameters()
+    {
+        using var scene = new Support.BridgeScene(compose: false);
+        scene.Host.Answer("getMetricsCount", 1).Answer("getMetricTypeForMetricAtIndex", 14).Answer("getExcludingMetricTypeForMetricAtIndex", -1)
+            .Answer("isRequiredForMetricAtIndex", false).Answer("isEnabledForMetricAtIndex", true);
+        scene.Assets.Set.Load();
+
+        var parameters = scene.Engine.CreateObject("LaunchParameters").AddComponent(new LaunchParameters
+        {
+            _bridge = scene.Assets.Bridge,
+            _metricsListVariable = scene.Assets.MetricsList,
+        });
+
+        var metric = Assert.Single(scene.Assets.MetricsList.Value!);
+        Assert.Equal(Movra.MetricType.Speed, metric.Type);
+        Assert.Same(parameters, scene.Assets.Bridge.LaunchParameters);
+    }
+
+    [Fact]
+    public void Without_a_metric_list_asset_the_host_is_not_asked_and_without_a_bridge_nothing_is_asked()
+    {
+        using var scene = new Support.BridgeScene(compose: false);
+        scene.Assets.Set.Load();
+
+        scene.Engine.CreateObject("a").AddComponent(new LaunchParameters { _bridge = scene.Assets.Bridge });
+        Assert.DoesNotContain("getMetricsCount", scene.Host.Methods);
+        Assert.NotNull(scene.Assets.Bridge.LaunchParameters);
+    }
+
+    [Fact]
+    public void A_failing_metric_query_stops_the_launch_before_any_extra_is_read_and_the_bridge_does_not_learn_it()
+    {
+        using var scene = new Support.BridgeScene(compose: false, extras: "shows_interval_type=false");
+        scene.Host.Fail("getMetricsCount");
+        scene.Assets.Set.Load();
+
+        var parameters = scene.Engine.CreateObject("LaunchParameters").AddComponent(new LaunchParameters
+        {
+            _bridge = scene.Assets.Bridge,
+            _metricsListVariable = scene.Assets.MetricsList,
+        });
+
+        Assert.False(parameters.ShowsIntervalType, "still its initial value");
+        Assert.Null(scene.Assets.MetricsList.Value);
+        Assert.Null(scene.Assets.Bridge.LaunchParameters);
+        Assert.Contains(scene.Log.Messages(LogLevel.Error), m => m.Contains("getMetricsCount failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_extra_leaves_the_metric_list_loaded_and_the_bridge_not_told()
+    {
+        using var scene = new Support.BridgeScene(compose: false);
+        scene.Assets.Set.Load();
+        FakeLaunchIntent.Uninstall();
+
+        scene.Engine.CreateObject("LaunchParameters").AddComponent(new LaunchParameters
+        {
+            _bridge = scene.Assets.Bridge,
+            _metricsListVariable = scene.Assets.MetricsList,
+        });
+
+        Assert.NotNull(scene.Assets.MetricsList.Value);
+        Assert.Null(scene.Assets.Bridge.LaunchParameters);
+    }
+}

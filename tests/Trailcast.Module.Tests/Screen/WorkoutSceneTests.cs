@@ -7,13 +7,21 @@ namespace Trailcast.Module.Tests.Screen;
 public sealed class WorkoutSceneTests : IDisposable
 {
     private readonly Support.WorkoutScene _rig = new Support.WorkoutScene().Console(connected: true);
+    private readonly WorkoutAssets _assets = new();
 
-    public void Dispose() => _rig.Dispose();
+    // The scene's single instances and the bridge asset outlive a test unless the scene is torn down.
+    public void Dispose()
+    {
+        _rig.Engine.Application.Quit();
+        _rig.Engine.Step();
+        _assets.Set.Unload();
+        _rig.Dispose();
+    }
 
     [Fact]
     public void A_stream_record_reaches_the_shared_values_the_display_reads()
     {
-        var assets = new WorkoutAssets();
+        var assets = _assets;
         var scene = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, assets);
         _rig.Engine.Step();
 
@@ -31,7 +39,7 @@ public sealed class WorkoutSceneTests : IDisposable
     [Fact]
     public void Steady_frames_of_the_whole_scene_allocate_nothing()
     {
-        var assets = new WorkoutAssets();
+        var assets = _assets;
         var scene = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, assets);
         _rig.Engine.Step();
         scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(42).Speed(9.5).ToBase64());

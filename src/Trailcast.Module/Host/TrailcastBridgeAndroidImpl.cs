@@ -1,0 +1,174 @@
+using System.Globalization;
+using Movra;
+using Trailcast.Platform.Interop;
+
+namespace Trailcast.Host;
+
+/// <summary>
+/// The bridge on the console: each operation becomes a call, or a short series of calls, on the
+/// host's bridge object, and creation registers the host's callbacks in its native library
+/// "TrailcastBridge". Failing calls are not caught: they reach the calling user-interface code and
+/// end in the log. With no bridge object from the host, every operation fails the same way.
+/// Created and used on the main thread; the callbacks come on the host's threads.
+/// </summary>
+public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
+{
+    /// <summary>The host's native library.</summary>
+    public const string DLL_NAME = HostContract.NativeLibraryName;
+
+    // The callbacks handed to the host, kept for the process so that they stay valid.
+    private static readonly OnSetUsesMetricSystemCallback s_usesMetricSystem = SetUsesMetricSystem;
+    private static readonly OnSystemVolumeChangeCallback s_systemVolumeChange = HandleSystemVolumeChange;
+    private static readonly OnShowErrorCallback s_showError = ShowError;
+    private static readonly OnDismissErrorCallback s_dismissError = DismissError;
+    private static readonly OnSetRadioPlayerTrackInfoCallback s_radioTrackInfo = SetRadioPlayerTrackInfo;
+    private static readonly OnSetRadioPlayerLikedCallback s_radioLiked = SetRadioPlayerLiked;
+    private static readonly OnSetRadioPlayerDislikedCallback s_radioDisliked = SetRadioPlayerDisliked;
+    private static readonly OnSetRadioPlayerPlaybackStateCallback s_radioPlaybackState = SetRadioPlayerState;
+    private static readonly OnSetRadioPlayerSkipEnabledCallback s_radioSkipEnabled = SetRadioPlayerSkipEnabled;
+    private static readonly OnSetRadioPlayerProgressCallback s_radioProgress = SetRadioPlayerProgress;
+    private static readonly OnSetRadioPlayerStationCallback s_radioStation = SetRadioPlayerStation;
+    private static readonly OnSetTargetSpeed s_targetSpeed = SetTargetSpeed;
+    private static readonly OnSetTargetIncline s_targetIncline = SetTargetIncline;
+    private static readonly OnSetByodBikeInstructionsVisible s_byodBikeInstructions = SetByodBikeInstructionsVisible;
+    private static readonly OnSetScanningHeartRateDevices s_scanningHeartRate = SetScanningHeartRateDevices;
+    private static readonly OnSetHeartRateDevices s_heartRateDevices = SetHeartRateDevices;
+    private static readonly OnSetShowsNoneForEmptyHeartRateDevicesList s_noneForEmptyHeartRate = SetShowsNoneForEmptyHeartRateDevicesList;
+    private static readonly OnSetScanningHeadphoneDevices s_scanningHeadphones = SetScanningHeadphoneDevices;
+    private static readonly OnSetHeadphoneDevices s_headphoneDevices = SetHeadphoneDevices;
+    private static readonly OnSetShowsNoneForEmptyHeadphoneDevicesList s_noneForEmptyHeadphones = SetShowsNoneForEmptyHeadphoneDevicesList;
+    private static readonly OnSetCountdownVisible s_countdownVisible = SetCountdownVisible;
+    private static readonly OnSetCountdownValue s_countdownValue = SetCountdownValue;
+
+    /// <summary>The host's bridge object; null when the host offers none.</summary>
+    private readonly HostBridge? bridge;
+
+    /// <summary>Takes the host's bridge object, then registers the 22 callbacks in order. A failure propagates to the creator.</summary>
+    public TrailcastBridgeAndroidImpl()
+    {
+        bridge = HostBridge.Obtain();
+        var library = NativeLibraries.Load(DLL_NAME);
+        Register(library, "SetOnSetUsesMetricSystemCallback", s_usesMetricSystem);
+        Register(library, "SetOnSystemVolumeChangeCallback", s_systemVolumeChange);
+        Register(library, "SetOnShowErrorCallback", s_showError);
+        Register(library, "SetOnDismissErrorCallback", s_dismissError);
+        Register(library, "SetOnSetRadioPlayerTrackInfoCallback", s_radioTrackInfo);
+        Register(library, "SetOnSetRadioPlayerLikedCallback", s_radioLiked);
+        Register(library, "SetOnSetRadioPlayerDislikedCallback", s_radioDisliked);
+        Register(library, "SetOnSetRadioPlayerPlaybackStateCallback", s_radioPlaybackState);
+        Register(library, "SetOnSetRadioPlayerSkipEnabledCallback", s_radioSkipEnabled);
+        Register(library, "SetOnSetRadioPlayerProgressCallback", s_radioProgress);
+        Register(library, "SetOnSetRadioPlayerStationCallback", s_radioStation);
+        Register(library, "SetOnSetTargetSpeedCallback", s_targetSpeed);
+        Register(library, "SetOnSetTargetInclineCallback", s_targetIncline);
+        Register(library, "SetOnSetByodBikeInstructionsVisible", s_byodBikeInstructions);
+        Register(library, "SetOnSetScanningHeartRateDevicesCallback", s_scanningHeartRate);
+        Register(library, "SetOnSetHeartRateDevicesCallback", s_heartRateDevices);
+        Register(library, "SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback", s_noneForEmptyHeartRate);
+        Register(library, "SetOnSetScanningHeadphoneDevicesCallback", s_scanningHeadphones);
+        Register(library, "SetOnSetHeadphoneDevicesCallback", s_headphoneDevices);
+        Register(library, "SetOnSetShowsNoneForEmptyHeadphoneDevicesListCallback", s_noneForEmptyHeadphones);
+        Register(library, "SetOnSetCountdownVisible", s_countdownVisible);
+        Register(library, "SetOnSetCountdownValue", s_countdownValue);
+    }
+
+    /// <summary>Asks the host's native library whether the device is a tablet.</summary>
+    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>("IsTablet")() != 0;
+
+    /// <summary>A new list on every call: the channel count, then per index id, name, master flag, level and the hide flag.</summary>
+    public override List<VolumeChannel> GetVolumeChannels()
+    {
+        var host = Host();
+        var count = host.GetVolumeChannelsCount();
+        var channels = new List<VolumeChannel>(Math.Max(count, 0));
+        for (var i = 0; i < count; i++)
+        {
+            var id = host.GetVolumeChannelId(i);
+            var name = host.GetVolumeChannelName(i);
+            var isMaster = host.IsVolumeChannelMaster(i);
+            var level = host.GetVolumeChannelLevel(i);
+            var hide = host.HideVolumeChannelWhenNoRadio(i);
+            channels.Add(new VolumeChannel(id, name, isMaster, level, hide));
+        }
+        return channels;
+    }
+
+    /// <summary>A new read-only list: the metric count, then per index type, excluding type (negative: none), required and enabled.</summary>
+    public override IReadOnlyList<Metric> GetAllMetrics()
+    {
+        var host = Host();
+        var count = host.GetMetricsCount();
+        var metrics = new List<Metric>(Math.Max(count, 0));
+        for (var i = 0; i < count; i++)
+        {
+            var type = (MetricType)host.GetMetricTypeForMetricAtIndex(i);
+            var excluding = host.GetExcludingMetricTypeForMetricAtIndex(i);
+            var required = host.IsRequiredForMetricAtIndex(i);
+            var enabled = host.IsEnabledForMetricAtIndex(i);
+            metrics.Add(new Metric(type, excluding >= 0 ? (MetricType)excluding : null, required, enabled));
+        }
+        return metrics.AsReadOnly();
+    }
+
+    /// <summary>Saves the selection as the text "[3, 0, 12]" (an empty one as "[]").</summary>
+    public override void OnSaveEnabledMetrics(MetricType[] metricTypes) => Host().OnSaveEnabledMetricTypesJson(EnabledMetricsText(metricTypes));
+
+    /// <summary>The enabled-metrics text: the kinds' numbers in order, joined with ", ", in brackets.</summary>
+    public static string EnabledMetricsText(MetricType[] metricTypes) =>
+        "[" + string.Join(", ", Array.ConvertAll(metricTypes, t => ((int)t).ToString(CultureInfo.InvariantCulture))) + "]";
+
+    public override void OnVolumeChange(int channelId, float value) => Host().OnVolumeChange(channelId, value);
+
+    public override void OnVolumeChangeEnd(int channelId) => Host().OnVolumeChangeEnd(channelId);
+
+    public override void OnDismissErrorModal(int id) => Host().OnDismissErrorModal(id);
+
+    public override void OnToggleAutoIncline(bool enabled) => Host().OnToggleAutoIncline(enabled);
+
+    public override void OnToggleAutoResistance(bool enabled) => Host().OnToggleAutoResistance(enabled);
+
+    public override void OnShowRadioPlayer() => Host().OnShowRadioPlayer();
+
+    public override void OnHideRadioPlayer() => Host().OnHideRadioPlayer();
+
+    public override void OnRadioPlayerLikeButtonClicked() => Host().OnClickRadioPlayerLikeButton();
+
+    public override void OnRadioPlayerDislikeButtonClicked() => Host().OnClickRadioPlayerDislikeButton();
+
+    public override void OnRadioPlayerPlayPauseButtonClicked() => Host().OnClickRadioPlayerPlayPauseButton();
+
+    public override void OnRadioPlayerSkipButtonClicked() => Host().OnClickRadioPlayerSkipButton();
+
+    public override void OnRadioPlayerPreviousStationButtonClicked() => Host().OnClickRadioPlayerPreviousStationButton();
+
+    public override void OnRadioPlayerNextStationButtonClicked() => Host().OnClickRadioPlayerNextStationButton();
+
+    public override void StopMusic() => Host().OnStopMusic();
+
+    public override void OnShowConnectTab() => Host().OnShowConnectTab();
+
+    public override void OnHideConnectTab() => Host().OnHideConnectTab();
+
+    public override void OnClickHeartRateDevice(string id) => Host().OnClickHeartRateDevice(id);
+
+    public override void OnClickHeadphoneDevice(string id) => Host().OnClickHeadphoneDevice(id);
+
+    public override void OnShowRightDrawer(int currentTabIndex) => Host().OnShowRightDrawer(currentTabIndex);
+
+    public override void OnHideRightDrawer(int currentTabIndex) => Host().OnHideRightDrawer(currentTabIndex);
+
+    public override void OnSelectRightDrawerTab(int tabIndex, int prevTabIndex) => Host().OnSelectRightDrawerTab(tabIndex, prevTabIndex);
+
+    public override void OnShowMetricsSettingsDialog(int currentTabIndex) => Host().OnShowMetricsSettingsDialog(currentTabIndex);
+
+    public override void OnHideMetricsSettingsDialog(int currentTabIndex) => Host().OnHideMetricsSettingsDialog(currentTabIndex);
+
+    public override void OnSelectMetricsSettingsDialogTab(int tabIndex, int prevTabIndex) => Host().OnSelectMetricsSettingsDialogTab(tabIndex, prevTabIndex);
+
+    // Looked up on first use of each registration function; nothing is ever unregistered.
+    private static void Register<TCallback>(NativeLibrary library, string registration, TCallback callback) where TCallback : Delegate =>
+        library.GetFunction<RegisterCallback<TCallback>>(registration)(callback);
+
+    private HostBridge Host() =>
+        bridge ?? throw new JavaException("java.lang.NullPointerException", "the host offers no bridge object to call");
+}

@@ -1,0 +1,83 @@
+using Trailcast.Host;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
+using Trailcast.Screen;
+using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.TestSupport.Host;
+
+namespace Trailcast.Module.Tests.Support;
+
+/// <summary>
+/// The workout scene as the player composes it, on a headless engine, over a fake host: its bridge
+/// object answers the start-up queries, its native library "TrailcastBridge" takes the module's
+/// callback registrations, and the launch intent carries the extras a test gives (US English
+/// device). Each test gets a fresh process state; the log is captured from the start.
+/// </summary>
+public sealed class BridgeScene : IDisposable
+{
+    public BridgeScene(bool compose = true, Func<TrailcastBridgeImpl>? implementation = null, params string[] extras)
+    {
+        InteropState.Reset();
+        Log = LogCapture.Start();
+        DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
+        Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder });
+        Host = FakeHostBridge.Install()
+            .Answer("isConsoleConnected", true)
+            .Answer("getOption", 0)
+            .Answer("getWorkoutState", 0)
+            .Answer("getUserWeightInKilograms", 70f)
+            .Answer("startWorkout", true)
+            .Answer("pauseWorkout", true)
+            .Answer("getMetricsCount", 0)
+            .Answer("getVolumeChannelsCount", 0);
+        Library = new HostNativeLibrary("TrailcastBridge");
+        NativeLibraries.Register(Library);
+        FakeLaunchIntent.Install(extras);
+        Assets = new WorkoutAssets(implementation);
+        if (compose)
+            Scene = ComposedScene.Compose(Engine, Assets);
+    }
+
+    public Engine Engine { get; }
+
+    public FakeHostBridge Host { get; }
+
+    public HostNativeLibrary Library { get; }
+
+    public WorkoutAssets Assets { get; }
+
+    /// <summary>The composed scene; null when the test composes its own.</summary>
+    public ComposedScene? Scene { get; }
+
+    public LogCapture Log { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>Invokes a registered callback as the host would, on the calling thread; it must be accepted.</summary>
+    public void Callback(string registration, params JavaValue[] args) => Assert.Null(Library.InvokeCallback(registration, args));
+
+    /// <summary>The bridge's effect lines, "[TrailcastBridge] Callback: effect", in order.</summary>
+    public IReadOnlyList<string> Effects =>
+        Log.Messages(LogLevel.Info).Where(m => m.StartsWith("[TrailcastBridge] ", StringComparison.Ordinal) && !m.Contains("LanguageCode", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The warning and error lines, in order.</summary>
+    public IReadOnlyList<string> Problems =>
+        Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
+
+    public void Dispose()
+    {
+        Engine.Application.Quit();
+        Engine.Step();
+        Assets.Set.Unload();
+        Log.Dispose();
+        InteropState.Reset();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
