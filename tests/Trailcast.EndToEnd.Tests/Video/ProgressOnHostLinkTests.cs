@@ -151,3 +151,32 @@ public sealed class ProgressOnHostLinkTests(HostLinkClips clips) : IClassFixture
         return record;
     }
 }
+
+/// <summary>The decoder's test screen in a window.</summary>
+public sealed class PerfTestScreenTests
+{
+    [Fact]
+    public void The_test_panel_shows_over_the_standing_video()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailcast-perf-").FullName;
+        try
+        {
+            var shot = Path.Combine(folder, "perf-test-screen.png");
+            using var player = PlayerProcess.StartInWindow("--screen", "perf-test", "--host", "none", "--window", "1280x720",
+                "--quit-after", "5", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+
+            Assert.Equal(0, player.WaitForExit(TimeSpan.FromSeconds(60)));
+            TestOutput.Keep(shot, "perf-test-screen.png");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Contains(player.Lines, l => l.Contains("Decoder is loaded", StringComparison.Ordinal));
+            // The panel's dark backdrop at the top left, the video's sky to its right.
+            var i = (120 * image.Width + 60) * 3;
+            Assert.True(image.Data[i] + image.Data[i + 1] + image.Data[i + 2] < 150, "No panel at the top left");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
