@@ -26,7 +26,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     public RaylibBackend(int width, int height, string title, bool fullscreen)
     {
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: on a software renderer 4x MSAA more than doubles the cost of every full-screen
+        // draw (measured with tools/PlaybackBench), and the interface anti-aliases its shapes by texture.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (fullscreen)
             flags |= ConfigFlags.FullscreenMode;
         SetConfigFlags(flags);

@@ -42,6 +42,10 @@ public sealed class VideoPlayerView : Component
     private Vector2 mainTextureScale = Vector2.One;
     private Routine? _endOfFrame;
 
+    // What the last pass drew from: the same frames at the same fraction give the same picture.
+    private Texture2D? _passedA, _passedB;
+    private float _passedFraction = float.NaN;
+
     /// <summary>Playback position in seconds, copied from the decoder every frame once a frame is available.</summary>
     public double CurrentTime { get; private set; }
 
@@ -213,9 +217,15 @@ public sealed class VideoPlayerView : Component
             }
             f = 0f;
         }
+        var target = interpolatedFrame;
         SetupMotionflowIfNeeded(a.Width, a.Height);
         if (videoMotionInterpolation is null || interpolatedFrame is null)
             return null;
+        // A paused or stopped video shows the same in-between frame after frame: it is drawn once.
+        // (A native name pulled twice in a row still holds the same frame.)
+        if (ReferenceEquals(target, interpolatedFrame) && ReferenceEquals(a, _passedA) && ReferenceEquals(b, _passedB) && f == _passedFraction)
+            return interpolatedFrame;
+        (_passedA, _passedB, _passedFraction) = (a, b, f);
         videoMotionInterpolation.SetTexture("_MainTex2", b);
         videoMotionInterpolation.SetFloat("interpolate", f);
         videoMotionInterpolation.SetFloat("interpolateI", 1f - f);

@@ -83,6 +83,25 @@ public sealed class VideoPlayerViewTests : IDisposable
     }
 
     [Fact]
+    public void The_same_frames_at_the_same_fraction_are_passed_once_and_any_change_passes_again()
+    {
+        var view = StartPlaying(rate: 0.0);
+        _rig.Engine.Step(10);
+        var whileStill = _rig.Graphics.Blits.Count;
+
+        Plugin.InterpolationFraction = 0.5;
+        _rig.Engine.Step(2);
+        var afterFraction = _rig.Graphics.Blits.Count;
+        Plugin.Texture1 = (7, 1920, 1080);
+        _rig.Engine.Step(2);
+
+        Assert.Equal(1, whileStill);
+        Assert.Equal(2, afterFraction);
+        Assert.Equal(3, _rig.Graphics.Blits.Count);
+        Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
+    }
+
+    [Fact]
     public void The_render_target_and_parameters_are_rebuilt_only_when_the_frame_height_changes()
     {
         var view = StartPlaying(rate: 0.5);
