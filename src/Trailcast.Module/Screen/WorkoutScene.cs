@@ -1,5 +1,6 @@
 using Movra;
 using Ostrel;
+using Panora.Input;
 using Trailcast.Host;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
@@ -12,7 +13,7 @@ namespace Trailcast.Screen;
 /// <summary>
 /// Builds the workout scene the way its design-time scene is wired: the language manager, the
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
-/// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
+/// main-thread queue, the launch parameters, the run recorder with its speed source, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
 /// pace with its progress reports, the overlay's host-driven parts (overlay
 /// controls with the radio player, the modal manager, the volume manager), the bridge's helper
@@ -47,6 +48,9 @@ public sealed class WorkoutScene
 
     public RunRecorder RunRecorder { get; private init; } = null!;
 
+    /// <summary>The run recorder's speed source: the exerciser's speed by the dashboard's rules, sending no rate.</summary>
+    public SpeedController SpeedController { get; private init; } = null!;
+
     /// <summary>The video surface, its player view and loading indicator.</summary>
     public VideoLayer Video { get; private init; } = null!;
 
@@ -67,8 +71,11 @@ public sealed class WorkoutScene
             _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
         });
 
-        // The recorder comes first, so that at teardown the run file is written before its path is reported.
-        var runRecorder = engine.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+        // The recorder comes first, so that at teardown the run file is written before its path is reported;
+        // its speed source, a speed controller without a decoder (the rate is PlaybackSpeed's here), just
+        // before it, so that each frame records that frame's speed.
+        var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent<SpeedController>();
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
         var scripts = engine.CreateObject(ScriptsObjectName);
         var kinetConnection = scripts.AddComponent(new KinetConnection
         {
@@ -125,6 +132,8 @@ public sealed class WorkoutScene
         var radioPlayer = overlay.CreateChild("RadioPlayer").AddComponent(new RadioPlayer { m_RadioPlayingVariable = assets.RadioPlaying });
         var overlayControls = overlay.AddComponent(new OverlayControls { radioPlayer = radioPlayer });
         var modalManager = engine.CreateObject("Modals").AddComponent(new ModalManager { kinetConnection = kinetConnection });
+        speedController.kinetConnection = kinetConnection;
+        speedController.modalManager = modalManager;
         var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
@@ -138,6 +147,7 @@ public sealed class WorkoutScene
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
+            SpeedController = speedController,
             Scripts = scripts,
             KinetConnection = kinetConnection,
             MetricsDataStream = metricsDataStream,
