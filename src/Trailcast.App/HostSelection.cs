@@ -17,11 +17,9 @@ namespace Trailcast.App;
 public sealed class HostSelection : IDisposable
 {
     private readonly IDisposable? _host;
-    private readonly HostKind _requested;
 
-    private HostSelection(HostKind requested, HostKind kind, IDisposable? host)
+    private HostSelection(HostKind kind, IDisposable? host)
     {
-        _requested = requested;
         Kind = kind;
         _host = host;
     }
@@ -32,16 +30,20 @@ public sealed class HostSelection : IDisposable
     /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
     public HostKind Kind { get; }
 
-    /// <summary>Makes the bridge implementation for the host asked for on the command line.</summary>
+    /// <summary>
+    /// Makes the bridge implementation for the host that answers: the host's bridge, or the
+    /// demonstration bridge when there is none (also when a host link could not be made, so that the
+    /// player then runs exactly as without a host).
+    /// </summary>
     public TrailcastBridgeImpl CreateBridgeImplementation() =>
-        _requested == HostKind.None ? new TrailcastBridgeDefaultImpl() : new TrailcastBridgeAndroidImpl();
+        Kind == HostKind.None ? new TrailcastBridgeDefaultImpl() : new TrailcastBridgeAndroidImpl();
 
     public static HostSelection Install(PlayerOptions options)
     {
         switch (options.Host)
         {
             case HostKind.Link:
-                return InstallLink(options.HostAddress!);
+                return InstallLink(options.HostAddress!, options.HostConnectWindow);
             case HostKind.Simulator:
                 return InstallSimulator(options);
             default:
@@ -57,20 +59,21 @@ public sealed class HostSelection : IDisposable
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
-        return new HostSelection(HostKind.Simulator, HostKind.Simulator, simulator) { Simulator = simulator };
+        return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
     }
 
-    private static HostSelection InstallLink(HostLinkEndpoint endpoint)
+    private static HostSelection InstallLink(HostLinkEndpoint endpoint, TimeSpan connectWindow)
     {
         var link = HostLink.Install(new HostLinkOptions
         {
             Endpoint = endpoint,
+            ConnectWindow = connectWindow,
             BridgeClassName = HostContract.BridgeClassName,
             NativeLibraryName = HostContract.NativeLibraryName,
         });
         // A dropped link is a console that went away: the console link hears it as a connection message.
         link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, "OnConnectionStateChange", "disconnected");
-        return new HostSelection(HostKind.Link, link.Connect() ? HostKind.Link : HostKind.None, link);
+        return new HostSelection(link.Connect() ? HostKind.Link : HostKind.None, link);
     }
 
     // Without a host the bridge class still exists, and offers no bridge object.
@@ -78,7 +81,7 @@ public sealed class HostSelection : IDisposable
     {
         Log.Info("[Host] Running without a host.");
         JavaRuntime.RegisterClass(HostContract.BridgeClassName, NoBridge.Instance);
-        return new HostSelection(HostKind.None, HostKind.None, null);
+        return new HostSelection(HostKind.None, null);
     }
 
     public void Dispose() => _host?.Dispose();

@@ -26,6 +26,9 @@ public sealed record PlayerOptions
     /// <summary>The host link's address, for <see cref="HostKind.Link"/>.</summary>
     public HostLinkEndpoint? HostAddress { get; init; }
 
+    /// <summary>How long the player keeps trying to reach a host link at start-up.</summary>
+    public TimeSpan HostConnectWindow { get; init; } = TimeSpan.FromSeconds(5);
+
     public SimulatedMachine Machine { get; init; } = SimulatedMachine.Treadmill;
 
     public LaunchExtras Extras { get; init; } = LaunchExtras.Empty;

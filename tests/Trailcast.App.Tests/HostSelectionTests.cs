@@ -45,6 +45,19 @@ public sealed class HostSelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_host_link_that_cannot_be_made_runs_the_player_as_without_a_host()
+    {
+        var port = ScriptedHost.FreePort();
+        using var host = HostSelection.Install(new PlayerOptions
+        {
+            Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse($"tcp://127.0.0.1:{port}"),
+            HostConnectWindow = TimeSpan.FromMilliseconds(200),
+        });
+        Assert.Equal(HostKind.None, host.Kind);
+        Assert.IsType<TrailcastBridgeDefaultImpl>(host.CreateBridgeImplementation());
+    }
+
+    [Fact]
     public void The_player_scene_without_a_host_runs_on_the_demonstration_data()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
