@@ -1,0 +1,78 @@
+using Trailcast.EndToEnd.Tests.Video;
+using Trailcast.Platform.Backend;
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Raylib;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
+
+namespace Trailcast.EndToEnd.Tests.Screens;
+
+/// <summary>
+/// A full-HD window for composing whole screens in this process over the real video plug-in and
+/// the repository's assets (the demo route, fonts, icons, strings), with the pointer driven by the
+/// test. Each picture taken is kept in test-output/ under its name.
+/// </summary>
+public sealed class ScreenWindow : IDisposable
+{
+    public const int Width = 1920;
+    public const int Height = 1080;
+
+    public ScreenWindow()
+    {
+        PluginWindow.InstallLibrary();
+        Folder = Directory.CreateTempSubdirectory("trailcast-screen-").FullName;
+        Thread = new WindowThread(() => new RaylibBackend(Width, Height, "Trailcast screen tests", fullscreen: false));
+    }
+
+    public string Folder { get; }
+
+    public WindowThread Thread { get; }
+
+    /// <summary>A fresh engine over the window whose pointer the test moves (call on the window thread).</summary>
+    public Engine NewEngine(out ScriptedInput pointer)
+    {
+        var backend = new ScriptedPointer(Thread.Backend);
+        pointer = backend.Pointer;
+        return new Engine(new EngineOptions
+        {
+            Backend = backend,
+            Clock = new FixedStepClock(),
+            ResourcesPath = Path.Combine(PlayerProcess.RepositoryRoot, "assets"),
+            PersistentDataPath = Path.Combine(Folder, "data"),
+        });
+    }
+
+    /// <summary>Runs one frame and keeps what the window showed under that name; returns the kept file.</summary>
+    public string Capture(Engine engine, string name)
+    {
+        var path = Path.Combine(Folder, name);
+        engine.Backend.Window.SaveScreenshot(path);
+        engine.Step();
+        return TestOutput.Keep(path, name);
+    }
+
+    public void Dispose()
+    {
+        Thread.Dispose();
+        Directory.Delete(Folder, recursive: true);
+    }
+
+    // The window's drawing and graphics with a pointer of the test's own; the window thread owns the window.
+    private sealed class ScriptedPointer(IPlatformBackend window) : IPlatformBackend
+    {
+        public ScriptedInput Pointer { get; } = new();
+
+        public IWindow Window => window.Window;
+
+        public IRenderer Renderer => window.Renderer;
+
+        public IInput Input => Pointer;
+
+        public IGraphicsBackend? Graphics => window.Graphics;
+
+        public void Dispose()
+        {
+        }
+    }
+}
