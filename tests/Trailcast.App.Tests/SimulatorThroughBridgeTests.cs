@@ -142,7 +142,7 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
 
         _simulator.Commands.Post(ControlCommand.RaisePausingError);
         Run(0.2);
-        Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: true, ErrorId: 2 });
+        Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: true, CurrentErrorModal.ErrorId: 2 });
         Assert.Equal(Workout.WorkoutState.Paused, _scene.KinetConnection.State);
 
         _simulator.Commands.Post(ControlCommand.DismissError);
