@@ -12,9 +12,10 @@ namespace Trailcast.Screen;
 /// Builds the workout scene the way its design-time scene is wired: the language manager, the
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
-/// addresses (the console link and the bike mode), the metrics stream, the overlay's host-driven parts (overlay
-/// controls with the radio player, the modal manager, the volume manager), the bridge's helper
-/// and the display. Objects are created in teardown order.
+/// addresses (the console link and the bike mode), the metrics stream, the overlay of workout
+/// controls with the radio player beside it (<see cref="OverlayLayer"/>), the modal layer with the
+/// network alert (<see cref="ModalLayer"/>), the volume manager, the bridge's helper and the live
+/// values. Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -44,6 +45,12 @@ public sealed class WorkoutScene
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
     public RunRecorder RunRecorder { get; private init; } = null!;
+
+    /// <summary>The overlay of workout controls: its canvas, controls, touch area and the radio player beside it.</summary>
+    public OverlayLayer Overlay { get; private init; } = null!;
+
+    /// <summary>The modal layer: its canvas, the modal manager and the network alert.</summary>
+    public ModalLayer Modals { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
@@ -103,10 +110,11 @@ public sealed class WorkoutScene
         response.AddListener(metricsDataStream.OnStreamDataReceived);
         metricsObject.AddComponent(new GameEventListener { Event = assets.OnReceiveStreamData, Response = response });
 
-        var overlay = engine.CreateObject("Overlay");
-        var radioPlayer = overlay.CreateChild("RadioPlayer").AddComponent(new RadioPlayer { m_RadioPlayingVariable = assets.RadioPlaying });
-        var overlayControls = overlay.AddComponent(new OverlayControls { radioPlayer = radioPlayer });
-        var modalManager = engine.CreateObject("Modals").AddComponent(new ModalManager { kinetConnection = kinetConnection });
+        var overlay = OverlayLayer.Compose(engine, assets, launchParameters, kinetConnection);
+        var overlayControls = overlay.Controls;
+        var radioPlayer = overlay.RadioPlayer;
+        var modals = ModalLayer.Compose(engine, assets, kinetConnection);
+        var modalManager = modals.Manager;
         var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
@@ -130,6 +138,8 @@ public sealed class WorkoutScene
             ModalManager = modalManager,
             VolumeManager = volumeManager,
             BridgeHelper = helper,
+            Overlay = overlay,
+            Modals = modals,
         };
     }
 }
