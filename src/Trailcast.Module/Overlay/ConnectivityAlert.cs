@@ -1,4 +1,5 @@
 using Trailcast.Platform.Scene;
+using Trailcast.Video;
 
 namespace Trailcast.Overlay;
 
@@ -6,7 +7,8 @@ namespace Trailcast.Overlay;
 /// Watches the device's network reachability and raises an error card by itself when the network
 /// goes (no network at all, or only the carrier's data network), taking it down when the local
 /// network returns. Its cards hold the workout and are numbered from 10000. A new alert replaces
-/// the alert's own earlier card, so at most one of them is up. Main thread only.
+/// the alert's own earlier card, so at most one of them is up. Whenever some network comes back the
+/// video is asked to retry loading. Main thread only.
 /// </summary>
 public sealed class ConnectivityAlert : Component
 {
@@ -20,6 +22,7 @@ public sealed class ConnectivityAlert : Component
     public string noConnectionMessage = "";
     public string noWifiTitle = "";
     public string noWifiMessage = "";
+    public VideoPlayerView? videoPlayer;
 
     // Written by the per-frame check.
     private NetworkReachability networkReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -51,6 +54,8 @@ public sealed class ConnectivityAlert : Component
                     break;
             }
         }
+        if (videoPlayer is not null && reachability != NetworkReachability.NotReachable)
+            videoPlayer.Retry();
     }
 
     private void Raise(string title, string message)

@@ -3,6 +3,7 @@ using Trailcast.Host;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Video;
 using Trailcast.Workout;
 using static Trailcast.Screen.OverlayStyle;
 
@@ -13,7 +14,7 @@ namespace Trailcast.Screen;
 /// a canvas named "Modals" with the modal manager and the layer's group opacity (hidden at start),
 /// its dimming "background", the error-card template the manager makes each card from, the
 /// headphone confirmation card's template for the connect tab, and the network alert that raises
-/// its own cards. Objects are named after the fields that reference them.
+/// its own cards and asks the video to retry when the network returns. Objects are named after the fields that reference them.
 /// </summary>
 public sealed class ModalLayer
 {
@@ -38,7 +39,7 @@ public sealed class ModalLayer
     /// <summary>The card the connect tab shows before a paired headphone is forgotten.</summary>
     public Template<HeadphoneForgetDeviceConfirmationModal> HeadphoneForgetDeviceConfirmation { get; } = new(ForgetDeviceCard);
 
-    public static ModalLayer Compose(Engine engine, WorkoutAssets assets, KinetConnection kinetConnection)
+    public static ModalLayer Compose(Engine engine, WorkoutAssets assets, KinetConnection kinetConnection, VideoPlayerView videoPlayer)
     {
         var canvas = engine.CreateCanvas(LayerName, SortOrder);
         canvas.DrawsOverImmediatePass = true;
@@ -60,6 +61,7 @@ public sealed class ModalLayer
             noConnectionMessage = "The route video needs the network. Your workout is on hold until the connection is back.",
             noWifiTitle = "Wi-Fi is not connected",
             noWifiMessage = "Only mobile data is available. Connect to Wi-Fi to keep the route video playing smoothly.",
+            videoPlayer = videoPlayer,
         });
         return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert };
     }

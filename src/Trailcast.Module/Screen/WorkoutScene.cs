@@ -4,6 +4,7 @@ using Trailcast.Host;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.Video;
 using Trailcast.Workout;
 
 namespace Trailcast.Screen;
@@ -12,10 +13,10 @@ namespace Trailcast.Screen;
 /// Builds the workout scene the way its design-time scene is wired: the language manager, the
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
-/// addresses (the console link and the bike mode), the metrics stream, the overlay of workout
-/// controls with the radio player beside it (<see cref="OverlayLayer"/>), the modal layer with the
-/// network alert (<see cref="ModalLayer"/>), the volume manager, the bridge's helper and the live
-/// values. Objects are created in teardown order.
+/// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
+/// pace with its progress reports, the overlay of workout controls with the radio player beside it
+/// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
+/// the volume manager, the bridge's helper and the live values. Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -45,6 +46,11 @@ public sealed class WorkoutScene
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
     public RunRecorder RunRecorder { get; private init; } = null!;
+
+    /// <summary>The video surface, its player view and loading indicator.</summary>
+    public VideoLayer Video { get; private init; } = null!;
+
+    public PlaybackSpeed PlaybackSpeed { get; private init; } = null!;
 
     /// <summary>The overlay of workout controls: its canvas, controls, touch area and the radio player beside it.</summary>
     public OverlayLayer Overlay { get; private init; } = null!;
@@ -110,10 +116,21 @@ public sealed class WorkoutScene
         response.AddListener(metricsDataStream.OnStreamDataReceived);
         metricsObject.AddComponent(new GameEventListener { Event = assets.OnReceiveStreamData, Response = response });
 
+        // The view starts before the rate controller and the reports, which take its decoder when they start.
+        var video = VideoLayer.Compose(engine, launchParameters);
+        var playbackSpeed = engine.CreateObject(nameof(PlaybackSpeed)).AddComponent(new PlaybackSpeed
+        {
+            videoPlayerObject = video.View,
+            kinetConnection = kinetConnection,
+        });
+        var reports = engine.CreateObject("ProgressReports");
+        reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
+        reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
+
         var overlay = OverlayLayer.Compose(engine, assets, launchParameters, kinetConnection);
         var overlayControls = overlay.Controls;
         var radioPlayer = overlay.RadioPlayer;
-        var modals = ModalLayer.Compose(engine, assets, kinetConnection);
+        var modals = ModalLayer.Compose(engine, assets, kinetConnection, video.View);
         var modalManager = modals.Manager;
         var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
@@ -138,6 +155,8 @@ public sealed class WorkoutScene
             ModalManager = modalManager,
             VolumeManager = volumeManager,
             BridgeHelper = helper,
+            Video = video,
+            PlaybackSpeed = playbackSpeed,
             Overlay = overlay,
             Modals = modals,
         };
