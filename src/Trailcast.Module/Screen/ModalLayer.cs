@@ -66,11 +66,15 @@ public sealed class ModalLayer
         return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert };
     }
 
-    // A card: a navy panel in the middle of the window whose height follows its content.
+    // A card: a navy panel with a hairline edge in the middle of the window, its height following its content.
     private static RectElement CardPanel(SceneObject parent, string name)
     {
         var card = parent.CreateElement(name, new Vector2(CardWidth, 480), new Vector2(0, 40));
-        card.AddImage(Card, 32);
+        card.AddImage(Hairline, 34);
+        var face = card.SceneObject.CreateStretched("face");
+        face.SizeDelta = new Vector2(-4, -4);
+        face.SceneObject.AddComponent(new LayoutElement { IgnoreLayout = true });
+        Decoration(face.AddImage(Card, 32));
         var layout = card.SceneObject.AddComponent<VerticalLayout>();
         layout.Padding = new Padding(CardPadding, CardPadding, 52, CardPadding);
         layout.Spacing = 20;

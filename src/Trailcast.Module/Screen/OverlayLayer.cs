@@ -112,17 +112,17 @@ public sealed class OverlayLayer
         var stopRect = root.CreateElement("stopButton", new Vector2(264, 84), ControlsCentre - new Vector2(0, PlayPauseDiameter / 2 + 100));
         var stopBackground = stopRect.AddImage(Danger, 42);
         var stop = stopRect.AddButton(target: stopBackground);
-        // Icon and caption centred together, however long the caption is in the chosen language.
-        var content = stopRect.SceneObject.CreateElement("content", new Vector2(200, 84));
-        var row = content.SceneObject.AddComponent<HorizontalLayout>();
-        row.Spacing = 12;
+        // The pill hugs its icon and caption, however long the caption is in the chosen language.
+        var row = stopRect.SceneObject.AddComponent<HorizontalLayout>();
+        row.Padding = new Padding(40, 46, 0, 0);
+        row.Spacing = 14;
         row.ChildAlignment = ChildAlignment.MiddleCenter;
         row.ControlChildHeight = false;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        var stopIcon = IconIn(content.SceneObject, "stopIcon", "stop", Text, 44);
+        stopRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        var stopIcon = IconIn(stopRect.SceneObject, "stopIcon", "stop", Text, 44);
         stopIcon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 44 });
-        var caption = content.SceneObject.CreateElement("title", new Vector2(120, 84));
+        var caption = stopRect.SceneObject.CreateElement("title", new Vector2(120, 84));
         var title = Label(caption, Black, 32, Text, HorizontalAlignment.Left);
         title.WordWrap = false;
         stopRect.SceneObject.AddComponent(new StopButtonScript { title = title });
