@@ -65,7 +65,7 @@ public sealed class PerfTestScene
         var y = -104 - row * 58;
         Label(panel, caption + "Caption", $"<cspace=2>{caption}</cspace>", 22, Caption, 32, y, 260);
         // Centred on the caption's line.
-        var value = Label(panel, caption + "Value", "--", 40, Value, 292, y + (22 - 40) * 0.7f, 316, "lato_bold SDF");
+        var value = Label(panel, caption + "Value", "--", 40, Value, 292, y + (40 - 22) * 0.7f, 316, "lato_bold SDF");
         value.HorizontalAlignment = Trailcast.Platform.Text.HorizontalAlignment.Right;
         return value;
     }

@@ -152,9 +152,12 @@ public sealed class VideoDecoderAndroid : VideoDecoder
 
     private void Init() => IssuePlayerCommand(RenderCommand.Init);
 
+    // The render-event function is taken first: the plug-in may deliver PlaylistPrepared from inside
+    // the callback registration, and its answer, Init, needs the function to be queued at all.
     private void SetupNativePlayer()
     {
         var info = videoInfo!; // set by the constructor, never null here
+        renderEventFunctionPtr = _plugin.GetRenderEventFunc();
         nint player;
         if (info.useStartPercent)
         {
@@ -171,7 +174,6 @@ public sealed class VideoDecoderAndroid : VideoDecoder
         var argument = CallbackArguments.Register(this);
         _plugin.SetOnVideoEventCallback(player, s_onVideoEvent, argument);
         _plugin.SetOnExceptionCallback(player, s_onException, argument);
-        renderEventFunctionPtr = _plugin.GetRenderEventFunc();
     }
 
     // The plug-in tells players apart by their event bases: the id is the base plus the command.

@@ -160,7 +160,7 @@ public sealed class VideoPlayerView : Component
         string? text;
         using (var intent = LaunchIntentReader.Open())
             text = intent.GetStringExtra("video_info");
-        return text ?? Engine.Resources.LoadText(TestVideoResource);
+        return string.IsNullOrEmpty(text) ? Engine.Resources.LoadText(TestVideoResource) : text;
     }
 
     // After all rendering of each frame: render commands for the plug-in, then the new position and

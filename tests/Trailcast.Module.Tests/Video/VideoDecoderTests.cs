@@ -23,7 +23,7 @@ public sealed class VideoDecoderTests : IDisposable
     }
 
     [Fact]
-    public void Construction_creates_the_player_then_reads_its_event_base_registers_both_callbacks_with_one_argument_and_takes_the_render_function()
+    public void Construction_takes_the_render_function_creates_the_player_reads_its_event_base_and_registers_both_callbacks_with_one_argument()
     {
         var decoder = VideoDecoder.Create(Info("""{"url": "file:///r.mp4", "startTime": 95, "motionFlow": 80}"""));
 
@@ -31,11 +31,11 @@ public sealed class VideoDecoderTests : IDisposable
         Assert.IsType<VideoDecoderAndroid>(decoder);
         Assert.Equal(
         [
+            "GetRenderEventFunc()",
             "CreateVideoPlayer(file:///r.mp4, 95, 1)",
             $"GetVideoPlayerEventBase({handle})",
             $"SetOnVideoEventCallback({handle}, callback, {Plugin.EventArgument})",
             $"SetOnExceptionCallback({handle}, callback, {Plugin.EventArgument})",
-            "GetRenderEventFunc()",
         ], Plugin.Calls);
         Assert.NotEqual(0, Plugin.EventArgument);
         Assert.Contains("Creating video player with start time: 95", _rig.Log.Messages(LogLevel.Info));
@@ -147,6 +147,16 @@ public sealed class VideoDecoderTests : IDisposable
         Plugin.RaiseEvent(7);
 
         Assert.Equal([701, 703, 705], RunRenderEvents());
+    }
+
+    [Fact]
+    public void A_playlist_prepared_held_until_the_callback_is_registered_still_queues_init()
+    {
+        Plugin.HeldEvent = (int)VideoEvents.PlaylistPrepared;
+
+        VideoDecoder.Create(Info());
+
+        Assert.Equal([_rig.EventId(RenderCommand.Init)], RunRenderEvents());
     }
 
     [Fact]

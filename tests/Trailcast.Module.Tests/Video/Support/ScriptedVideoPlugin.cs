@@ -54,6 +54,9 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     public (int Name, int Width, int Height) Texture1 { get; set; }
     public double InterpolationFraction { get; set; }
 
+    /// <summary>An event raised before the callback was registered, delivered from inside the registration (as the plug-in does).</summary>
+    public int? HeldEvent { get; set; }
+
     /// <summary>False: calls and render events are answered but not recorded (for allocation counts).</summary>
     public bool RecordsCalls
     {
@@ -132,6 +135,8 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
             {
                 Record($"{name}({player}, callback, {argument})");
                 (EventCallback, EventArgument) = (callback, argument);
+                if (HeldEvent is { } held)
+                    callback(argument, held);
             }),
             "SetOnExceptionCallback" => new SetExceptionCallbackEntry((player, callback, argument) =>
             {
