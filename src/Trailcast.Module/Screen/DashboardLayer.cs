@@ -5,7 +5,9 @@ using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
+using Trailcast.Overlay;
 using Trailcast.Workout;
+using static Trailcast.Screen.OverlayStyle;
 
 namespace Trailcast.Screen;
 
@@ -32,6 +34,7 @@ public sealed class DashboardLayer
     private const float MeterCardWidth = 440;
     private const float MajorButtonDiameter = 136;
     private const float MinorButtonDiameter = 108;
+    private static readonly Color ProgressTrack = new(255, 255, 255, 40);
 
     private DashboardLayer() { }
 
@@ -59,7 +62,7 @@ public sealed class DashboardLayer
         // The overlay first, so that its dim lies under the cards.
         var overlayRect = gaugeRect.SceneObject.CreateStretched("overlay");
         var overlayGroup = overlayRect.SceneObject.AddComponent(new CanvasGroup { Alpha = 0 });
-        DashboardStyle.Decoration(overlayRect.SceneObject.CreateStretched("dim").AddImage(DashboardStyle.OverlayDim));
+        Decoration(overlayRect.SceneObject.CreateStretched("dim").AddImage(OverlayDim));
         var endButton = EndButton(overlayRect.SceneObject);
         var manual = ManualControls(overlayRect.SceneObject);
 
@@ -69,7 +72,8 @@ public sealed class DashboardLayer
         var distance = MeterCard(dashboardObject, "distanceMeterView", new Vector2(0, 0), new Vector2(Margin, Margin), "straighten");
         var progressBar = ProgressBar(distance.SceneObject);
         var time = MeterCard(dashboardObject, "timeMeterView", new Vector2(1, 0), new Vector2(-Margin, Margin), "timer");
-        DashboardStyle.Caption(time.detailTextLabel!, "TOTAL TIME");
+        // The time's caption is the scene's own; only the distance's is written by the dashboard.
+        time.detailTextLabel!.SceneObject.AddComponent(new LocalizedLabel { Key = "TOTAL TIME" });
         var dashboard = dashboardObject.AddComponent(new Dashboard
         {
             speedController = speedController,
@@ -95,17 +99,17 @@ public sealed class DashboardLayer
     // The speed in the middle of the bottom edge: caption, number and the unit pill.
     private static SpeedGauge SpeedCard(SceneObject gauge, SpeedController speedController)
     {
-        var card = Card(gauge, "speedCard", new Vector2(0.5f, 0), new Vector2(0, Margin), SpeedCardWidth);
+        var card = BottomCard(gauge, "speedCard", new Vector2(0.5f, 0), new Vector2(0, Margin), SpeedCardWidth);
         var caption = card.SceneObject.CreateElement("caption", new Vector2(SpeedCardWidth - 80, 40), new Vector2(0, CardHeight / 2 - 48));
-        DashboardStyle.Caption(DashboardStyle.Label(caption, DashboardStyle.Bold, 24, DashboardStyle.SecondaryText), "SPEED", characterSpacing: 4);
+        Caption(caption, "SPEED", Bold, 24, SecondaryText, characterSpacing: 4);
 
         var valueRect = card.SceneObject.CreateElement("valueLabel", new Vector2(SpeedCardWidth - 40, 160), new Vector2(0, 4));
-        var value = DashboardStyle.Label(valueRect, DashboardStyle.Black, 150, DashboardStyle.Text);
+        var value = Label(valueRect, Black, 150, Text);
         value.WordWrap = false;
         value.Text = "0.0";
 
         var unitRect = card.SceneObject.CreateElement("unitButton", new Vector2(148, 52), new Vector2(0, -CardHeight / 2 + 50));
-        var unitButton = unitRect.AddButton(target: unitRect.AddImage(DashboardStyle.Accent.WithAlpha(0.16f), 26));
+        var unitButton = unitRect.AddButton(target: unitRect.AddImage(Accent.WithAlpha(0.16f), 26));
         var kmph = UnitFace(unitRect.SceneObject, "kmphIcon", "km/h");
         var mph = UnitFace(unitRect.SceneObject, "mphIcon", "mph");
 
@@ -123,7 +127,7 @@ public sealed class DashboardLayer
     private static SceneObject UnitFace(SceneObject button, string name, string unit)
     {
         var face = button.CreateStretched(name);
-        var label = DashboardStyle.Label(face, DashboardStyle.Bold, 28, DashboardStyle.Accent);
+        var label = Label(face, Bold, 28, Accent);
         label.WordWrap = false;
         label.Text = unit;
         return face.SceneObject;
@@ -132,23 +136,23 @@ public sealed class DashboardLayer
     // A meter card in a bottom corner: a small icon beside the caption, then the value.
     private static DashboardMeterView MeterCard(SceneObject parent, string name, Vector2 corner, Vector2 position, string glyph)
     {
-        var card = Card(parent, name, corner, position, MeterCardWidth);
+        var card = BottomCard(parent, name, corner, position, MeterCardWidth);
         var header = card.SceneObject.CreateElement("header", new Vector2(MeterCardWidth - 80, 40), new Vector2(0, CardHeight / 2 - 48));
         var row = header.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 12;
         row.ChildAlignment = ChildAlignment.MiddleCenter;
         row.ControlChildWidth = row.ControlChildHeight = false;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        var icon = DashboardStyle.IconIn(header.SceneObject, "icon", glyph, DashboardStyle.Accent, 32);
+        var icon = IconIn(header.SceneObject, "icon", glyph, Accent, 32);
         icon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 32 });
         var detailRect = header.SceneObject.CreateElement("detailTextLabel", new Vector2(MeterCardWidth - 140, 40));
-        var detail = DashboardStyle.Label(detailRect, DashboardStyle.Bold, 24, DashboardStyle.SecondaryText);
+        var detail = Label(detailRect, Bold, 24, SecondaryText);
         detail.WordWrap = false;
         detail.CharacterSpacing = 3;
         detailRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
 
         var valueRect = card.SceneObject.CreateElement("textLabel", new Vector2(MeterCardWidth - 40, 130), new Vector2(0, -10));
-        var value = DashboardStyle.Label(valueRect, DashboardStyle.Black, 112, DashboardStyle.Text);
+        var value = Label(valueRect, Black, 112, Text);
         value.WordWrap = false;
         return card.SceneObject.AddComponent(new DashboardMeterView { textLabel = value, detailTextLabel = detail });
     }
@@ -157,10 +161,10 @@ public sealed class DashboardLayer
     private static Slider ProgressBar(SceneObject card)
     {
         var track = card.CreateElement("progressBar", new Vector2(MeterCardWidth - 96, 12), new Vector2(0, -CardHeight / 2 + 44));
-        DashboardStyle.Decoration(track.AddImage(DashboardStyle.Track, 6));
+        Decoration(track.AddImage(ProgressTrack, 6));
         var fillArea = track.SceneObject.CreateStretched("fillArea");
         var fill = fillArea.SceneObject.CreateStretched("fill");
-        DashboardStyle.Decoration(fill.AddImage(DashboardStyle.Accent, 6));
+        Decoration(fill.AddImage(Accent, 6));
         return track.SceneObject.AddComponent(new Slider { FillRect = fill, Interactable = false });
     }
 
@@ -169,7 +173,7 @@ public sealed class DashboardLayer
     {
         var rect = overlay.CreateElement("endButton", new Vector2(320, 96))
             .Place(new(1, 1), new(1, 1), new(1, 1), new(-Margin, -Margin), new(320, 96));
-        var button = rect.AddButton(target: rect.AddImage(DashboardStyle.Danger, 48));
+        var button = rect.AddButton(target: rect.AddImage(Danger, 48));
         var row = rect.SceneObject.AddComponent<HorizontalLayout>();
         row.Padding = new Padding(34, 40, 0, 0);
         row.Spacing = 14;
@@ -177,13 +181,11 @@ public sealed class DashboardLayer
         row.ControlChildWidth = row.ControlChildHeight = false;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         rect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        var icon = DashboardStyle.IconIn(rect.SceneObject, "icon", "flag", DashboardStyle.Text, 44);
+        var icon = IconIn(rect.SceneObject, "icon", "flag", Text, 44);
         icon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 44 });
         var captionRect = rect.SceneObject.CreateElement("caption", new Vector2(180, 96));
-        var caption = DashboardStyle.Label(captionRect, DashboardStyle.Black, 30, DashboardStyle.Text, HorizontalAlignment.Left);
-        caption.WordWrap = false;
+        Caption(captionRect, "END WORKOUT", Black, 30, Text, characterSpacing: 2).HorizontalAlignment = HorizontalAlignment.Left;
         captionRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        DashboardStyle.Caption(caption, "END WORKOUT", characterSpacing: 2);
         return button;
     }
 
@@ -197,7 +199,7 @@ public sealed class DashboardLayer
         var majorX = minorX + MinorButtonDiameter / 2 + 24 + MajorButtonDiameter / 2;
 
         var hint = rect.SceneObject.CreateElement("swipeHint", new Vector2(hintWidth, 72));
-        DashboardStyle.Decoration(hint.AddImage(DashboardStyle.Panel, 36));
+        Decoration(hint.AddImage(Panel, 36));
         var hintRow = hint.SceneObject.CreateElement("content", new Vector2(hintWidth - 48, 72));
         var row = hintRow.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 14;
@@ -205,13 +207,11 @@ public sealed class DashboardLayer
         row.ControlChildWidth = row.ControlChildHeight = false;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         hintRow.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        var hintIcon = DashboardStyle.IconIn(hintRow.SceneObject, "icon", "swap_horiz", DashboardStyle.Accent, 38);
+        var hintIcon = IconIn(hintRow.SceneObject, "icon", "swap_horiz", Accent, 38);
         hintIcon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 38 });
         var hintTextRect = hintRow.SceneObject.CreateElement("caption", new Vector2(hintWidth - 120, 72));
-        var hintText = DashboardStyle.Label(hintTextRect, DashboardStyle.Bold, 24, DashboardStyle.Text, HorizontalAlignment.Left);
-        hintText.WordWrap = false;
+        Caption(hintTextRect, "SWIPE TO CHANGE SPEED", Bold, 24, Text, characterSpacing: 1).HorizontalAlignment = HorizontalAlignment.Left;
         hintTextRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        DashboardStyle.Caption(hintText, "SWIPE TO CHANGE SPEED", characterSpacing: 1);
 
         return rect.SceneObject.AddComponent(new ManualSpeedControls
         {
@@ -226,28 +226,28 @@ public sealed class DashboardLayer
     private static Button StepButton(SceneObject parent, string name, float diameter, Vector2 position, string glyph, string step)
     {
         var rect = parent.CreateElement(name, new Vector2(diameter), position);
-        DashboardStyle.Disc(rect.SceneObject, "outline", diameter, DashboardStyle.Hairline);
-        var disc = rect.SceneObject.CreateElement("disc", new Vector2(diameter - 4)).AddImage(DashboardStyle.Card, (diameter - 4) / 2);
+        Disc(rect.SceneObject, "outline", diameter, Hairline);
+        var disc = rect.SceneObject.CreateElement("disc", new Vector2(diameter - 4)).AddImage(Card, (diameter - 4) / 2);
         var button = rect.AddButton(target: disc);
-        var icon = DashboardStyle.IconIn(rect.SceneObject, "icon", glyph, DashboardStyle.Accent, diameter * 0.4f);
+        var icon = IconIn(rect.SceneObject, "icon", glyph, Accent, diameter * 0.4f);
         icon.Rect.AnchoredPosition = new Vector2(0, diameter * 0.12f);
         var stepRect = rect.SceneObject.CreateElement("step", new Vector2(diameter, diameter * 0.3f), new Vector2(0, -diameter * 0.2f));
-        var label = DashboardStyle.Label(stepRect, DashboardStyle.Black, diameter * 0.22f, DashboardStyle.Text);
+        var label = Label(stepRect, Black, diameter * 0.22f, Text);
         label.WordWrap = false;
         label.Text = step;
         return button;
     }
 
     // A dark card with a hairline edge, anchored to a point of the bottom edge.
-    private static RectElement Card(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width)
+    private static RectElement BottomCard(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width)
     {
         var pivot = anchor;
         var rect = parent.CreateElement(name, new Vector2(width, CardHeight)).Place(anchor, anchor, pivot, position, new(width, CardHeight));
-        DashboardStyle.Decoration(rect.SceneObject.CreateStretched("edge").AddImage(DashboardStyle.Hairline, 40));
+        Decoration(rect.SceneObject.CreateStretched("edge").AddImage(Hairline, 40));
         var face = rect.SceneObject.CreateStretched("face");
         face.OffsetMin = new Vector2(2, 2);
         face.OffsetMax = new Vector2(-2, -2);
-        DashboardStyle.Decoration(face.AddImage(DashboardStyle.Panel, 38));
+        Decoration(face.AddImage(Panel, 38));
         return rect;
     }
 }

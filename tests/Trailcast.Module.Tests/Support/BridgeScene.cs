@@ -24,6 +24,8 @@ public sealed class BridgeScene : IDisposable
         Log = LogCapture.Start();
         DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder });
+        // The network alert watches the machine's network; the tests run on a connected device whatever the machine has.
+        Engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         Host = FakeHostBridge.Install()
             .Answer("isConsoleConnected", true)
             .Answer("getOption", 0)

@@ -61,7 +61,10 @@ public sealed class SpeedControllerTests : IDisposable
     [InlineData(false, 0.8f)]
     public void An_error_card_holds_the_video_only_when_it_holds_the_workout(bool pauseOnError, float rate)
     {
-        var modals = _rig.Engine.CreateObject("Modals").AddComponent<ModalManager>();
+        var modals = _rig.Engine.CreateObject("Modals").AddComponent(new ModalManager
+        {
+            errorModalTemplate = new Trailcast.Platform.Scene.Template<ErrorModal>(parent => parent.CreateChild("card").AddComponent<ErrorModal>()),
+        });
         _rig.Start(["uses_metric_system=true"], modalManager: modals);
         _rig.Console(WorkoutState.Running, rpm: 50, speed: 0);
 
