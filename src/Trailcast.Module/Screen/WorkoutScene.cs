@@ -17,6 +17,7 @@ namespace Trailcast.Screen;
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
 /// pace with its progress reports, the overlay of workout controls with the radio player beside it
 /// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
+/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>),
 /// the volume manager, the bridge's helper and the live values. Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
@@ -61,6 +62,9 @@ public sealed class WorkoutScene
 
     /// <summary>The modal layer: its canvas, the modal manager and the network alert.</summary>
     public ModalLayer Modals { get; private init; } = null!;
+
+    /// <summary>The bring-your-own-equipment modes' instruction and pause screens.</summary>
+    public EquipmentModeLayer EquipmentModes { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
@@ -141,6 +145,7 @@ public sealed class WorkoutScene
         var modalManager = modals.Manager;
         speedController.kinetConnection = kinetConnection;
         speedController.modalManager = modalManager;
+        var equipmentModes = EquipmentModeLayer.Compose(engine, assets, launchParameters, kinetConnection, byodBike, overlayControls);
         var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
@@ -169,6 +174,7 @@ public sealed class WorkoutScene
             PlaybackSpeed = playbackSpeed,
             Overlay = overlay,
             Modals = modals,
+            EquipmentModes = equipmentModes,
         };
     }
 }

@@ -45,12 +45,18 @@ public sealed class ByodTreadmill : Component
     /// <summary>Whether the tablet layouts are used.</summary>
     public bool IsTablet => m_IsTablet;
 
-    /// <summary>When first active: the layout from the host's library, the mode, the overlays for the current state and the default design's texts.</summary>
+    /// <summary>
+    /// When first active: the mode, the layout from the host's library, the overlays for the current
+    /// state and the default design's texts. The library is asked only in this mode: a host without
+    /// the mode need not offer the function (a player without a host has no library at all), and on
+    /// the host link the question is a round trip.
+    /// </summary>
     protected override void OnStart()
     {
-        m_IsTablet = TrailcastBridgeAndroidImpl.IsTablet();
         isByodTreadmill = m_LaunchParameters?.IsByodTreadmill ?? false;
         showsInstructionsWhenNotStarted = m_LaunchParameters?.ShowsByodTreadmillInstructionsWhenNotStarted ?? false;
+        if (isByodTreadmill)
+            m_IsTablet = TrailcastBridgeAndroidImpl.IsTablet();
         UpdateOverlayVisibilities();
 
         var subtitle = m_LaunchParameters?.ByodTreadmillDefaultInstructionSubtitle ?? "";

@@ -1,45 +1,22 @@
 using System.Numerics;
 using StbImageSharp;
 using Trailcast.Platform.Input;
-using Trailcast.Platform.Interop;
-using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
-using Trailcast.TestSupport.Host;
 
 namespace Trailcast.EndToEnd.Tests.Screens;
 
 /// <summary>The dashboard screen over the demo route in a real window, driven by taps.</summary>
-public sealed class DashboardWindowTests(ScreenWindow window) : IClassFixture<ScreenWindow>
+public sealed class DashboardWindowTests(ScreenWindow.Console window) : IClassFixture<ScreenWindow.Console>
 {
-    private sealed record Dashboard(Engine Engine, ScriptedInput Pointer, DashboardScene Scene, LogCapture Log);
+    private sealed record Dashboard(Engine Engine, ScriptedInput Pointer, DashboardScene Scene);
 
-    private Dashboard Start(params string[] extras)
+    private static ComposedScreen Start(ScreenWindow window, out Dashboard dashboard, params string[] extras)
     {
-        InteropState.Reset();
-        var log = LogCapture.Start();
-        FakeHostBridge.Install()
-            .Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", 1)
-            .Answer("getUserWeightInKilograms", 70f).Answer("getMetricsCount", 0).Answer("getVolumeChannelsCount", 0);
-        NativeLibraries.Register(new HostNativeLibrary("TrailcastBridge"));
-        FakeLaunchIntent.Install(extras);
-        var engine = window.NewEngine(out var pointer);
-        var scene = DashboardScene.Compose(engine, new WorkoutAssets());
-        var view = scene.Video.View;
-        // Standing still, a video with a motion field shows its interpolated pair rather than one picture.
-        Assert.True(engine.StepUntil(() => view.decoder is { Ready: true } decoder
-                && (decoder.GetTexture() is not null || decoder.GetInterpolatedTexture0() is not null), 3000),
-            "The demo route did not load: " + string.Join(" | ", log.Entries));
-        return new Dashboard(engine, pointer, scene, log);
-    }
-
-    private static void Stop(Dashboard dashboard)
-    {
-        dashboard.Engine.Application.Quit();
-        dashboard.Engine.Step();
-        dashboard.Log.Dispose();
-        InteropState.Reset();
+        var screen = ComposedScreen.Start(window, DashboardScene.Compose, scene => scene.Video.View, out var scene, extras: extras);
+        dashboard = new Dashboard(screen.Engine, screen.Pointer, scene);
+        return screen;
     }
 
     private static void Tap(Dashboard dashboard, Vector2 at)
@@ -73,31 +50,24 @@ public sealed class DashboardWindowTests(ScreenWindow window) : IClassFixture<Sc
     {
         window.Thread.Run(_ =>
         {
-            var dashboard = Start("uses_manual_input=true", "uses_metric_system=true", "work_type=2");
-            try
-            {
-                var controls = dashboard.Scene.Dashboard.ManualSpeedControls;
-                Tap(dashboard, new Vector2(960, 400));
-                dashboard.Engine.Step(10);
-                for (var i = 0; i < 12; i++)
-                    Tap(dashboard, CentreOf(controls.majorPlusButton!));
-                for (var i = 0; i < 4; i++)
-                    Tap(dashboard, CentreOf(controls.minorPlusButton!));
-                dashboard.Engine.Step(30);
-                var shown = window.Capture(dashboard.Engine, "dashboard-manual-input.png");
-                dashboard.Engine.Step(4 * 60);
-                var hidden = window.Capture(dashboard.Engine, "dashboard-manual-input-overlay-hidden.png");
+            using var screen = Start(window, out var dashboard, "uses_manual_input=true", "uses_metric_system=true", "work_type=2");
+            var controls = dashboard.Scene.Dashboard.ManualSpeedControls;
+            Tap(dashboard, new Vector2(960, 400));
+            dashboard.Engine.Step(10);
+            for (var i = 0; i < 12; i++)
+                Tap(dashboard, CentreOf(controls.majorPlusButton!));
+            for (var i = 0; i < 4; i++)
+                Tap(dashboard, CentreOf(controls.minorPlusButton!));
+            dashboard.Engine.Step(30);
+            var shown = window.Capture(dashboard.Engine, "dashboard-manual-input.png");
+            dashboard.Engine.Step(4 * 60);
+            var hidden = window.Capture(dashboard.Engine, "dashboard-manual-input-overlay-hidden.png");
 
-                Assert.Equal("12.4", dashboard.Scene.Dashboard.SpeedGauge.valueLabel!.Text);
-                // Ridden, full rate 1.6 at 32 km/h.
-                Assert.Equal(12.4f * 1.6f / 32f, dashboard.Scene.SpeedController.rate, 3);
-                Assert.True(RedShare(shown, 1500, 40, 1870, 150) > 0.4, "The end button is not up.");
-                Assert.True(RedShare(hidden, 1500, 40, 1870, 150) < 0.01, "The end button did not go.");
-            }
-            finally
-            {
-                Stop(dashboard);
-            }
+            Assert.Equal("12.4", dashboard.Scene.Dashboard.SpeedGauge.valueLabel!.Text);
+            // Ridden, full rate 1.6 at 32 km/h.
+            Assert.Equal(12.4f * 1.6f / 32f, dashboard.Scene.SpeedController.rate, 3);
+            Assert.True(RedShare(shown, 1500, 40, 1870, 150) > 0.4, "The end button is not up.");
+            Assert.True(RedShare(hidden, 1500, 40, 1870, 150) < 0.01, "The end button did not go.");
         });
     }
 
@@ -106,22 +76,15 @@ public sealed class DashboardWindowTests(ScreenWindow window) : IClassFixture<Sc
     {
         window.Thread.Run(_ =>
         {
-            var dashboard = Start("uses_metric_system=false");
-            try
-            {
-                dashboard.Scene.KinetConnection.OnReceiveStreamData(StreamRecord(rpm: 0, speed: 6.5));
-                Tap(dashboard, new Vector2(960, 400));
-                dashboard.Engine.Step(60);
-                window.Capture(dashboard.Engine, "dashboard-console.png");
+            using var screen = Start(window, out var dashboard, "uses_metric_system=false");
+            dashboard.Scene.KinetConnection.OnReceiveStreamData(StreamRecord(rpm: 0, speed: 6.5));
+            Tap(dashboard, new Vector2(960, 400));
+            dashboard.Engine.Step(60);
+            window.Capture(dashboard.Engine, "dashboard-console.png");
 
-                Assert.False(dashboard.Scene.Dashboard.ManualSpeedControls.SceneObject.ActiveSelf);
-                Assert.Equal("6.5", dashboard.Scene.Dashboard.SpeedGauge.valueLabel!.Text);
-                Assert.True(dashboard.Scene.Dashboard.SpeedGauge.mphIcon!.ActiveSelf);
-            }
-            finally
-            {
-                Stop(dashboard);
-            }
+            Assert.False(dashboard.Scene.Dashboard.ManualSpeedControls.SceneObject.ActiveSelf);
+            Assert.Equal("6.5", dashboard.Scene.Dashboard.SpeedGauge.valueLabel!.Text);
+            Assert.True(dashboard.Scene.Dashboard.SpeedGauge.mphIcon!.ActiveSelf);
         });
     }
 

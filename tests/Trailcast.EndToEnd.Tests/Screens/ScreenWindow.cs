@@ -11,18 +11,16 @@ namespace Trailcast.EndToEnd.Tests.Screens;
 /// <summary>
 /// A full-HD window for composing whole screens in this process over the real video plug-in and
 /// the repository's assets (the demo route, fonts, icons, strings), with the pointer driven by the
-/// test. Each picture taken is kept in test-output/ under its name.
+/// test. Each picture taken is kept in test-output/ under its name. Two shapes: the console's full-HD
+/// screen and a phone held sideways.
 /// </summary>
-public sealed class ScreenWindow : IDisposable
+public abstract class ScreenWindow : IDisposable
 {
-    public const int Width = 1920;
-    public const int Height = 1080;
-
-    public ScreenWindow()
+    protected ScreenWindow(int width, int height)
     {
         PluginWindow.InstallLibrary();
         Folder = Directory.CreateTempSubdirectory("trailcast-screen-").FullName;
-        Thread = new WindowThread(() => new RaylibBackend(Width, Height, "Trailcast screen tests", fullscreen: false));
+        Thread = new WindowThread(() => new RaylibBackend(width, height, "Trailcast screen tests", fullscreen: false));
     }
 
     public string Folder { get; }
@@ -56,7 +54,14 @@ public sealed class ScreenWindow : IDisposable
     {
         Thread.Dispose();
         Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
     }
+
+    /// <summary>The console's screen (and a tablet's): full HD.</summary>
+    public sealed class Console() : ScreenWindow(1920, 1080);
+
+    /// <summary>A phone held sideways: 20 by 9.</summary>
+    public sealed class Phone() : ScreenWindow(1920, 864);
 
     // The window's drawing and graphics with a pointer of the test's own; the window thread owns the window.
     private sealed class ScriptedPointer(IPlatformBackend window) : IPlatformBackend
