@@ -19,6 +19,8 @@ public static class CommandLine
                                   an external host listening on a loopback port (docs/host-link.md)
           --host none             no host: demonstration data only
           --sim treadmill|bike    the machine the simulator pretends to be (default treadmill)
+          --device tablet|phone   what the simulator tells the player the device is (default
+                                  tablet): the equipment modes' instructions follow its layout
 
         Launch configuration:
           --extras FILE.json      launch extras from a JSON object (true/false, numbers, strings,
@@ -73,6 +75,17 @@ public static class CommandLine
                             "treadmill" => SimulatedMachine.Treadmill,
                             "bike" => SimulatedMachine.Bike,
                             var other => throw new UsageException($"--sim takes treadmill or bike, not '{other}'."),
+                        },
+                    };
+                    break;
+                case "--device":
+                    options = options with
+                    {
+                        SimulatesTablet = Value() switch
+                        {
+                            "tablet" => true,
+                            "phone" => false,
+                            var other => throw new UsageException($"--device takes tablet or phone, not '{other}'."),
                         },
                     };
                     break;

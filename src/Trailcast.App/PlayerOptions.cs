@@ -32,6 +32,9 @@ public sealed record PlayerOptions
 
     public SimulatedMachine Machine { get; init; } = SimulatedMachine.Treadmill;
 
+    /// <summary>Whether the simulator's native library says the device is a tablet (a phone otherwise): the equipment modes' layouts follow it.</summary>
+    public bool SimulatesTablet { get; init; } = true;
+
     public LaunchExtras Extras { get; init; } = LaunchExtras.Empty;
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
