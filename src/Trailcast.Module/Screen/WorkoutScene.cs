@@ -1,6 +1,7 @@
 using Movra;
 using Ostrel;
 using Trailcast.Host;
+using Trailcast.Metrics;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
@@ -14,7 +15,8 @@ namespace Trailcast.Screen;
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the overlay's host-driven parts (overlay
 /// controls with the radio player, the modal manager, the volume manager), the bridge's helper
-/// and the display. Objects are created in teardown order.
+/// and the classic display (the bottom bar with the auto terrain switches, the burn-rate scale
+/// and the immediate-mode burn-rate column). Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -44,6 +46,14 @@ public sealed class WorkoutScene
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
     public RunRecorder RunRecorder { get; private init; } = null!;
+
+    /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
+    public BottomBarLayer BottomBar { get; private init; } = null!;
+
+    public BurnRateScale BurnRateScale { get; private init; } = null!;
+
+    /// <summary>The immediate-mode burn-rate column.</summary>
+    public UserInterface BurnRateColumn { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
@@ -116,7 +126,9 @@ public sealed class WorkoutScene
             m_OverlayControls = overlayControls,
         });
 
-        engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
+        var bottomBar = BottomBarLayer.Compose(engine, assets, kinetConnection, launchParameters);
+        var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
+        var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
@@ -130,6 +142,9 @@ public sealed class WorkoutScene
             ModalManager = modalManager,
             VolumeManager = volumeManager,
             BridgeHelper = helper,
+            BottomBar = bottomBar,
+            BurnRateScale = burnRateScale,
+            BurnRateColumn = burnRateColumn,
         };
     }
 }
