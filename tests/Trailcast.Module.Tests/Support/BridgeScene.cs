@@ -4,6 +4,7 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Screen;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 
 namespace Trailcast.Module.Tests.Support;
@@ -21,7 +22,7 @@ public sealed class BridgeScene : IDisposable
         InteropState.Reset();
         Log = LogCapture.Start();
         DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder });
+        Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder, ResourcesPath = Path.Combine(PlayerProcess.RepositoryRoot, "assets") });
         Host = FakeHostBridge.Install()
             .Answer("isConsoleConnected", true)
             .Answer("getOption", 0)
