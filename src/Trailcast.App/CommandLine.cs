@@ -34,6 +34,9 @@ public static class CommandLine
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
+          --screen workout|perf-test
+                                  the workout (default), or the video decoder's test panel: pick a
+                                  rate, compare the position it should reach with the decoder's
           --dump-ui FILE.json     write the interface tree (names, visibility, opacity,
                                   window rectangles) when quitting
           --help                  show this text
@@ -97,8 +100,8 @@ public static class CommandLine
                     break;
                 case "--screen":
                     var screen = Value();
-                    if (screen is not ("workout" or "ui-gallery"))
-                        throw new UsageException($"--screen takes workout or ui-gallery, not '{screen}'.");
+                    if (screen is not ("workout" or "perf-test" or "ui-gallery"))
+                        throw new UsageException($"--screen takes workout or perf-test, not '{screen}'.");
                     options = options with { Screen = screen };
                     break;
                 case "--screenshot":

@@ -53,7 +53,7 @@ public sealed record PlayerOptions
     /// <summary>Where the interface tree is written as JSON when the player quits.</summary>
     public string? DumpUiPath { get; init; }
 
-    /// <summary>The screen to show: the workout, or a hidden test screen ("ui-gallery").</summary>
+    /// <summary>The screen to show: the workout, the decoder's test panel ("perf-test"), or a hidden test screen ("ui-gallery").</summary>
     public string Screen { get; init; } = "workout";
 
     public bool ShowHelp { get; init; }

@@ -20,7 +20,7 @@ public static class PlayerSession
         try
         {
             backend = options.Headless
-                ? new NullBackend(options.WindowWidth, options.WindowHeight)
+                ? HeadlessBackend(options)
                 : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Trailcast", options.Fullscreen);
         }
         catch (InvalidOperationException exception)
@@ -51,6 +51,15 @@ public static class PlayerSession
                 engine.Run();
         }
         return 0;
+    }
+
+    // Without a window there is no graphics context for the video plug-in to draw with: its render
+    // events are dropped, so the video stays unloaded while everything else runs.
+    private static NullBackend HeadlessBackend(PlayerOptions options)
+    {
+        var backend = new NullBackend(options.WindowWidth, options.WindowHeight);
+        backend.Graphics.CanRunNativeRenderEvents = false;
+        return backend;
     }
 
     // Without a window nothing paces the loop; hold it to about 60 frames a second.

@@ -7,14 +7,15 @@ using static Raylib_cs.Raylib;
 namespace Trailcast.Platform.Raylib;
 
 /// <summary>
-/// The desktop backend: one native window with an OpenGL context, the 2D renderer and keyboard,
-/// mouse and touch input. Everything here runs on the thread that created it (the main thread),
+/// The desktop backend: one native window with an OpenGL context, the 2D renderer, the graphics
+/// (materials, render targets, native textures, surfaces) and keyboard, mouse and touch input. Everything here runs on the thread that created it (the main thread),
 /// which owns the graphics context.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IWindow
 {
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly RaylibGraphics _graphics = new();
     private string? _capturePath;
 
     /// <summary>Opens the window.</summary>
@@ -25,7 +26,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     public RaylibBackend(int width, int height, string title, bool fullscreen)
     {
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: on a software renderer 4x MSAA more than doubles the cost of every full-screen
+        // draw (measured with tools/PlaybackBench), and the interface anti-aliases its shapes by texture.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (fullscreen)
             flags |= ConfigFlags.FullscreenMode;
         SetConfigFlags(flags);
@@ -41,6 +44,8 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     public IRenderer Renderer => _renderer;
 
     public IInput Input => _input;
+
+    public IGraphicsBackend Graphics => _graphics;
 
     public int Width => GetRenderWidth();
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Trailcast.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using Color = Trailcast.Platform.Rendering.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Trailcast.Platform.Raylib;
 

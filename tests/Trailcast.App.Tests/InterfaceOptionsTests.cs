@@ -23,6 +23,13 @@ public sealed class InterfaceOptionsTests
         Assert.Equal("workout", options.Screen);
     }
 
+    [Fact]
+    public void The_decoders_test_screen_is_taken_and_named_in_the_usage()
+    {
+        Assert.Equal("perf-test", CommandLine.Parse(["--screen", "perf-test"]).Screen);
+        Assert.Contains("--screen workout|perf-test", CommandLine.Usage);
+    }
+
     [Theory]
     [InlineData("--dump-ui")]
     [InlineData("--screen", "settings")]

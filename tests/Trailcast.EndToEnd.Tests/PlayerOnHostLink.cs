@@ -2,7 +2,7 @@ using Trailcast.TestSupport;
 
 namespace Trailcast.EndToEnd.Tests;
 
-/// <summary>A headless player connected to a scripted host on the host link, torn down with the test.</summary>
+/// <summary>A player (headless, or in a window) connected to a scripted host on the host link, torn down with the test.</summary>
 internal sealed class PlayerOnHostLink : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
@@ -10,6 +10,11 @@ internal sealed class PlayerOnHostLink : IDisposable
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("trailcast-e2e-").FullName;
 
     public PlayerOnHostLink(Action<ScriptedHost>? script = null, params string[] extraArguments)
+        : this(script, inWindow: false, extraArguments)
+    {
+    }
+
+    public PlayerOnHostLink(Action<ScriptedHost>? script, bool inWindow, params string[] extraArguments)
     {
         Host = new ScriptedHost()
             .Answer("isConsoleConnected", true)
@@ -23,7 +28,8 @@ internal sealed class PlayerOnHostLink : IDisposable
             .Answer("getVolumeChannelsCount", 0);
         script?.Invoke(Host);
         Host.Listen();
-        Player = PlayerProcess.Start(["--headless", "--host", Host.Address, "--data-dir", _dataFolder, "--quit-after", "60", .. extraArguments]);
+        string[] arguments = ["--host", Host.Address, "--data-dir", _dataFolder, "--quit-after", "60", .. extraArguments];
+        Player = inWindow ? PlayerProcess.StartInWindow(arguments) : PlayerProcess.Start(["--headless", .. arguments]);
         Host.WaitForPlayer(Timeout);
     }
 

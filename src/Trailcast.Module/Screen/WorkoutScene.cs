@@ -5,6 +5,7 @@ using Trailcast.Metrics;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.Video;
 using Trailcast.Workout;
 
 namespace Trailcast.Screen;
@@ -13,7 +14,8 @@ namespace Trailcast.Screen;
 /// Builds the workout scene the way its design-time scene is wired: the language manager, the
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
-/// addresses (the console link and the bike mode), the metrics stream, the overlay's host-driven parts (overlay
+/// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
+/// pace with its progress reports, the overlay's host-driven parts (overlay
 /// controls with the radio player, the modal manager, the volume manager), the bridge's helper
 /// and the classic display (the bottom bar with the auto terrain switches, the burn-rate scale
 /// and the immediate-mode burn-rate column). Objects are created in teardown order.
@@ -46,6 +48,11 @@ public sealed class WorkoutScene
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
     public RunRecorder RunRecorder { get; private init; } = null!;
+
+    /// <summary>The video surface, its player view and loading indicator.</summary>
+    public VideoLayer Video { get; private init; } = null!;
+
+    public PlaybackSpeed PlaybackSpeed { get; private init; } = null!;
 
     /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
     public BottomBarLayer BottomBar { get; private init; } = null!;
@@ -113,6 +120,17 @@ public sealed class WorkoutScene
         response.AddListener(metricsDataStream.OnStreamDataReceived);
         metricsObject.AddComponent(new GameEventListener { Event = assets.OnReceiveStreamData, Response = response });
 
+        // The view starts before the rate controller and the reports, which take its decoder when they start.
+        var video = VideoLayer.Compose(engine, launchParameters);
+        var playbackSpeed = engine.CreateObject(nameof(PlaybackSpeed)).AddComponent(new PlaybackSpeed
+        {
+            videoPlayerObject = video.View,
+            kinetConnection = kinetConnection,
+        });
+        var reports = engine.CreateObject("ProgressReports");
+        reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
+        reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
+
         var overlay = engine.CreateObject("Overlay");
         var radioPlayer = overlay.CreateChild("RadioPlayer").AddComponent(new RadioPlayer { m_RadioPlayingVariable = assets.RadioPlaying });
         var overlayControls = overlay.AddComponent(new OverlayControls { radioPlayer = radioPlayer });
@@ -142,6 +160,8 @@ public sealed class WorkoutScene
             ModalManager = modalManager,
             VolumeManager = volumeManager,
             BridgeHelper = helper,
+            Video = video,
+            PlaybackSpeed = playbackSpeed,
             BottomBar = bottomBar,
             BurnRateScale = burnRateScale,
             BurnRateColumn = burnRateColumn,

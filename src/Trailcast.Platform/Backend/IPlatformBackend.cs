@@ -3,7 +3,7 @@ using Trailcast.Platform.Rendering;
 
 namespace Trailcast.Platform.Backend;
 
-/// <summary>What a backend fills in for the engine: a window, a renderer and input.</summary>
+/// <summary>What a backend fills in for the engine: a window, a renderer, input and graphics.</summary>
 public interface IPlatformBackend : IDisposable
 {
     IWindow Window { get; }
@@ -11,4 +11,7 @@ public interface IPlatformBackend : IDisposable
     IRenderer Renderer { get; }
 
     IInput Input { get; }
+
+    /// <summary>Materials, render targets, native textures and surfaces; null: the engine records them headless.</summary>
+    IGraphicsBackend? Graphics => null;
 }

@@ -5,7 +5,7 @@ namespace Trailcast.Platform.Backend;
 
 /// <summary>
 /// The headless backend: a window of a fixed size that shows nothing, a renderer that measures but
-/// draws nothing, and input that tests script.
+/// draws nothing, graphics that record, and input that tests script.
 /// </summary>
 public sealed class NullBackend : IPlatformBackend, IWindow
 {
@@ -23,6 +23,11 @@ public sealed class NullBackend : IPlatformBackend, IWindow
     public ScriptedInput ScriptedInput { get; } = new();
 
     public IInput Input => ScriptedInput;
+
+    /// <summary>The graphics that tests inspect: what was drawn, passed and wrapped.</summary>
+    public HeadlessGraphics Graphics { get; } = new();
+
+    IGraphicsBackend? IPlatformBackend.Graphics => Graphics;
 
     public int Width { get; set; }
 

@@ -7,7 +7,7 @@ namespace Trailcast.Platform.Interop;
 public sealed class SharedObjectLibrary : Trailcast.Platform.Interop.NativeLibrary
 {
     private readonly nint _handle;
-    private readonly ConcurrentDictionary<string, Delegate> _functions = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<(string Name, Type Type), Delegate> _functions = new();
 
     private SharedObjectLibrary(string name, nint handle)
         : base(name) => _handle = handle;
@@ -24,7 +24,7 @@ public sealed class SharedObjectLibrary : Trailcast.Platform.Interop.NativeLibra
     }
 
     public override TDelegate GetFunction<TDelegate>(string name) =>
-        (TDelegate)_functions.GetOrAdd(name, n => Marshal.GetDelegateForFunctionPointer<TDelegate>(ExportOf(n)));
+        (TDelegate)_functions.GetOrAdd((name, typeof(TDelegate)), key => Marshal.GetDelegateForFunctionPointer<TDelegate>(ExportOf(key.Name)));
 
     public override nint GetAddress(string name) => ExportOf(name);
 

@@ -13,8 +13,8 @@ namespace Trailcast.Platform.Scene;
 /// loop. Each frame, on the main thread: (1) the main-thread queue is drained (host messages and
 /// queued actions); (2) components that became active run their first-active hook, the pointer's events are
 /// dispatched to the interface, then every active component updates; (3) routines waiting for a
-/// frame or for time advance, then tweens; (4) the frame is rendered (render events such as the
-/// video surface, the interface canvases, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
+/// frame or for time advance, then tweens; (4) the frame is rendered (render events, the surfaces
+/// such as the video, the interface canvases, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
 /// routines advance and the render events they queued run; the frame is presented. A quit asked for
 /// during a frame tears the scene down at its end.
 /// </summary>
@@ -36,6 +36,7 @@ public sealed class Engine
         Routines = new RoutineScheduler(Time);
         Messages = new HostMessageRouter(this);
         RenderEvents = new RenderEventQueue();
+        Graphics = new Graphics(Backend.Graphics ?? new HeadlessGraphics(), Resources);
         Ui = new UiSystem(this);
         _gui = new ImmediateGui(Backend.Renderer, Ui);
         Tweens = new TweenRunner(Time);
@@ -60,6 +61,9 @@ public sealed class Engine
 
     /// <summary>Plug-in functions queued to run with the frame's rendering.</summary>
     public RenderEventQueue RenderEvents { get; }
+
+    /// <summary>Materials, render targets, native textures and the surface pass.</summary>
+    public Graphics Graphics { get; }
 
     /// <summary>The interface canvases: layout, pointer dispatch, drawing, fonts and icons.</summary>
     public UiSystem Ui { get; }
@@ -142,7 +146,8 @@ public sealed class Engine
         var window = Backend.Window;
         window.BeginFrame();
         Backend.Renderer.Clear(Color.Black);
-        RenderEvents.RunQueued();
+        RenderEvents.RunQueued(Graphics.Backend);
+        Graphics.DrawSurfaces(Lifecycle, window.Width, window.Height);
         Ui.Render();
         _gui.BeginPass();
         _gui.ScreenWidth = window.Width;
@@ -150,7 +155,7 @@ public sealed class Engine
         Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));
         Lifecycle.RunAfterRender();
         Routines.AdvanceEndOfFrameWaits();
-        RenderEvents.RunQueued();
+        RenderEvents.RunQueued(Graphics.Backend);
         if (ScreenshotOnQuit is { } screenshot && (Application.IsQuitting || window.CloseRequested))
             window.SaveScreenshot(screenshot);
         window.EndFrame();

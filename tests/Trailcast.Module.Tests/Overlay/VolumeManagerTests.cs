@@ -68,7 +68,8 @@ public sealed class VolumeManagerTests
             manager.OnSystemVolumeChange(0.9f);
 
             Assert.Equal(level, master.Level);
-            Assert.Equal(["onVolumeChange(1, 0.4)", "onVolumeChange(1, 0.3)", "onVolumeChangeEnd(1)"], scene.Host.Calls.Select(c => c.ToString()));
+            Assert.Equal(["onVolumeChange(1, 0.4)", "onVolumeChange(1, 0.3)", "onVolumeChangeEnd(1)"],
+                scene.Host.Calls.Where(c => c.Method.StartsWith("onVolume", StringComparison.Ordinal)).Select(c => c.ToString()));
         }
     }
 

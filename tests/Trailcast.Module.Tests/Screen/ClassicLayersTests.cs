@@ -93,6 +93,10 @@ public sealed class ClassicLayersTests
         scene.Scene.KinetConnection.TargetIncline = 3;
         Ride(scene, new StreamRecordBuilder().ElapsedTime(42).Speed(9.5).Incline(3).CaloriesPerMinute(12.7).HeartRate(120)
             .IntervalRemaining(198).IntervalState(2).Tilt(0, 40, 0));
+        // The video and its reports talk to stand-ins that write down every call; they are measured with the video.
+        Find(scene, "VideoSurface").SetActive(false);
+        Find(scene, "PlaybackSpeed").SetActive(false);
+        Find(scene, "ProgressReports").SetActive(false);
         scene.Engine.Step(40);
         var history = scene.Assets.StreamData;
         var samples = history.GetHistoryValues().Count;

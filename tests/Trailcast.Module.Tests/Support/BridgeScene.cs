@@ -4,6 +4,7 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Screen;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.Module.Tests.Video.Support;
 using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 
@@ -12,8 +13,9 @@ namespace Trailcast.Module.Tests.Support;
 /// <summary>
 /// The workout scene as the player composes it, on a headless engine, over a fake host: its bridge
 /// object answers the start-up queries, its native library "TrailcastBridge" takes the module's
-/// callback registrations, and the launch intent carries the extras a test gives (US English
-/// device). Each test gets a fresh process state; the log is captured from the start.
+/// callback registrations, a stand-in video plug-in plays the video, and the launch intent carries
+/// the extras a test gives (US English device). Each test gets a fresh process state; the log is
+/// captured from the start.
 /// </summary>
 public sealed class BridgeScene : IDisposable
 {
@@ -34,7 +36,9 @@ public sealed class BridgeScene : IDisposable
             .Answer("getVolumeChannelsCount", 0);
         Library = new HostNativeLibrary("TrailcastBridge");
         NativeLibraries.Register(Library);
-        FakeLaunchIntent.Install(extras);
+        // The scene plays a video: a stand-in plug-in and a description the test's extras may replace.
+        VideoPlugin = ScriptedVideoPlugin.Install();
+        FakeLaunchIntent.Install(["video_info={\"url\": \"file:///routes/test.mp4\"}", .. extras]);
         Assets = new WorkoutAssets(implementation);
         if (compose)
             Scene = ComposedScene.Compose(Engine, Assets);
@@ -45,6 +49,9 @@ public sealed class BridgeScene : IDisposable
     public FakeHostBridge Host { get; }
 
     public HostNativeLibrary Library { get; }
+
+    /// <summary>The stand-in of the video plug-in the scene's player view opens its video with.</summary>
+    internal ScriptedVideoPlugin VideoPlugin { get; }
 
     public WorkoutAssets Assets { get; }
 

@@ -55,8 +55,11 @@ public sealed class WorkoutScene : IDisposable
         return kinet;
     }
 
+    /// <summary>Destroys the scene (so single instances such as the launch parameters go), then resets the process state.</summary>
     public void Dispose()
     {
+        foreach (var root in Engine.RootObjects.ToArray())
+            root.Destroy();
         Log.Dispose();
         InteropState.Reset();
         WorkoutProgramUtil.ClearCache();

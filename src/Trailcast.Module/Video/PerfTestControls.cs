@@ -1,0 +1,108 @@
+using System.Globalization;
+using Trailcast.Platform.Scene;
+using Trailcast.Platform.UI;
+
+namespace Trailcast.Video;
+
+/// <summary>
+/// The control panel of the decoder's test screen: the video stands still until the tester picks
+/// one of five rates, once; from then on the panel shows the display's frame rate, the position the
+/// chosen rate should have reached, the position the decoder reports and their difference. The stop
+/// button quits. While it is in use it is the only component that sets the decoder's rate.
+/// Main thread only.
+/// </summary>
+public sealed class PerfTestControls : Component
+{
+    // Design-time references; any may be missing.
+    public VideoPlayerView? videoPlayerObject;
+    public TextLabel? fpsValue;
+    public TextLabel? expectedValue;
+    public TextLabel? actualValue;
+    public TextLabel? diffValue;
+    public Button? button04x;
+    public Button? button08x;
+    public Button? button10x;
+    public Button? button12x;
+    public Button? button16x;
+    public Button? stopButton;
+
+    /// <summary>The view's decoder, taken when the panel starts (the view must have started first).</summary>
+    public VideoDecoder? decoder;
+
+    /// <summary>The chosen rate.</summary>
+    public double rate;
+
+    /// <summary>A rate has been chosen.</summary>
+    public bool started;
+
+    /// <summary>Playback time the chosen rate should have produced since the choice, in seconds.</summary>
+    public double expected;
+
+    private int _shownFps = int.MinValue;
+
+    protected override void OnStart()
+    {
+        decoder = videoPlayerObject?.decoder;
+        button04x?.OnClick.AddListener(() => SetRate(0.4));
+        button08x?.OnClick.AddListener(() => SetRate(0.8));
+        button10x?.OnClick.AddListener(() => SetRate(1.0));
+        button12x?.OnClick.AddListener(() => SetRate(1.2));
+        button16x?.OnClick.AddListener(() => SetRate(1.6));
+        stopButton?.OnClick.AddListener(Application.Quit);
+    }
+
+    /// <summary>Chooses the rate, once and only with a decoder; the rate buttons go away.</summary>
+    public void SetRate(double value)
+    {
+        if (decoder is null || started)
+            return;
+        rate = value;
+        decoder.SetRate(rate);
+        started = true;
+        foreach (var button in new[] { button04x, button08x, button10x, button12x, button16x })
+            button?.SceneObject.Destroy();
+    }
+
+    /// <summary>Every frame: the frame rate, then a standing video before the choice or the read-outs after it.</summary>
+    protected override void OnUpdate()
+    {
+        var frame = Time.DeltaTime;
+        if (frame > 0 && fpsValue is not null)
+        {
+            var fps = (int)MathF.Round(1f / frame, MidpointRounding.ToEven);
+            // Written only when it changes: the label lays its text out again on every change.
+            if (fps != _shownFps)
+            {
+                _shownFps = fps;
+                fpsValue.Text = fps.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        if (decoder is null)
+            return;
+        if (!started)
+        {
+            decoder.SetRate(0);
+            return;
+        }
+        expected += rate * frame;
+        var actual = decoder.CurrentTime;
+        showTimeValue(expectedValue, expected);
+        showTimeValue(actualValue, actual);
+        showTimeValue(diffValue, MathF.Abs((float)(actual - expected)));
+    }
+
+    /// <summary>A time as minutes (at least two digits), seconds and milliseconds: 01:05.250.</summary>
+    public static string FormatTime(double seconds)
+    {
+        var minutes = MathF.Floor((float)(seconds / 60));
+        var wholeSeconds = MathF.Floor((float)(seconds - 60 * minutes));
+        var milliseconds = Math.Round((seconds - 60 * minutes - wholeSeconds) * 1000, MidpointRounding.ToEven);
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{wholeSeconds:00}.{milliseconds:000}");
+    }
+
+    private static void showTimeValue(TextLabel? text, double seconds)
+    {
+        if (text is not null)
+            text.Text = FormatTime(seconds);
+    }
+}

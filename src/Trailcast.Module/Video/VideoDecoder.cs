@@ -1,0 +1,130 @@
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Rendering;
+
+namespace Trailcast.Video;
+
+/// <summary>
+/// The decoder the module plays route videos with: one native player for one video description,
+/// pulled once per frame for its position and the textures of the current frame(s). Plain mode
+/// shows one texture; interpolation mode (a video with a motion field at a rate below 1) gives the
+/// two decoded frames around the position and the fraction between them.
+/// </summary>
+/// <remarks>
+/// Threads: construction, every query, <see cref="SetRate"/>, <see cref="UpdateFrame"/> and
+/// <see cref="Dispose"/> on the main thread. <see cref="Loaded"/> and <see cref="Failed"/> are
+/// raised on the plug-in's callback thread and the stream facts are stored there, nothing locked:
+/// <see cref="TotalDurationUs"/> is stored last with release ordering and read with acquire
+/// ordering, so a reader that sees it positive sees the other three as well.
+/// </remarks>
+public abstract class VideoDecoder : IDisposable
+{
+    private long _totalDurationUs;
+
+    protected VideoDecoder(VideoInfo? videoInfo) => this.videoInfo = videoInfo;
+
+    /// <summary>The description the decoder was made for (shared).</summary>
+    protected readonly VideoInfo? videoInfo;
+
+    /// <summary>Raised when the plug-in reports that the video is loaded (plug-in thread; the stream facts are still 0 then).</summary>
+    public event EventHandler? Loaded;
+
+    /// <summary>Raised with the plug-in's message when it reports an exception (plug-in thread).</summary>
+    public event EventHandler<Error>? Failed;
+
+    /// <summary>Frames per second; 0 until loaded.</summary>
+    public int FrameRate { get; protected set; }
+
+    /// <summary>Width of the decoded frames in pixels; 0 until loaded.</summary>
+    public int FrameWidth { get; protected set; }
+
+    /// <summary>Height of the decoded frames in pixels, motion field included; 0 until loaded.</summary>
+    public int FrameHeight { get; protected set; }
+
+    /// <summary>Length of the video in microseconds; 0 until loaded. Published last (see remarks).</summary>
+    public long TotalDurationUs
+    {
+        get => Volatile.Read(ref _totalDurationUs);
+        protected set => Volatile.Write(ref _totalDurationUs, value);
+    }
+
+    /// <summary>Always makes the decoder over the native plug-in.</summary>
+    public static VideoDecoder Create(VideoInfo info) => new VideoDecoderAndroid(info);
+
+    public abstract bool Ready { get; }
+
+    public abstract bool FirstFrameAvailable { get; }
+
+    public abstract bool Buffering { get; }
+
+    /// <summary>Playback position in seconds, as pulled by the last <see cref="UpdateFrame"/>.</summary>
+    public abstract double CurrentTime { get; }
+
+    /// <summary>Whether frames are interpolated; here: whether the description carries a motion field.</summary>
+    public virtual bool Interpolation => videoInfo?.interpolation ?? false;
+
+    public abstract void SetRate(double rate);
+
+    public abstract void Render();
+
+    public abstract void RenderAndUpdate();
+
+    /// <summary>Pulls the position and the current frame textures (main thread, after the frame's rendering).</summary>
+    public abstract void UpdateFrame();
+
+    public abstract Texture? GetTexture();
+
+    public abstract Texture2D? GetInterpolatedTexture0();
+
+    public abstract Texture2D? GetInterpolatedTexture1();
+
+    public abstract double GetInterpolationFraction();
+
+    public abstract void SelectVariantAtIndex(int index);
+
+    public abstract void Retry();
+
+    /// <summary>Tears the decoder down: <see cref="Teardown"/>.</summary>
+    public void Dispose() => Teardown();
+
+    protected abstract void Teardown();
+
+    /// <summary>Raises <see cref="Loaded"/>; a failing subscriber is logged and the others still run.</summary>
+    protected virtual void OnLoaded() => Raise(Loaded, EventArgs.Empty);
+
+    /// <summary>Raises <see cref="Failed"/> with a new <see cref="Error"/>; a failing subscriber is logged.</summary>
+    protected virtual void OnFailed(string message) => Raise(Failed, new Error(message));
+
+    private void Raise<T>(EventHandler<T>? handlers, T payload)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((EventHandler<T>)handler)(this, payload);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+
+    private void Raise(EventHandler? handlers, EventArgs payload)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((EventHandler)handler)(this, payload);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Trailcast.Platform.Logging;
+
+namespace Trailcast.Video;
+
+/// <summary>
+/// The parsed video description: where the plug-in opens the route video, where it starts, and
+/// whether it carries a motion field. Created once, adjusted by the launch parameters, then shared
+/// with the decoder for as long as it lives.
+/// </summary>
+public sealed class VideoInfo
+{
+    /// <summary>Version of the description format; parsed, not used.</summary>
+    public float version;
+
+    /// <summary>Display name of the route; parsed, not used.</summary>
+    public string? name;
+
+    /// <summary>Where the plug-in opens the video from, passed to it unchanged.</summary>
+    public string? url;
+
+    /// <summary>Free text; parsed, not used.</summary>
+    public string? description;
+
+    /// <summary>Start position in the plug-in's unit (seconds), used when <see cref="useStartPercent"/> is false.</summary>
+    public double startTime;
+
+    /// <summary>Start position as a fraction of the video's length, used when <see cref="useStartPercent"/> is true.</summary>
+    public double startPercent;
+
+    /// <summary>Which of the two start positions applies.</summary>
+    public bool useStartPercent;
+
+    /// <summary>The video carries a motion field and may be played with motion interpolation.</summary>
+    public bool interpolation;
+
+    /// <summary>The description's "motionFlow" value as read; only whether it is positive matters.</summary>
+    public int motionflowLines;
+
+    /// <summary>
+    /// Parses a description: "version", "name", "description", "url", "motionFlow" (interpolation
+    /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
+    /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text
+    /// that is no JSON object reads as an empty description (absent URL), with a warning.
+    /// </summary>
+    public VideoInfo(string? json)
+    {
+        motionflowLines = 30;
+        var root = ParseObject(json);
+
+        version = (float)Number(root, "version");
+        name = Text(root, "name");
+        description = Text(root, "description");
+        url = Text(root, "url");
+
+        motionflowLines = Integer(root, "motionFlow");
+        interpolation = motionflowLines > 0;
+
+        if (root.TryGetProperty("startPercent", out var percent) && percent.ValueKind != JsonValueKind.Null)
+        {
+            useStartPercent = true;
+            startPercent = Math.Max(Math.Min(Number(percent), 1.0), 0.0);
+        }
+        else
+        {
+            startTime = Number(root, "startTime");
+            useStartPercent = false;
+        }
+    }
+
+    private static JsonElement ParseObject(string? json)
+    {
+        if (json is not null)
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                    return document.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+            }
+        }
+        Log.Warning("[VideoInfo] The video description is not a JSON object; it is read as an empty one.");
+        using var empty = JsonDocument.Parse("{}");
+        return empty.RootElement.Clone();
+    }
+
+    private static string? Text(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static double Number(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var value) ? Number(value) : 0;
+
+    private static double Number(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && double.IsFinite(number) ? number : 0;
+
+    // An integer key: a fraction is cut off, a value beyond the 32-bit range saturates.
+    private static int Integer(JsonElement root, string key)
+    {
+        var number = Number(root, key);
+        return (int)Math.Clamp(Math.Truncate(number), int.MinValue, int.MaxValue);
+    }
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using Trailcast.Host;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.Platform.Scene.Routines;
+
+namespace Trailcast.Video;
+
+/// <summary>
+/// Shows the route video on the full-screen video surface it sits on. When it starts it reads the
+/// video description the host handed over (or the built-in test description), creates the decoder
+/// and owns it; every frame it puts the current frame on the surface's material. In interpolation
+/// mode it renders the in-between frame through the motion-interpolation material into a render
+/// target of its own and shows that. Other components reach the video through this view only.
+/// Main thread only.
+/// </summary>
+public sealed class VideoPlayerView : Component
+{
+    /// <summary>The built-in description, used when the host hands over none.</summary>
+    public const string TestVideoResource = "videos/testvideo.json";
+
+    /// <summary>The motion-interpolation material's resource.</summary>
+    public const string MotionInterpolationResource = "shaders/videoMotionInterpolation";
+
+    // Design-time references; either may be missing.
+    public SceneObject? loadingIndicator;
+    public LaunchParameters? launchParameters;
+
+    /// <summary>The decoder, from the view's start on; owned by the view.</summary>
+    public VideoDecoder? decoder;
+
+    private SurfaceRenderer? _surface;
+    private VideoInfo? _info;
+    private Material? material;
+    private Material? videoMotionInterpolation;
+    private RenderTarget? interpolatedFrame;
+    private int mLastFrameHeight = -1;
+    private readonly Dictionary<int, int> mMotionflowMap = [];
+    private bool hasTurnedUpsideDown;
+    private Vector2 mainTextureScale = Vector2.One;
+    private Routine? _endOfFrame;
+
+    // What the last pass drew from: the same frames at the same fraction give the same picture.
+    private Texture2D? _passedA, _passedB;
+    private float _passedFraction = float.NaN;
+
+    /// <summary>Playback position in seconds, copied from the decoder every frame once a frame is available.</summary>
+    public double CurrentTime { get; private set; }
+
+    /// <summary>True while there is no decoder or it is not ready.</summary>
+    public bool Loading => decoder is null || !decoder.Ready;
+
+    /// <summary>The decoder's buffering state; false without a decoder.</summary>
+    public bool Buffering => decoder?.Buffering ?? false;
+
+    public void SelectVariantAtIndex(int index) => decoder?.SelectVariantAtIndex(index);
+
+    public void Retry() => decoder?.Retry();
+
+    /// <summary>
+    /// When first active (before the rate controllers start, which take the decoder then): keeps the
+    /// screen awake at 60 frames a second, reads the description, applies the launch start
+    /// overrides (a start percent wins over a start time), creates the decoder and starts pulling
+    /// frames at the end of every frame.
+    /// </summary>
+    protected override void OnStart()
+    {
+        Application.TargetFrameRate = 60;
+        Application.SleepTimeout = SleepTimeout.NeverSleep;
+        _surface = GetComponent<SurfaceRenderer>();
+        if (_surface is null)
+            Log.Error("[VideoPlayerView] The video surface (SurfaceRenderer) is not found on " + Name + ".");
+        material = _surface?.Material;
+
+        var info = new VideoInfo(ReadDescription());
+        if (launchParameters is not null)
+        {
+            if (launchParameters.VideoStartTime > 0)
+            {
+                info.startTime = launchParameters.VideoStartTime;
+                info.useStartPercent = false;
+            }
+            if (launchParameters.VideoStartPercent > 0)
+            {
+                info.startPercent = launchParameters.VideoStartPercent;
+                info.useStartPercent = true;
+            }
+        }
+
+        _info = info;
+        decoder = VideoDecoder.Create(info);
+        decoder.Loaded += (_, _) => Log.Info("Decoder is loaded");
+        decoder.Failed += (_, error) => Log.Error("Failed to create decoder: " + error.Message);
+        _endOfFrame = StartRoutine(PullFramesAtEndOfFrame());
+    }
+
+    /// <summary>Every frame, before rendering: the loading indicator, the frame on the surface, the position and the orientation.</summary>
+    protected override void OnUpdate()
+    {
+        if (loadingIndicator is not null)
+            loadingIndicator.SetActive(decoder is null || !decoder.Ready || decoder.Buffering);
+        if (decoder is null || !decoder.FirstFrameAvailable)
+            return;
+
+        var interpolating = decoder.Interpolation;
+        float scaleY;
+        if (interpolating)
+        {
+            if (decoder.FrameWidth > 0 && decoder.FrameHeight > 0)
+            {
+                var frame = RenderInterpolatedTexture();
+                if (frame is null)
+                    return;
+                if (material is not null)
+                    material.MainTexture = frame;
+            }
+            scaleY = 1f;
+        }
+        else
+        {
+            var frame = decoder.GetTexture();
+            scaleY = 1f;
+            if (_info is { interpolation: true })
+            {
+                // The motion field under the picture must not show.
+                if (frame is null)
+                    return;
+                scaleY = (frame.Height - GetMotionflowHeight(frame.Height)) / (float)frame.Height;
+            }
+            if (material is not null)
+                material.MainTexture = frame;
+        }
+
+        mainTextureScale = new Vector2(mainTextureScale.X, scaleY);
+        if (material is not null)
+            material.MainTextureScale = mainTextureScale;
+        CurrentTime = decoder.CurrentTime;
+        Orient(interpolating);
+    }
+
+    /// <summary>When destroyed: stops pulling frames, disposes of the decoder and lets the screen sleep again.</summary>
+    protected override void OnDestroy()
+    {
+        StopRoutine(_endOfFrame);
+        decoder?.Dispose();
+        decoder = null;
+        material?.Destroy();
+        material = null;
+        interpolatedFrame?.Destroy();
+        interpolatedFrame = null;
+        videoMotionInterpolation?.Destroy();
+        videoMotionInterpolation = null;
+        Application.SleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    private string? ReadDescription()
+    {
+        string? text;
+        using (var intent = LaunchIntentReader.Open())
+            text = intent.GetStringExtra("video_info");
+        return string.IsNullOrEmpty(text) ? Engine.Resources.LoadText(TestVideoResource) : text;
+    }
+
+    // After all rendering of each frame: render commands for the plug-in, then the new position and
+    // textures, which the next frame's update shows. Ends for good once the view is disabled.
+    private IEnumerator PullFramesAtEndOfFrame()
+    {
+        if (!IsActiveAndEnabled)
+            yield break;
+        yield return WaitForEndOfFrame.Instance;
+        while (true)
+        {
+            if (decoder is null)
+                yield break;
+            decoder.Render();
+            decoder.RenderAndUpdate();
+            decoder.UpdateFrame();
+            if (!IsActiveAndEnabled)
+                yield break;
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    // Plain mode shows the decoder's texture mirrored (its first row is the picture's top); the
+    // interpolation pass produces an upright frame.
+    private void Orient(bool interpolating)
+    {
+        if (_surface is null)
+            return;
+        var scale = _surface.LocalScale;
+        if (hasTurnedUpsideDown == !interpolating && (scale.Y >= 0) == interpolating)
+            return;
+        _surface.LocalScale = scale with { Y = -scale.Y };
+        hasTurnedUpsideDown = !interpolating;
+    }
+
+    private RenderTarget? RenderInterpolatedTexture()
+    {
+        var a = decoder!.GetInterpolatedTexture0();
+        var b = decoder.GetInterpolatedTexture1();
+        var f = (float)decoder.GetInterpolationFraction();
+        if (a is null || b is null)
+            return null;
+        if (a.Width != b.Width || a.Height != b.Height)
+        {
+            if (f < 0.5f)
+            {
+                Log.Info("Texture size changed. Skipping interpolation. Using texture0.");
+                b = a;
+            }
+            else
+            {
+                Log.Info("Texture size changed. Skipping interpolation. Using texture1.");
+                a = b;
+            }
+            f = 0f;
+        }
+        var target = interpolatedFrame;
+        SetupMotionflowIfNeeded(a.Width, a.Height);
+        if (videoMotionInterpolation is null || interpolatedFrame is null)
+            return null;
+        // A paused or stopped video shows the same in-between frame after frame: it is drawn once.
+        // (A native name pulled twice in a row still holds the same frame.)
+        if (ReferenceEquals(target, interpolatedFrame) && ReferenceEquals(a, _passedA) && ReferenceEquals(b, _passedB) && f == _passedFraction)
+            return interpolatedFrame;
+        (_passedA, _passedB, _passedFraction) = (a, b, f);
+        videoMotionInterpolation.SetTexture("_MainTex2", b);
+        videoMotionInterpolation.SetFloat("interpolate", f);
+        videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
+        Engine.Graphics.Blit(a, interpolatedFrame, videoMotionInterpolation);
+        return interpolatedFrame;
+    }
+
+    private void SetupMotionflowIfNeeded(int width, int height)
+    {
+        videoMotionInterpolation ??= Engine.Graphics.LoadMaterial(MotionInterpolationResource);
+        if (videoMotionInterpolation is null || height == mLastFrameHeight)
+            return;
+        mLastFrameHeight = height;
+        interpolatedFrame?.Destroy();
+        interpolatedFrame = Engine.Graphics.CreateRenderTarget(width, height);
+        SetupMotionflowParameters(width, height, GetMotionflowHeight(height));
+    }
+
+    private void SetupMotionflowMap()
+    {
+        mMotionflowMap[1080] = 80;
+        mMotionflowMap[720] = 50;
+        mMotionflowMap[480] = 30;
+    }
+
+    private int GetMotionflowHeight(int frameHeight)
+    {
+        if (mMotionflowMap.Count == 0)
+            SetupMotionflowMap();
+        if (mMotionflowMap.TryGetValue(frameHeight, out var rows))
+            return rows;
+        Log.Warning("UNKNOWN MOTIONFLOW HEIGHT FOR frameHeight " + frameHeight + ". USING DEFAULT VALUE 80.");
+        // Remembered, so that a video of that height warns once rather than every frame.
+        mMotionflowMap[frameHeight] = 80;
+        return 80;
+    }
+
+    private void SetupMotionflowParameters(int frameWidth, int frameHeight, int motionflowHeight)
+    {
+        Log.Info("Seting up motionflow parameters. frameWidth: " + frameWidth + ", frameHeight: " + frameHeight + ", motionflowHeight: " + motionflowHeight);
+        var share = motionflowHeight / (float)frameHeight;
+        var interpolationMaterial = videoMotionInterpolation!;
+        interpolationMaterial.SetFloat("imageHeight", 1f - share);
+        interpolationMaterial.SetFloat("motionFieldHeight", share);
+        interpolationMaterial.SetFloat("dx", 64f / frameWidth);
+        interpolationMaterial.SetFloat("dy", 64f / (frameHeight - motionflowHeight));
+    }
+}

@@ -1,0 +1,255 @@
+using System.Runtime.InteropServices;
+using StbImageSharp;
+using Trailcast.Host;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
+using Trailcast.TestSupport.Host;
+using Trailcast.Video;
+
+namespace Trailcast.EndToEnd.Tests.Video;
+
+/// <summary>The module's decoder and player view over the real plug-in, drawing into a real window.</summary>
+public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginWindow>
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void UseManualClock(nint player);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int PlayerInt(nint player);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AdvanceClock(nint player, double seconds);
+
+    private sealed record Playback(Engine Engine, VideoPlayerView View, LogCapture Log)
+    {
+        public VideoDecoderAndroid Decoder => (VideoDecoderAndroid)View.decoder!;
+    }
+
+    // A player view on a full-window surface, started, on the plug-in's test-only manual clock.
+    private Playback Start(string description, bool manualClock = true, params string[] extras)
+    {
+        InteropState.Reset();
+        var log = LogCapture.Start();
+        FakeLaunchIntent.Install(["video_info=" + description, .. extras]);
+        var engine = window.NewEngine();
+        var launch = engine.CreateObject("Launch").AddComponent<LaunchParameters>();
+        var surface = engine.CreateObject("VideoSurface");
+        surface.AddComponent<SurfaceRenderer>();
+        var view = surface.AddComponent(new VideoPlayerView { launchParameters = launch });
+        engine.Step();
+        var playback = new Playback(engine, view, log);
+        if (manualClock)
+            Plugin<UseManualClock>("VideoPluginTestUseManualClock")(playback.Decoder.PlayerHandle);
+        return playback;
+    }
+
+    private static T Plugin<T>(string name) where T : Delegate => NativeLibraries.Load("VideoPlugin").GetFunction<T>(name);
+
+    private static void Advance(Playback playback, double seconds) =>
+        Plugin<AdvanceClock>("VideoPluginTestAdvanceClock")(playback.Decoder.PlayerHandle, seconds);
+
+    private static void WaitLoaded(Playback playback) =>
+        Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.Decoder.TotalDurationUs > 0
+            && (playback.Decoder.GetTexture() is not null || playback.Decoder.GetInterpolatedTexture0() is not null)),
+            $"The video did not load: duration {playback.Decoder.TotalDurationUs} us, first frame {playback.Decoder.FirstFrameAvailable}, "
+            + $"texture {playback.Decoder.GetTexture()?.Width}, time {playback.Decoder.CurrentTime}, "
+            + $"native name {Plugin<PlayerInt>("GetTextureName")(playback.Decoder.PlayerHandle)} w {Plugin<PlayerInt>("GetTextureWidth")(playback.Decoder.PlayerHandle)}, events pending {playback.Engine.RenderEvents.Pending}; log: " + string.Join(" | ", playback.Log.Entries));
+
+    private static void Stop(Playback playback)
+    {
+        foreach (var root in playback.Engine.RootObjects.ToArray())
+            root.Destroy();
+        playback.Engine.Step();
+        playback.Log.Dispose();
+    }
+
+    private static string Url(string path) => $$"""{"url": "{{path}}"}""";
+
+    [Fact]
+    public void A_clip_loads_with_its_duration_size_and_rate_and_shows_upright_in_plain_mode()
+    {
+        window.Thread.Run(_ =>
+        {
+            var playback = Start(Url(window.RedOverBlue));
+            try
+            {
+                WaitLoaded(playback);
+                var decoder = playback.Decoder;
+                playback.Engine.Step(2);
+                var image = window.Capture(playback.Engine, "video-plain-red-over-blue.png");
+
+                Assert.InRange(decoder.TotalDurationUs, 5_950_000, 6_050_000);
+                Assert.Equal((320, 240, 30), (decoder.FrameWidth, decoder.FrameHeight, decoder.FrameRate));
+                Assert.True(decoder.Ready);
+                Assert.Contains("Decoder is loaded", playback.Log.Messages(LogLevel.Info));
+                Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y < 0);
+                AssertColour(image, 160, 10, (255, 0, 0));
+                AssertColour(image, 160, 230, (0, 0, 255));
+            }
+            finally
+            {
+                Stop(playback);
+            }
+        });
+    }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.0)]
+    [InlineData(1.5)]
+    public void After_t_seconds_at_rate_r_the_position_is_r_times_t(double rate)
+    {
+        window.Thread.Run(_ =>
+        {
+            var playback = Start(Url(window.RedOverBlue));
+            try
+            {
+                WaitLoaded(playback);
+                playback.Decoder.SetRate(rate);
+                Advance(playback, 2.0);
+                playback.Engine.Step(2);
+
+                Assert.Equal(rate * 2.0, playback.View.CurrentTime, 6);
+            }
+            finally
+            {
+                Stop(playback);
+            }
+        });
+    }
+
+    [Fact]
+    public void A_launch_start_percent_starts_the_clip_that_far_in_over_the_descriptions_start_time()
+    {
+        window.Thread.Run(_ =>
+        {
+            var playback = Start($$"""{"url": "{{window.RedOverBlue}}", "startTime": 1}""", extras: ["video_start_percent=0.5"]);
+            try
+            {
+                WaitLoaded(playback);
+                playback.Engine.Step(2);
+
+                Assert.Equal(3.0, playback.View.CurrentTime, 1);
+                Assert.Contains("Creating video player with start percent: 0.5", playback.Log.Messages(LogLevel.Info));
+            }
+            finally
+            {
+                Stop(playback);
+            }
+        });
+    }
+
+    [Fact]
+    public void Below_rate_one_a_motion_field_video_gets_the_two_frames_around_the_clock_and_shows_their_blend()
+    {
+        window.Thread.Run(_ =>
+        {
+            var playback = Start($$"""{"url": "{{window.GreyRamp}}", "motionFlow": 80}""");
+            try
+            {
+                WaitLoaded(playback);
+                var decoder = playback.Decoder;
+                decoder.SetRate(0.5);
+                // 2.1 s at half speed: 1.05 s, half-way from frame 10 (luma 116) to frame 11 (luma 126).
+                Advance(playback, 2.1);
+                Assert.True(PluginWindow.StepUntil(playback.Engine, () => decoder.GetInterpolationFraction() > 0.4),
+                    $"No second frame: fraction {decoder.GetInterpolationFraction()}");
+                playback.Engine.Step(2);
+                var image = window.Capture(playback.Engine, "video-interpolated-grey-blend.png");
+
+                var a = decoder.GetInterpolatedTexture0()!;
+                var b = decoder.GetInterpolatedTexture1()!;
+                Assert.NotEqual(a.NativeName, b.NativeName);
+                Assert.Equal((320, 240, 320, 240), (a.Width, a.Height, b.Width, b.Height));
+                Assert.Equal(0.5, decoder.GetInterpolationFraction(), 3);
+                Assert.Equal(1.05, playback.View.CurrentTime, 6);
+                Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
+                Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y > 0);
+                // Frames 10 and 11 show as 116 and 128 after the decoder's limited-range conversion; the blend lies between.
+                var (r, g, bl) = image.At(160, 120);
+                Assert.InRange(r, 119, 125);
+                Assert.InRange(g, r - 2, r + 2);
+                Assert.InRange(bl, r - 2, r + 2);
+            }
+            finally
+            {
+                Stop(playback);
+            }
+        });
+    }
+
+    [Fact]
+    public void The_interpolated_frame_shows_upright_too()
+    {
+        window.Thread.Run(_ =>
+        {
+            var playback = Start($$"""{"url": "{{window.RedOverBlue}}", "motionFlow": 80}""");
+            try
+            {
+                WaitLoaded(playback);
+                playback.Engine.Step(2);
+                var image = window.Capture(playback.Engine, "video-interpolated-red-over-blue.png");
+
+                Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
+                // The picture is the top 160 of 240 rows (80 field rows for an unknown height): red 120, then blue.
+                AssertColour(image, 160, 10, (255, 0, 0));
+                AssertColour(image, 160, 170, (255, 0, 0));
+                AssertColour(image, 160, 230, (0, 0, 255));
+            }
+            finally
+            {
+                Stop(playback);
+            }
+        });
+    }
+
+    [Fact]
+    public void A_missing_file_fails_with_a_message_naming_it_and_retry_loads_it_once_it_exists()
+    {
+        window.Thread.Run(_ =>
+        {
+            var path = Path.Combine(window.Folder, $"late-{Guid.NewGuid():N}.mp4");
+            var playback = Start(Url(path), manualClock: false);
+            try
+            {
+                Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.Log.Contains(LogLevel.Error, "Failed to create decoder: ")),
+                    string.Join(" | ", playback.Log.Entries));
+                Assert.Contains(playback.Log.Messages(LogLevel.Error), m => m.StartsWith("Failed to create decoder: ", StringComparison.Ordinal) && m.Contains(Path.GetFileName(path)));
+                Assert.False(playback.View.decoder!.Ready);
+
+                File.Copy(window.RedOverBlue, path);
+                playback.View.Retry();
+
+                Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.Decoder.TotalDurationUs > 0), string.Join(" | ", playback.Log.Entries));
+                Assert.True(playback.View.decoder.Ready);
+            }
+            finally
+            {
+                Stop(playback);
+                File.Delete(path);
+            }
+        });
+    }
+
+    private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected)
+    {
+        var actual = image.At(x, y);
+        Assert.True(Math.Abs(actual.R - expected.R) <= 16 && Math.Abs(actual.G - expected.G) <= 16 && Math.Abs(actual.B - expected.B) <= 16,
+            $"Pixel ({x}, {y}) is {actual}, expected about {expected}.");
+    }
+}
+
+/// <summary>Reads of the view's surface and of captured pixels.</summary>
+internal static class Views
+{
+    public static SurfaceRenderer SurfaceOf(VideoPlayerView view) => view.GetComponent<SurfaceRenderer>()!;
+
+    public static (int R, int G, int B) At(this ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}

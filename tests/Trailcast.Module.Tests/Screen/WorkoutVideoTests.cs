@@ -1,0 +1,103 @@
+using Trailcast.Module.Tests.Support;
+using Trailcast.Module.Tests.Video.Support;
+using Trailcast.Platform.Rendering;
+using Trailcast.Screen;
+using Trailcast.Video;
+using Trailcast.Workout;
+
+namespace Trailcast.Module.Tests.Screen;
+
+public sealed class WorkoutVideoTests : IDisposable
+{
+    private readonly VideoRig _rig = new(frameSeconds: 0.05);
+    private readonly Trailcast.Screen.WorkoutScene _scene;
+
+    public WorkoutVideoTests()
+    {
+        _rig.Extras("""video_info={"url": "file:///routes/lake.mp4", "motionFlow": 80}""", "uses_metric_system=true", "work_type=2");
+        _rig.Host.Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", 1)
+            .Answer("getUserWeightInKilograms", 70f).Answer("startWorkout", true);
+        _rig.Plugin.Texture = (3, 1920, 1080);
+        _rig.Plugin.Texture0 = _rig.Plugin.Texture1 = (5, 1920, 1080);
+        _rig.Plugin.TotalDurationUs = 90_000_000;
+        _scene = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, new WorkoutAssets());
+        _rig.Engine.Step();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    // The console reports a running workout at this cadence (80: rate 1.2, plain mode).
+    private void Pedal(double rpm)
+    {
+        _scene.Scripts.SendMessage("OnWorkoutStateChange", "1");
+        _scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().Rpm(rpm).ToBase64());
+    }
+
+    [Fact]
+    public void The_rate_controller_takes_the_views_decoder_and_a_cadence_of_fifty_plays_at_three_quarters()
+    {
+        Pedal(rpm: 50);
+        _rig.Engine.Step();
+
+        Assert.NotNull(_scene.Video.View.decoder);
+        Assert.Same(_scene.Video.View.decoder, _scene.PlaybackSpeed.videoDecoder);
+        Assert.EndsWith(", 0.75)", _rig.Plugin.CallsTo("SetRate")[^1]);
+    }
+
+    [Fact]
+    public void The_host_hears_the_videos_length_once_and_the_position_every_fifth_of_a_second()
+    {
+        _rig.Plugin.Ready = _rig.Plugin.FirstFrameAvailable = true;
+        _rig.Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        _rig.Plugin.CurrentItemTime = 18;
+        _rig.Engine.Step(20);
+
+        var loaded = Assert.Single(_rig.Host.CallsTo("onVideoLoaded"));
+        Assert.Equal([90.0, 500.0], loaded.Args);
+        var reports = _rig.Host.CallsTo("setFrameTimeAndDistance");
+        Assert.InRange(reports.Count, 5, 6);
+        Assert.Equal([18.0, 100.0], reports[^1].Args.Select(a => Math.Round((double)a!, 9)));
+    }
+
+    [Fact]
+    public void The_video_fills_the_window_behind_the_interface_and_the_loading_indicator_waits_for_it()
+    {
+        var loadingWhileOpening = _scene.Video.LoadingIndicator.ActiveSelf;
+        _rig.Plugin.Ready = _rig.Plugin.FirstFrameAvailable = true;
+        _rig.Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        Pedal(rpm: 80);
+        _rig.Engine.Step(3);
+
+        Assert.True(loadingWhileOpening);
+        Assert.False(_scene.Video.LoadingIndicator.ActiveSelf);
+        var draw = Assert.Single(_rig.Graphics.LastSurfaces);
+        Assert.Equal(0, draw.Destination.X, 2);
+        Assert.Equal(0, draw.Destination.Y, 2);
+        Assert.Equal(1920, draw.Destination.Width, 2);
+        Assert.Equal(1080, draw.Destination.Height, 2);
+        Assert.True(draw.FirstRowAtTop);
+        Assert.Equal(3, ((Texture2D)draw.Texture).NativeName);
+    }
+
+    [Fact]
+    public void A_window_of_another_shape_is_filled_on_the_next_frame()
+    {
+        _rig.Plugin.FirstFrameAvailable = true;
+        Pedal(rpm: 80);
+        _rig.Engine.Step(2);
+        _rig.Backend.Width = 1280;
+        _rig.Backend.Height = 1024;
+
+        _rig.Engine.Step();
+
+        var draw = Assert.Single(_rig.Graphics.LastSurfaces);
+        Assert.Equal(new RectF(0, 0, 1280, 1024), draw.Destination with
+        {
+            X = MathF.Round(draw.Destination.X, 2),
+            Y = MathF.Round(draw.Destination.Y, 2),
+            Width = MathF.Round(draw.Destination.Width, 2),
+            Height = MathF.Round(draw.Destination.Height, 2),
+        });
+        Assert.True(draw.FirstRowAtTop);
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Trailcast.Host;
+using Trailcast.Module.Tests.Video.Support;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.Video;
+
+namespace Trailcast.Module.Tests.Video;
+
+public sealed class VideoPlayerViewTests : IDisposable
+{
+    private const string MotionFieldVideo = """video_info={"url": "file:///routes/lake.mp4", "motionFlow": 80}""";
+    private const string PlainVideo = """video_info={"url": "file:///routes/lake.mp4", "motionFlow": 0}""";
+
+    private readonly VideoRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private ScriptedVideoPlugin Plugin => _rig.Plugin;
+
+    // A view over a playing 1920x1080 video: first frame out, textures 3 (plain), 5 and 6 (bracketing).
+    private VideoPlayerView StartPlaying(string extras = MotionFieldVideo, double? rate = null, int width = 1920, int height = 1080)
+    {
+        _rig.Extras(extras);
+        Plugin.FrameWidth = width;
+        Plugin.FrameHeight = height;
+        Plugin.Texture = (3, width, height);
+        Plugin.Texture0 = (5, width, height);
+        Plugin.Texture1 = (6, width, height);
+        Plugin.InterpolationFraction = 0.25;
+        Plugin.Ready = Plugin.FirstFrameAvailable = true;
+        var view = _rig.AddView();
+        _rig.Engine.Step();
+        Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        if (rate is { } r)
+            view.decoder!.SetRate(r);
+        _rig.Engine.Step(2);
+        return view;
+    }
+
+    private static Material MaterialOf(VideoPlayerView view) => VideoRig.SurfaceOf(view).Material;
+
+    private BlitRecord LastPass => _rig.Graphics.Blits[^1];
+
+    [Fact]
+    public void A_motion_field_video_above_rate_one_shows_the_decoders_texture_mirrored_without_its_field_rows()
+    {
+        var view = StartPlaying(rate: 1.5);
+
+        var material = MaterialOf(view);
+        Assert.Equal(3, Assert.IsType<Texture2D>(material.MainTexture).NativeName);
+        Assert.Equal(new Vector2(1, 1000f / 1080f), material.MainTextureScale);
+        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y < 0);
+        Assert.True(Assert.Single(_rig.Graphics.LastSurfaces).FirstRowAtTop);
+        Assert.Empty(_rig.Graphics.Blits);
+    }
+
+    [Fact]
+    public void The_same_video_below_rate_one_shows_the_interpolated_frame_upright_with_the_fields_parameters()
+    {
+        var view = StartPlaying(rate: 0.5);
+
+        var material = MaterialOf(view);
+        var target = Assert.IsType<RenderTarget>(material.MainTexture);
+        Assert.Equal((1920, 1080), (target.Width, target.Height));
+        Assert.Equal(Vector2.One, material.MainTextureScale);
+        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y > 0);
+        Assert.False(Assert.Single(_rig.Graphics.LastSurfaces).FirstRowAtTop);
+
+        var pass = LastPass;
+        Assert.Same(target, pass.Target);
+        Assert.Equal(5, ((Texture2D)pass.Source).NativeName);
+        var inputs = pass.Material;
+        Assert.Equal(6, ((Texture2D)inputs.GetTexture("_MainTex2")!).NativeName);
+        Assert.Equal((0.25f, 0.75f), (inputs.GetFloat("interpolate"), inputs.GetFloat("interpolateI")));
+        Assert.Equal(0.9259259f, inputs.GetFloat("imageHeight"), 6);
+        Assert.Equal(0.0740741f, inputs.GetFloat("motionFieldHeight"), 6);
+        Assert.Equal(0.0333333f, inputs.GetFloat("dx"), 6);
+        Assert.Equal(0.064f, inputs.GetFloat("dy"), 6);
+        Assert.True(inputs.Shader!.HasInput("dy"));
+        Assert.Contains("Seting up motionflow parameters. frameWidth: 1920, frameHeight: 1080, motionflowHeight: 80", _rig.Log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void The_same_frames_at_the_same_fraction_are_passed_once_and_any_change_passes_again()
+    {
+        var view = StartPlaying(rate: 0.0);
+        _rig.Engine.Step(10);
+        var whileStill = _rig.Graphics.Blits.Count;
+
+        Plugin.InterpolationFraction = 0.5;
+        _rig.Engine.Step(2);
+        var afterFraction = _rig.Graphics.Blits.Count;
+        Plugin.Texture1 = (7, 1920, 1080);
+        _rig.Engine.Step(2);
+
+        Assert.Equal(1, whileStill);
+        Assert.Equal(2, afterFraction);
+        Assert.Equal(3, _rig.Graphics.Blits.Count);
+        Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
+    }
+
+    [Fact]
+    public void The_render_target_and_parameters_are_rebuilt_only_when_the_frame_height_changes()
+    {
+        var view = StartPlaying(rate: 0.5);
+        var first = _rig.Graphics.CreatedTargets.Single();
+
+        Plugin.Texture0 = (5, 1280, 1080);
+        Plugin.Texture1 = (6, 1280, 1080);
+        _rig.Engine.Step(2);
+        var afterWidthChange = _rig.Graphics.CreatedTargets.Count;
+        Plugin.Texture0 = (7, 1280, 720);
+        Plugin.Texture1 = (8, 1280, 720);
+        _rig.Engine.Step(2);
+
+        Assert.Equal(1, afterWidthChange);
+        Assert.Equal(2, _rig.Graphics.CreatedTargets.Count);
+        Assert.True(first.IsDestroyed);
+        var second = Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
+        Assert.Equal((1280, 720), (second.Width, second.Height));
+        Assert.Equal(64f / 670, LastPass.Material.GetFloat("dy"), 6);
+        Assert.Equal(2, _rig.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Seting up motionflow parameters.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_unknown_frame_height_warns_once_and_takes_eighty_field_rows()
+    {
+        var view = StartPlaying(rate: 1.5, height: 1088);
+        view.decoder!.SetRate(0.5);
+        _rig.Engine.Step(2);
+
+        Assert.Single(_rig.Log.Messages(LogLevel.Warning), "UNKNOWN MOTIONFLOW HEIGHT FOR frameHeight 1088. USING DEFAULT VALUE 80.");
+        Assert.Equal(80f / 1088, LastPass.Material.GetFloat("motionFieldHeight"), 6);
+        Assert.Contains("Seting up motionflow parameters. frameWidth: 1920, frameHeight: 1088, motionflowHeight: 80", _rig.Log.Messages(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0.5)]
+    [InlineData(1.5)]
+    public void A_video_without_a_motion_field_is_never_interpolated_and_shows_its_whole_texture_mirrored(double? rate)
+    {
+        var view = StartPlaying(PlainVideo, rate);
+
+        Assert.Empty(_rig.Graphics.Blits);
+        Assert.Equal(3, ((Texture2D)MaterialOf(view).MainTexture!).NativeName);
+        Assert.Equal(Vector2.One, MaterialOf(view).MainTextureScale);
+        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y < 0);
+    }
+
+    [Fact]
+    public void Crossing_rate_one_flips_the_surface_each_time_and_keeps_its_size()
+    {
+        var view = StartPlaying(rate: 0.5);
+        view.decoder!.SetRate(1.5);
+        _rig.Engine.Step(2);
+        var surface = VideoRig.SurfaceOf(view);
+        surface.LocalScale = new Vector3(16, -9, 1);
+        var seen = new List<float>();
+        foreach (var rate in new[] { 0.5, 0.9, 1.0, 1.2, 0.0, 1.5 })
+        {
+            view.decoder!.SetRate(rate);
+            _rig.Engine.Step();
+            seen.Add(surface.LocalScale.Y);
+        }
+
+        Assert.Equal([9f, 9f, -9f, -9f, 9f, -9f], seen);
+        Assert.Equal(16f, surface.LocalScale.X);
+    }
+
+    [Fact]
+    public void The_first_switch_to_a_mode_waits_for_that_modes_textures_to_be_pulled()
+    {
+        var view = StartPlaying(rate: 0.5);
+        view.decoder!.SetRate(1.5);
+
+        _rig.Engine.Step();
+        var firstFrame = VideoRig.SurfaceOf(view).LocalScale.Y;
+        _rig.Engine.Step();
+
+        Assert.True(firstFrame > 0);
+        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y < 0);
+    }
+
+    [Fact]
+    public void A_surface_placed_mirrored_is_turned_to_the_orientation_of_the_mode()
+    {
+        _rig.Extras(MotionFieldVideo);
+        Plugin.FirstFrameAvailable = true;
+        Plugin.Texture0 = Plugin.Texture1 = (5, 1920, 1080);
+        var view = _rig.AddView();
+        VideoRig.SurfaceOf(view).LocalScale = new Vector3(1, -1, 1);
+        _rig.Engine.Step();
+        Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        _rig.Engine.Step(2);
+
+        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y > 0);
+    }
+
+    [Theory]
+    [InlineData(95.0, -1.0, false, 95.0)]
+    [InlineData(95.0, 0.4, true, 0.4)]
+    [InlineData(-1.0, 1.7, true, 1.7)]
+    [InlineData(0.0, 0.0, false, 12.0)]
+    public void Launch_start_overrides_replace_the_description_and_a_percent_wins(double startTime, double startPercent, bool usesPercent, double start)
+    {
+        _rig.Extras("""video_info={"url": "u", "startTime": 12}""", $"video_start_time={startTime}", $"video_start_percent={startPercent}");
+        var launch = _rig.Engine.CreateObject("Launch").AddComponent<LaunchParameters>();
+        var surface = _rig.Engine.CreateObject("VideoSurface");
+        surface.AddComponent<SurfaceRenderer>();
+        surface.AddComponent(new VideoPlayerView { launchParameters = launch });
+
+        _rig.Engine.Step();
+
+        var entry = usesPercent ? "CreateVideoPlayerWithStartPercent" : "CreateVideoPlayer";
+        Assert.Equal([$"{entry}(u, {start.ToString(System.Globalization.CultureInfo.InvariantCulture)}, 0)"], Plugin.CallsTo(entry));
+    }
+
+    [Fact]
+    public void Without_a_description_from_the_host_the_built_in_test_video_is_played()
+    {
+        _rig.AddView();
+
+        _rig.Engine.Step();
+
+        Assert.Equal(["CreateVideoPlayer(file:///routes/test.mp4, 0, 0)"], Plugin.CallsTo("CreateVideoPlayer"));
+    }
+
+    [Fact]
+    public void Each_update_shows_what_the_end_of_the_previous_frame_pulled()
+    {
+        var view = StartPlaying(PlainVideo, rate: 1);
+        Plugin.Texture = (9, 1920, 1080);
+        Plugin.CurrentItemTime = 42;
+
+        _rig.Engine.Step();
+        var sameFrame = (((Texture2D)MaterialOf(view).MainTexture!).NativeName, view.CurrentTime);
+        _rig.Engine.Step();
+
+        Assert.Equal((3, 0.0), sameFrame);
+        Assert.Equal((9, 42.0), (((Texture2D)MaterialOf(view).MainTexture!).NativeName, view.CurrentTime));
+    }
+
+    [Fact]
+    public void Every_frame_queues_render_then_render_and_update_before_pulling()
+    {
+        var view = StartPlaying(PlainVideo);
+        var events = ScriptedVideoPlugin.RenderEvents;
+
+        Assert.Equal([_rig.EventId(RenderCommand.Render), _rig.EventId(RenderCommand.RenderAndUpdate)], events.Take(2));
+        Assert.Equal(6, events.Count); // three frames
+        Assert.Equal(3, Plugin.CallsTo("GetCurrentItemTime").Count);
+    }
+
+    [Fact]
+    public void Disabling_the_view_stops_the_decoder_updates_for_good_and_the_surface_keeps_its_last_texture()
+    {
+        var view = StartPlaying(PlainVideo, rate: 1);
+        view.Enabled = false;
+        _rig.Engine.Step();
+        var pulls = Plugin.CallsTo("GetCurrentItemTime").Count;
+        Plugin.Texture = (9, 1920, 1080);
+
+        _rig.Engine.Step(3);
+        view.Enabled = true;
+        _rig.Engine.Step(3);
+
+        Assert.Equal(pulls, Plugin.CallsTo("GetCurrentItemTime").Count);
+        Assert.Equal(3, ((Texture2D)Assert.Single(_rig.Graphics.LastSurfaces).Texture).NativeName);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    public void The_loading_indicator_shows_until_the_decoder_is_ready_and_not_buffering(bool ready, bool buffering, bool shown)
+    {
+        var spinner = _rig.Engine.CreateObject("Spinner");
+        var surface = _rig.Engine.CreateObject("VideoSurface");
+        surface.AddComponent<SurfaceRenderer>();
+        var view = surface.AddComponent(new VideoPlayerView { loadingIndicator = spinner });
+        Plugin.Ready = ready;
+        Plugin.Buffering = buffering;
+
+        _rig.Engine.Step();
+
+        Assert.Equal(shown, spinner.ActiveSelf);
+        Assert.Equal(!ready, view.Loading);
+        Assert.Equal(buffering, view.Buffering);
+    }
+
+    [Fact]
+    public void Bracketing_frames_of_different_sizes_are_not_interpolated_and_the_nearer_one_is_used()
+    {
+        StartPlaying(rate: 0.5);
+        (int Source, int Second, float F, int Height) Pass()
+        {
+            var pass = LastPass;
+            return (((Texture2D)pass.Source).NativeName, ((Texture2D)pass.Material.GetTexture("_MainTex2")!).NativeName,
+                pass.Material.GetFloat("interpolate"), pass.Target.Height);
+        }
+
+        Plugin.Texture1 = (6, 1280, 720);
+        _rig.Engine.Step(2);
+        var nearA = Pass();
+        Plugin.InterpolationFraction = 0.75;
+        _rig.Engine.Step(2);
+        var nearB = Pass();
+
+        Assert.Equal((5, 5, 0f, 1080), nearA);
+        Assert.Equal((6, 6, 0f, 720), nearB);
+        Assert.Equal(1f, LastPass.Material.GetFloat("interpolateI"));
+        Assert.Contains("Texture size changed. Skipping interpolation. Using texture0.", _rig.Log.Messages(LogLevel.Info));
+        Assert.Contains("Texture size changed. Skipping interpolation. Using texture1.", _rig.Log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Without_the_interpolation_material_the_pass_and_the_rest_of_the_frame_are_skipped()
+    {
+        File.Delete(Path.Combine(_rig.ResourcesFolder, VideoPlayerView.MotionInterpolationResource + ".fs"));
+        Plugin.CurrentItemTime = 30;
+
+        var view = StartPlaying(rate: 0.5);
+
+        Assert.Empty(_rig.Graphics.Blits);
+        Assert.Null(MaterialOf(view).MainTexture);
+        Assert.Equal(0.0, view.CurrentTime);
+        Assert.Single(_rig.Log.Messages(LogLevel.Warning), m => m.Contains(VideoPlayerView.MotionInterpolationResource));
+    }
+
+    [Fact]
+    public void A_motion_field_video_in_plain_mode_without_a_texture_skips_the_rest_of_its_update()
+    {
+        var view = StartPlaying(rate: 1.5);
+        Plugin.Texture = (0, 0, 0);
+        Plugin.CurrentItemTime = 7;
+
+        _rig.Engine.Step(2);
+
+        Assert.Equal(0.0, view.CurrentTime);
+        Assert.Equal(3, ((Texture2D)MaterialOf(view).MainTexture!).NativeName);
+    }
+
+    [Fact]
+    public void A_plain_video_without_a_texture_shows_none_and_goes_on()
+    {
+        var view = StartPlaying(PlainVideo, rate: 1.5);
+        Plugin.Texture = (0, 0, 0);
+        Plugin.CurrentItemTime = 7;
+
+        _rig.Engine.Step(2);
+
+        Assert.Equal(7.0, view.CurrentTime);
+        Assert.Null(MaterialOf(view).MainTexture);
+        Assert.Empty(_rig.Graphics.LastSurfaces);
+    }
+
+    [Fact]
+    public void The_view_keeps_the_screen_awake_at_sixty_frames_and_its_destruction_tears_the_decoder_down()
+    {
+        var view = StartPlaying(rate: 0.5);
+        var application = _rig.Engine.Application;
+        var awake = (application.TargetFrameRate, application.SleepTimeout);
+        var target = (RenderTarget)MaterialOf(view).MainTexture!;
+        var decoder = view.decoder!;
+
+        view.SceneObject.Destroy();
+        _rig.Engine.Step();
+
+        Assert.Equal((60, SleepTimeout.NeverSleep), awake);
+        Assert.Equal(SleepTimeout.SystemSetting, application.SleepTimeout);
+        Assert.Null(view.decoder);
+        Assert.Null(decoder.GetInterpolatedTexture0());
+        Assert.Equal(0, _rig.LiveWrappers);
+        Assert.True(target.IsDestroyed);
+        Assert.Equal(_rig.EventId(RenderCommand.Destroy), ScriptedVideoPlugin.RenderEvents[^1]);
+    }
+
+    [Fact]
+    public void Decoder_events_are_logged_and_retry_and_variants_go_to_the_decoder()
+    {
+        var view = StartPlaying(PlainVideo);
+        Plugin.RaiseException("IOException", "network is unreachable");
+
+        view.Retry();
+        view.SelectVariantAtIndex(1);
+
+        Assert.Contains("Decoder is loaded", _rig.Log.Messages(LogLevel.Info));
+        Assert.Contains("Failed to create decoder: network is unreachable", _rig.Log.Messages(LogLevel.Error));
+        Assert.Single(Plugin.CallsTo("Retry"));
+        Assert.Equal([$"SelectVariantAtIndex({Plugin.LastHandle}, 1)"], Plugin.CallsTo("SelectVariantAtIndex"));
+    }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.5)]
+    public void Steady_frames_of_either_mode_allocate_nothing(double rate)
+    {
+        StartPlaying(rate: rate);
+        Plugin.RecordsCalls = false;
+        _rig.Engine.Step(200);
+        _rig.Graphics.ClearRecords();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Engine.Step(100);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Raylib;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.Screen;
+using Trailcast.Video;
+
+namespace Trailcast.Tools.PlaybackBench;
+
+/// <summary>
+/// Plays the route at rates 0.5, 1.0 and 1.5 in a real window through the player's own video layer
+/// (interpolation on below 1): unpaced for display frames per second, the 99th percentile frame
+/// time and the video frames shown against those the rate should show; then paced at 60 frames a
+/// second for CPU seconds per second and per decoded frame. In the same run, the CPU per frame of
+/// ffmpeg decoding the same route.
+/// </summary>
+internal sealed class PlaybackBenchmark(string root, string route, double seconds, int width, int height)
+{
+    private static readonly double[] Rates = [0.5, 1.0, 1.5];
+
+    public int Run()
+    {
+        if (!File.Exists(route))
+            throw new BenchException($"no route description at {route}; ./run makes the demo route");
+        var description = File.ReadAllText(route);
+        var video = new Uri(JsonDocument.Parse(description).RootElement.GetProperty("url").GetString()!).LocalPath;
+        Repository.InstallPlugin(root);
+        PlayerActivity.Install(LaunchExtras.Empty.With("video_info=" + description));
+
+        var results = new List<RateResult>();
+        using (var backend = new RaylibBackend(width, height, "Trailcast playback bench", fullscreen: false))
+        {
+            foreach (var rate in Rates)
+                results.Add(Measure(backend, rate));
+        }
+        var (ffmpegPerFrame, ffmpegFrames) = FfmpegReference.Measure(video);
+
+        Console.WriteLine($"Playback of {Path.GetFileName(video)} in a {width}x{height} window, {seconds:0} s unpaced then {seconds:0} s at 60 fps per rate");
+        Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected  CPU s/s at 60 fps  CPU ms/decoded frame  vs ffmpeg");
+        foreach (var r in results)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,17:0.00}  {r.CpuPerDecodedFrame * 1000,20:0.00}  {r.CpuPerDecodedFrame / ffmpegPerFrame,8:0.00}x"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ffmpeg -i {Path.GetFileName(video)} -f null -: {ffmpegPerFrame * 1000:0.00} CPU ms per frame over {ffmpegFrames} frames"));
+        if (PluginFrameCost.Measure(root, video) is { } decodeOnly)
+            Console.WriteLine("decoding and presenting alone (native/videoplugin frame cost bench, same route): " + decodeOnly);
+        Console.WriteLine("Targets: at least 60 display fps at every rate; CPU per decoded frame at most 1.5x ffmpeg's. The player's "
+            + "figure also pays for drawing 60 frames a second, here on the software renderer; the plug-in's own bench isolates decoding.");
+        return 0;
+    }
+
+    private RateResult Measure(RaylibBackend backend, double rate)
+    {
+        var engine = new Engine(new EngineOptions { Backend = backend, Clock = new RealClock(), ResourcesPath = Path.Combine(root, "assets") });
+        var layer = VideoLayer.Compose(engine, launchParameters: null);
+        var loading = Stopwatch.StartNew();
+        while (!(layer.View.decoder is { TotalDurationUs: > 0, Ready: true }) && loading.Elapsed.TotalSeconds < 30)
+            engine.Step();
+        var decoder = layer.View.decoder ?? throw new BenchException("the player view made no decoder");
+        if (decoder.TotalDurationUs <= 0)
+            throw new BenchException("the route did not load within 30 s");
+        // The loop is paced here, not by the window, so that waiting costs no CPU.
+        engine.Application.TargetFrameRate = -1;
+        decoder.SetRate(rate);
+        for (var i = 0; i < 30; i++)
+            engine.Step();
+
+        var capacity = Run(engine, decoder, paced: false);
+        var paced = Run(engine, decoder, paced: true);
+        var interpolating = decoder.Interpolation;
+        var decodedPerSecond = rate * decoder.FrameRate;
+        foreach (var rootObject in engine.RootObjects.ToArray())
+            rootObject.Destroy();
+        engine.Step();
+        return new RateResult(rate, interpolating, capacity.Fps, capacity.P99, capacity.Shown, capacity.Expected(rate, decoder.FrameRate),
+            paced.CpuPerSecond, paced.CpuPerSecond / decodedPerSecond);
+    }
+
+    // Frames for the set time, as fast as they come or at 60 a second; what they cost and showed.
+    private Pass Run(Engine engine, VideoDecoder decoder, bool paced)
+    {
+        var frameTimes = new List<double>();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        var shown = 0;
+        var lastName = CurrentFrameName(decoder);
+        var last = clock.Elapsed;
+        for (var frame = 1; clock.Elapsed.TotalSeconds < seconds; frame++)
+        {
+            engine.Step();
+            var now = clock.Elapsed;
+            frameTimes.Add((now - last).TotalMilliseconds);
+            var name = CurrentFrameName(decoder);
+            if (name != lastName)
+                shown++;
+            lastName = name;
+            if (paced && TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed is { Ticks: > 0 } wait)
+                Thread.Sleep(wait);
+            last = clock.Elapsed;
+        }
+        var wall = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
+        frameTimes.Sort();
+        return new Pass(frameTimes.Count / wall, frameTimes[(int)(frameTimes.Count * 0.99)], shown, wall, cpu / wall);
+    }
+
+    private readonly record struct Pass(double Fps, double P99, int Shown, double Seconds, double CpuPerSecond)
+    {
+        public double Expected(double rate, int frameRate) => rate * Seconds * frameRate;
+    }
+
+    // A new decoded frame comes in a new ring texture: the name of the frame on show tells them apart.
+    private static int CurrentFrameName(VideoDecoder decoder) =>
+        (decoder.Interpolation ? decoder.GetInterpolatedTexture0() : decoder.GetTexture() as Texture2D)?.NativeName ?? 0;
+
+    private sealed record RateResult(double Rate, bool Interpolating, double DisplayFps, double P99Milliseconds, int Shown, double Expected,
+        double CpuPerSecond, double CpuPerDecodedFrame);
+}
