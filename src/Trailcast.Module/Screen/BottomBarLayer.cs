@@ -141,10 +141,10 @@ public sealed class BottomBarLayer
         titleLabel.CatchesPointer = false;
         title.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.62f;
 
-        var (left, leftFill) = TiltBar(cell.SceneObject, "leftTiltProgressBar", -29, SliderDirection.RightToLeft);
-        var (right, rightFill) = TiltBar(cell.SceneObject, "rightTiltProgressBar", 29, SliderDirection.LeftToRight);
-        SideLabel(cell.SceneObject, "L", -66);
-        SideLabel(cell.SceneObject, "R", 66);
+        var (left, leftFill) = TiltBar(cell.SceneObject, "leftTiltProgressBar", -31, SliderDirection.RightToLeft);
+        var (right, rightFill) = TiltBar(cell.SceneObject, "rightTiltProgressBar", 31, SliderDirection.LeftToRight);
+        SideLabel(cell.SceneObject, "L", -69);
+        SideLabel(cell.SceneObject, "R", 69);
         return cell.SceneObject.AddComponent(new BottomBarLeanMetricCell
         {
             leftTiltProgressBar = left,
@@ -157,10 +157,10 @@ public sealed class BottomBarLayer
     // A display-only bar growing away from the cell's centre.
     private static (Slider Slider, Image Fill) TiltBar(SceneObject cell, string name, float x, SliderDirection direction)
     {
-        var bar = cell.CreateElement(name, new Vector2(50, 10), new Vector2(x, -11));
-        bar.AddImage(Track, 5).CatchesPointer = false;
+        var bar = cell.CreateElement(name, new Vector2(56, 12), new Vector2(x, -10));
+        bar.AddImage(Track, 6).CatchesPointer = false;
         var fill = bar.SceneObject.CreateStretched(name + "Fill");
-        var fillImage = fill.AddImage(Color.White, 5);
+        var fillImage = fill.AddImage(Color.White, 6);
         fillImage.CatchesPointer = false;
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill;
@@ -174,7 +174,7 @@ public sealed class BottomBarLayer
 
     private static void SideLabel(SceneObject cell, string text, float x)
     {
-        var label = cell.CreateElement("Side" + text, new Vector2(16, 16), new Vector2(x, -11))
+        var label = cell.CreateElement("Side" + text, new Vector2(16, 16), new Vector2(x, -10))
             .AddLabel(text, 10, Text, HorizontalAlignment.Center);
         label.FontName = "lato_bold SDF";
         label.CatchesPointer = false;

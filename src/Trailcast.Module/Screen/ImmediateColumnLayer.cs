@@ -20,7 +20,8 @@ public static class ImmediateColumnLayer
     private const float HeaderHeight = 28;
 
     private static readonly Color Background = Color.FromHex("#0b1220");
-    private static readonly Color Text = Color.FromHex("#f4f7fa");
+    // A little under white, so that the dense ladder does not glare.
+    private static readonly Color Text = Color.FromHex("#dce3eb");
     private static readonly Color Circle = Color.FromHex("#0b1220cc");
     private static readonly Color CircleRing = Color.FromHex("#ffffff2e");
 
