@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Movra;
 using Trailcast.Platform.Animation;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
@@ -14,8 +15,10 @@ namespace Trailcast.Metrics;
 /// link each frame. The incline and speed cells announce a new target from the console ("NEW "
 /// before the title, the target in place of the value, the title pulsing) until the console
 /// reaches it. A cell can carry a badge in its top-right corner and react to clicks (the auto
-/// terrain switches use both). Labels are rewritten only when what they show changes, so steady
-/// frames allocate nothing. Main thread only.
+/// terrain switches use both). The title (and the word for new) are captions in the chosen
+/// language, looked up once the language is set; a title too wide for the cell is set smaller.
+/// Labels are rewritten only when what they show changes, so steady frames allocate nothing.
+/// Main thread only.
 /// </summary>
 public sealed class BottomBarMetricCell : Component, IPointerClickHandler
 {
@@ -61,6 +64,11 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     private double _formattedTarget = double.NaN;
     private string? _formattedTargetText;
 
+    // The title and the word for new in the chosen language; null until looked up.
+    private string? _localizedTitle;
+    private string _newWord = "NEW";
+    private float _titleFontSize = -1;
+
     /// <summary>Whether a click on the cell (its background image) raises <see cref="OnClick"/>.</summary>
     public bool Clickable
     {
@@ -103,6 +111,22 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
 
     /// <summary>The target text last announced, or null.</summary>
     public string? TargetValue => targetValue;
+
+    /// <summary>While active: waits for the language when it is not set yet.</summary>
+    protected override void OnEnable()
+    {
+        if (!LanguageManager.IsInitialized)
+            LanguageManager.OnLanguageInitialized += OnLanguageInitialized;
+    }
+
+    protected override void OnDisable() => LanguageManager.OnLanguageInitialized -= OnLanguageInitialized;
+
+    // The language is set: the title is looked up again at the next refresh.
+    private void OnLanguageInitialized()
+    {
+        _localizedTitle = null;
+        _shownAnnouncing = null;
+    }
 
     /// <summary>When first active: remembers the title's colour and applies the click, badge and badge colour settings.</summary>
     protected override void OnStart()
@@ -216,11 +240,8 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     private void RefreshLabels()
     {
         var announcing = targetState == TargetState.Flashing;
-        if (titleLabel is not null && _shownAnnouncing != announcing)
-        {
-            titleLabel.Text = BottomBarTexts.Title(Title(field), announcing);
-            _shownAnnouncing = announcing;
-        }
+        if (titleLabel is not null && (_shownAnnouncing != announcing || _localizedTitle is null))
+            RefreshTitle(announcing);
         if (valueLabel is null)
             return;
         var key = CurrentValueKey(announcing);
@@ -229,6 +250,41 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         _shownValue = key;
         _hasShownValue = true;
         valueLabel.Text = announcing ? BottomBarTexts.Value(targetValue ?? "", Unit(field)) : LiveValueText();
+    }
+
+    private void RefreshTitle(bool announcing)
+    {
+        var title = _localizedTitle;
+        if (title is null && LanguageManager.IsInitialized)
+        {
+            var manager = LanguageManager.Instance;
+            title = _localizedTitle = manager.GetLocalizedText(Title(field));
+            _newWord = manager.GetLocalizedText("NEW");
+            _shownAnnouncing = null;
+        }
+        if (_shownAnnouncing == announcing)
+            return;
+        _shownAnnouncing = announcing;
+        titleLabel!.Text = BottomBarTexts.Title(title ?? Title(field), announcing ? _newWord : null);
+        FitTitle(titleLabel);
+    }
+
+    // Sets a title that does not fit the cell's width smaller. The letter spacing keeps its width, so
+    // the width is measured at two sizes and the size that fits is solved from the straight line.
+    private void FitTitle(TextLabel label)
+    {
+        if (_titleFontSize < 0)
+            _titleFontSize = label.FontSize;
+        label.FontSize = _titleFontSize;
+        var room = label.Rect.Size.X;
+        var width = label.PreferredWidth;
+        if (room <= 0 || width <= room)
+            return;
+        var smaller = _titleFontSize * room / width;
+        label.FontSize = smaller;
+        var perSize = (width - label.PreferredWidth) / (_titleFontSize - smaller);
+        if (perSize > 0)
+            label.FontSize = Math.Max(1, smaller - (label.PreferredWidth - room) / perSize);
     }
 
     // What the value label's text depends on, so that it is formatted again only when that changes.

@@ -5,9 +5,9 @@ namespace Trailcast.Metrics;
 /// <summary>The bottom bar's number formats and label markup.</summary>
 public static class BottomBarTexts
 {
-    /// <summary>The title label's text; "NEW " goes before the title while a new target is announced.</summary>
-    public static string Title(string title, bool announcing) =>
-        announcing ? "<cspace=2.5>NEW " + title + "</cspace>" : "<cspace=2.5>" + title + "</cspace>";
+    /// <summary>The title label's text; while a new target is announced the word for new ("NEW") and a space go before the title.</summary>
+    public static string Title(string title, string? newWord) =>
+        newWord is null ? "<cspace=2.5>" + title + "</cspace>" : "<cspace=2.5>" + newWord + " " + title + "</cspace>";
 
     /// <summary>The value label's text: the value large, then the unit small in the regular face (no unit: the value alone).</summary>
     public static string Value(string value, string? unit) =>

@@ -227,6 +227,34 @@ public sealed class BottomBarMetricCellTests : IDisposable
     }
 
     [Fact]
+    public void Titles_and_the_word_for_new_are_in_the_chosen_language()
+    {
+        using var rig = new ClassicRig("language_code=de");
+        var cell = Make(rig, MetricField.Incline);
+        rig.Engine.Step(3);
+        Assert.Equal("<cspace=2.5>STEIGUNG</cspace>", cell.titleLabel!.Text);
+
+        rig.Kinet.TargetIncline = 4;
+        rig.Engine.Step();
+
+        Assert.Equal("<cspace=2.5>NEUE STEIGUNG</cspace>", cell.titleLabel.Text);
+    }
+
+    [Fact]
+    public void A_title_too_wide_for_its_cell_is_set_smaller_to_fit()
+    {
+        using var rig = new ClassicRig("language_code=de");
+        var cell = Make(rig, MetricField.Speed);
+        var title = cell.titleLabel!;
+        title.Rect.SizeDelta = new System.Numerics.Vector2(90, 20);
+        rig.Engine.Step(3);
+
+        Assert.Equal("<cspace=2.5>GESCHWINDIGKEIT</cspace>", title.Text);
+        Assert.InRange(title.PreferredWidth, 60, 90);
+        Assert.True(title.FontSize < 10, $"The title kept its size {title.FontSize}.");
+    }
+
+    [Fact]
     public void The_badge_and_clicks_follow_the_settings_before_and_after_start()
     {
         var cell = Make(_rig, MetricField.Incline);
