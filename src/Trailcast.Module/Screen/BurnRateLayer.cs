@@ -7,6 +7,7 @@ using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
+using Trailcast.Widgets;
 using Trailcast.Workout;
 
 namespace Trailcast.Screen;
@@ -72,6 +73,10 @@ public static class BurnRateLayer
         var glowImage = glowBar.AddImage(Color.White);
         glowImage.Texture = GaugeTextures.GlowBar();
         glowImage.CatchesPointer = false;
+
+        // On screens smaller than the layer's design, the canvas keeps the bar's height and the gauge shrinks.
+        var canvas = bottomBarLayer.Canvas;
+        canvas.SceneObject.AddComponent(new ScaleCanvasForSmallSBC { m_Canvas = canvas, m_CanvasScaler = canvas.GetComponent<CanvasScaler>(), m_BurnRateScale = gauge });
 
         var caption = Label(root, "caption", new Vector2(Width, 16), new Vector2(0, -Height / 2 + 22), 9, "lato_bold SDF", HorizontalAlignment.Center, Caption);
         caption.Text = "<cspace=2>CAL/MIN</cspace>";
