@@ -65,20 +65,50 @@ public sealed class ClassicLayersTests
         Assert.Equal(8, scene.Scene!.BottomBar.BottomBar.cells.Count);
     }
 
+    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
+    {
+        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
+        input.PointerPosition = point;
+        input.PointerDown = true;
+        scene.Engine.Step();
+        input.PointerDown = false;
+        scene.Engine.Step();
+    }
+
+    [Fact]
+    public void A_tap_on_the_column_header_hides_the_column_and_the_circle_button_left_there_brings_it_back()
+    {
+        using var scene = new BridgeScene(extras: Extras);
+        scene.Engine.Step(2);
+        var column = scene.Scene!.BurnRateColumn;
+        var header = new System.Numerics.Vector2(1920 - 24 * 3.6f, 30 * 3.6f);
+
+        Tap(scene, header);
+        Assert.Equal((false, true), (column.showInfoBar, column.circleButtonHolders!.ActiveSelf));
+
+        Tap(scene, Find(scene, "circleButton").GetComponent<RectElement>()!.ScreenRect.Center);
+        Assert.Equal((true, false), (column.showInfoBar, column.circleButtonHolders.ActiveSelf));
+    }
+
+    [Fact]
+    public void Without_the_column_its_header_takes_no_taps()
+    {
+        using var scene = new BridgeScene();
+        scene.Engine.Step(2);
+
+        Tap(scene, new System.Numerics.Vector2(1920 - 24 * 3.6f, 30 * 3.6f));
+
+        Assert.Equal((false, false), (scene.Scene!.BurnRateColumn.showInfoBar, scene.Scene.BurnRateColumn.circleButtonHolders!.ActiveSelf));
+    }
+
     [Fact]
     public void A_tap_on_the_incline_cell_switches_auto_incline_and_tells_the_host()
     {
         using var scene = new BridgeScene(extras: Extras);
         scene.Engine.Step(2);
         var cell = scene.Scene!.BottomBar.AutoIncline.inclineMetricCell!;
-        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
 
-        var point = cell.GetComponent<RectElement>()!.ScreenRect.Center;
-        input.PointerPosition = point;
-        input.PointerDown = true;
-        scene.Engine.Step();
-        input.PointerDown = false;
-        scene.Engine.Step();
+        Tap(scene, cell.GetComponent<RectElement>()!.ScreenRect.Center);
 
         Assert.Equal(["onToggleAutoIncline(True)"], scene.Host.CallsTo("onToggleAutoIncline").Select(c => c.ToString()));
         Assert.True(scene.Scene.BottomBar.AutoIncline.IsOn);
