@@ -1,6 +1,7 @@
 using Movra;
 using Ostrel;
 using Trailcast.Host;
+using Trailcast.Metrics;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
@@ -14,9 +15,11 @@ namespace Trailcast.Screen;
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
-/// pace with its progress reports, the overlay of workout controls with the radio player beside it
-/// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
-/// the volume manager, the bridge's helper and the live values. Objects are created in teardown order.
+/// pace with its progress reports, the classic display (the bottom bar with the auto terrain
+/// switches, the burn-rate scale and the immediate-mode burn-rate column), the overlay of workout
+/// controls with the radio player beside it (<see cref="OverlayLayer"/>), the modal layer with the
+/// network alert (<see cref="ModalLayer"/>), the volume manager and the bridge's helper. Objects are
+/// created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -57,6 +60,13 @@ public sealed class WorkoutScene
 
     /// <summary>The modal layer: its canvas, the modal manager and the network alert.</summary>
     public ModalLayer Modals { get; private init; } = null!;
+    /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
+    public BottomBarLayer BottomBar { get; private init; } = null!;
+
+    public BurnRateScale BurnRateScale { get; private init; } = null!;
+
+    /// <summary>The immediate-mode burn-rate column.</summary>
+    public UserInterface BurnRateColumn { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
@@ -141,7 +151,9 @@ public sealed class WorkoutScene
             m_OverlayControls = overlayControls,
         });
 
-        engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
+        var bottomBar = BottomBarLayer.Compose(engine, assets, kinetConnection, launchParameters);
+        var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
+        var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
@@ -159,6 +171,9 @@ public sealed class WorkoutScene
             PlaybackSpeed = playbackSpeed,
             Overlay = overlay,
             Modals = modals,
+            BottomBar = bottomBar,
+            BurnRateScale = burnRateScale,
+            BurnRateColumn = burnRateColumn,
         };
     }
 }
