@@ -46,7 +46,7 @@ public sealed class BottomBarLayer
 
     public static BottomBarLayer Compose(Engine engine, WorkoutAssets assets, KinetConnection kinetConnection, LaunchParameters launchParameters)
     {
-        var canvas = engine.CreateCanvas("MetricsCanvas", sortOrder: 1);
+        var canvas = engine.CreateCanvas("MetricsCanvas", sortOrder: OverlayLayer.SortOrder + 10);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.ReferenceResolution = ReferenceResolution;
 

@@ -27,7 +27,7 @@ public static class ImmediateColumnLayer
 
     public static UserInterface Compose(Engine engine, KinetConnection kinetConnection)
     {
-        var canvas = engine.CreateCanvas("ImmediateColumnCanvas", sortOrder: 2);
+        var canvas = engine.CreateCanvas("ImmediateColumnCanvas", sortOrder: OverlayLayer.SortOrder + 11);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.MatchWidthOrHeight = 1;
         // Canvas units per column unit: the canvas is 1080 units tall, the column 300.
