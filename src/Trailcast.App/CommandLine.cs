@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.App;
 
@@ -25,6 +26,9 @@ public static class CommandLine
           --extra KEY=VALUE       one launch extra; VALUE is read as JSON when it is JSON, else as
                                   text (repeatable; wins over --extras)
           --data-dir DIR          folder for the run file (default: $XDG_DATA_HOME/trailcast)
+          --network none|mobile|lan
+                                  the network the player sees instead of the real one (to try
+                                  the network alert; with the simulator, N changes it while running)
 
         Window:
           --window WIDTHxHEIGHT   window size (default 1920x1080; resizable)
@@ -78,6 +82,18 @@ public static class CommandLine
                     break;
                 case "--data-dir":
                     options = options with { DataDirectory = Path.GetFullPath(Value()) };
+                    break;
+                case "--network":
+                    options = options with
+                    {
+                        Network = Value() switch
+                        {
+                            "none" => NetworkReachability.NotReachable,
+                            "mobile" => NetworkReachability.ReachableViaCarrierDataNetwork,
+                            "lan" => NetworkReachability.ReachableViaLocalAreaNetwork,
+                            var other => throw new UsageException($"--network takes none, mobile or lan, not '{other}'."),
+                        },
+                    };
                     break;
                 case "--window":
                     var (width, height) = ParseSize(Value());

@@ -1,5 +1,6 @@
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.App;
 
@@ -34,6 +35,9 @@ public sealed record PlayerOptions
     public LaunchExtras Extras { get; init; } = LaunchExtras.Empty;
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>The network the player is made to see; null for the real one.</summary>
+    public NetworkReachability? Network { get; init; }
 
     public int WindowWidth { get; init; } = 1920;
 

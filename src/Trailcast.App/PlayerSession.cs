@@ -40,6 +40,7 @@ public static class PlayerSession
             {
                 ScreenshotOnQuit = options.ScreenshotPath,
             };
+            engine.Application.SimulateReachability(options.Network);
             if (options.DumpUiPath is { } dumpPath)
                 engine.BeforeTeardown += () => UiDump.Write(engine, dumpPath);
             PlayerScene.Compose(engine, options, host);

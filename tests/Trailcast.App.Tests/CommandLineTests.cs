@@ -1,3 +1,4 @@
+using Trailcast.Platform.Scene;
 using Trailcast.App;
 using Trailcast.Platform.Interop;
 
@@ -18,6 +19,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(SimulatedMachine.Treadmill, options.Machine);
         Assert.Equal((1920, 1080), (options.WindowWidth, options.WindowHeight));
         Assert.EndsWith(Path.Combine("share", "trailcast"), options.DataDirectory);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--network", "none" }, NetworkReachability.NotReachable)]
+    [InlineData(new[] { "--network", "mobile" }, NetworkReachability.ReachableViaCarrierDataNetwork)]
+    [InlineData(new[] { "--network", "lan" }, NetworkReachability.ReachableViaLocalAreaNetwork)]
+    public void The_network_the_player_sees_is_the_real_one_unless_told(string[] args, NetworkReachability? network)
+    {
+        Assert.Equal(network, CommandLine.Parse(args).Network);
     }
 
     [Fact]
@@ -60,6 +71,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--quit-after soon", "positive number of seconds")]
     [InlineData("--extra novalue", "--extra 'novalue' is not key=value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--network wifi", "--network takes none, mobile or lan, not 'wifi'")]
     public void A_bad_command_line_is_refused_with_a_clear_message(string line, string message)
     {
         var error = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));

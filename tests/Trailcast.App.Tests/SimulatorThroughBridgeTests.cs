@@ -35,6 +35,8 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
             Machine = MachineKind.Treadmill, UsesMetricSystem = true, Plan = s_plan, RunsOwnThread = false,
         });
         _engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "trailcast-app-tests") });
+        // A connected device whatever the machine has, so the network alert raises no card of its own.
+        _engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         _scene = WorkoutScene.Compose(_engine, _assets);
         _engine.Step();
     }
@@ -142,11 +144,17 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
 
         _simulator.Commands.Post(ControlCommand.RaisePausingError);
         Run(0.2);
-        Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: true, ErrorId: 2 });
+        Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: true, CurrentErrorModal.ErrorId: 2 });
         Assert.Equal(Workout.WorkoutState.Paused, _scene.KinetConnection.State);
 
+        // The console takes its latest card down; its first card is still up, and shows again.
         _simulator.Commands.Post(ControlCommand.DismissError);
         Run(0.2);
+        Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: false, CurrentErrorModal.ErrorId: 1 });
+        _simulator.Commands.Post(ControlCommand.DismissError);
+        Run(0.2);
+        // The layer fades out in 0.1 s of the player's frames.
+        _engine.Step(10);
         Assert.False(_scene.ModalManager.DisplayingErrorModal);
     }
 

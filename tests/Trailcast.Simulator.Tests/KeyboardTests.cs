@@ -78,6 +78,26 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void N_steps_the_players_network_from_real_to_none_to_mobile_data_and_back_and_posts_nothing()
+    {
+        using var simulator = Install(MachineKind.Treadmill);
+        var controls = AddControls(simulator);
+        var seen = new List<NetworkReachability?>();
+        _engine.Application.SimulateReachability(null);
+        for (var i = 0; i < 3; i++)
+        {
+            _backend.Tap(Key.N);
+            _engine.Step();
+            seen.Add(controls.SimulatedNetwork);
+            if (controls.SimulatedNetwork is { } simulated)
+                Assert.Equal(simulated, _engine.Application.InternetReachability);
+        }
+
+        Assert.Equal([NetworkReachability.NotReachable, NetworkReachability.ReachableViaCarrierDataNetwork, null], seen);
+        Assert.Empty(Taken(simulator.Commands));
+    }
+
+    [Fact]
     public void A_held_key_repeats_after_a_delay()
     {
         using var simulator = Install(MachineKind.Treadmill);

@@ -51,7 +51,11 @@ public sealed class PlayerProcess : IDisposable
             ? Launch("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", ExecutablePath, .. arguments])
             : Launch(ExecutablePath, arguments);
 
-    private static PlayerProcess Launch(string program, string[] arguments)
+    /// <summary>Starts the player with a window on a given X display (a virtual screen the test drives).</summary>
+    public static PlayerProcess StartOnDisplay(string display, params string[] arguments) =>
+        Launch(ExecutablePath, arguments, display);
+
+    private static PlayerProcess Launch(string program, string[] arguments, string? display = null)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -59,6 +63,8 @@ public sealed class PlayerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (display is not null)
+            info.Environment["DISPLAY"] = display;
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };

@@ -50,7 +50,7 @@ public abstract partial class TrailcastBridgeImpl
             return;
         }
         modals.DismissError(id);
-        Applied(nameof(DismissError), $"ModalManager displaying error {modals.ErrorId} = {modals.DisplayingErrorModal}");
+        Applied(nameof(DismissError), $"ModalManager displaying error {id} = {modals.IsShowingError(id)}");
     });
 
     public static void SetRadioPlayerTrackInfo(string? song, string? artist) => OnRadioPlayer(nameof(SetRadioPlayerTrackInfo), radio =>

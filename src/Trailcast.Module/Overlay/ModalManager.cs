@@ -1,57 +1,191 @@
+using System.Collections;
+using Trailcast.Host;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.Scene.Routines;
+using Trailcast.Platform.UI;
 using Trailcast.Workout;
 
 namespace Trailcast.Overlay;
 
 /// <summary>
-/// The one place that puts the host's error cards up and takes them down. For now it holds the
-/// current card's state that the host's requests set (one card at a time) and holds the workout
-/// when a card asks for it; the modal layer itself (card template, fades, the OK button that
-/// reports the dismissal) is added with the overlay shell. Main thread only: the host's requests
-/// arrive through the bridge's main-thread queue.
+/// The one place that puts modal cards up and takes them down: the host's error cards (made from
+/// the error-card template), the module's own (the network alert) and cards built elsewhere (the
+/// headphone confirmation). The whole modal layer fades in and out in 0.1 s over a dimmed
+/// background that blocks touches to the screen beneath; while it fades no card reacts.
+///
+/// One card is current. A card raised while others are up goes on top and becomes current; when
+/// the current card goes, the one below it becomes current again, and the layer fades out only
+/// with the last card. A card below the current one that is taken down goes at once (it is not
+/// seen). A card raised while the last one fades out ends that fade: the old card goes at once.
+/// Main thread only: the host's requests arrive through the bridge's main-thread queue.
 /// </summary>
 public sealed class ModalManager : Component
 {
+    /// <summary>Full fade duration of the modal layer, seconds.</summary>
+    public const float AnimationDuration = 0.1f;
+
     // Design-time references.
+
+    /// <summary>Told which error the user dismissed with OK.</summary>
+    public TrailcastBridge? bridge;
+
+    /// <summary>The full-screen dimming background of the layer.</summary>
+    public Image? background;
+
+    /// <summary>Every error card is made from this template.</summary>
+    public Template<ErrorModal>? errorModalTemplate;
 
     /// <summary>The console link, asked to pause when a card holds the workout.</summary>
     public KinetConnection? kinetConnection;
 
-    // Written by ShowError and DismissError.
+    // The open cards, oldest first, each with whether it holds the workout; the current card is the last.
+    private readonly List<(SceneObject Card, bool PauseWorkout)> _open = [];
+    private SceneObject? modalObject;
+    private SceneObject? _removing;
+    private CanvasGroup? _group;
+    private Routine? _fade;
 
-    /// <summary>A card is up.</summary>
+    /// <summary>A card is up (set when one is shown, cleared when the last one's fade-out ends).</summary>
     public bool DisplayingErrorModal { get; private set; }
 
     /// <summary>The current card asked for the workout to be held.</summary>
     public bool PauseOnError { get; private set; }
 
-    /// <summary>The id of the current card, as given by whoever raised it.</summary>
-    public int ErrorId { get; private set; }
+    /// <summary>The current card (also while it fades out with the layer), or null.</summary>
+    public SceneObject? CurrentModal => modalObject is { IsDestroyed: false } card ? card : null;
 
-    /// <summary>The current card's texts as received (they may carry rich-text markup) and its icon number.</summary>
-    public string? Title { get; private set; }
+    /// <summary>The current card's error, when it is an error card.</summary>
+    public ErrorModal? CurrentErrorModal => CurrentModal?.GetComponent<ErrorModal>();
 
-    public string? Description { get; private set; }
+    /// <summary>True while an error card with this id is up and not being taken down.</summary>
+    public bool IsShowingError(int id) => IndexOfError(id) >= 0;
 
-    public int Icon { get; private set; }
-
-    /// <summary>Puts up a card; when it asks to hold the workout, the console link is asked to pause.</summary>
+    /// <summary>Creates an error card and shows it; when it holds the workout, the console link is asked to pause.</summary>
     public void ShowError(int id, string? title, string? description, int icon, bool pauseWorkout)
     {
-        ErrorId = id;
-        Title = title;
-        Description = description;
-        Icon = icon;
+        if (errorModalTemplate is null)
+            return;
+        var card = errorModalTemplate.Instantiate(SceneObject);
+        card.ShowError(id, title, description, icon);
+        card.okButton?.OnClick.AddListener(() => OnDismissError(id));
         if (kinetConnection is not null && pauseWorkout)
             kinetConnection.PauseWorkout();
-        DisplayingErrorModal = true;
-        PauseOnError = pauseWorkout;
+        Push(card.SceneObject, pauseWorkout);
     }
 
-    /// <summary>Takes the current card down when it has this id; otherwise nothing. The host is not told.</summary>
+    /// <summary>Shows a card the caller has made; it counts as holding the workout (the workout itself is not paused).</summary>
+    public void ShowError(SceneObject go) => Push(go, pauseWorkout: true);
+
+    /// <summary>Takes the error card with this id down; an id no open card has is ignored. The host is not told.</summary>
     public void DismissError(int id)
     {
-        if (DisplayingErrorModal && ErrorId == id)
-            DisplayingErrorModal = false;
+        var index = IndexOfError(id);
+        if (index >= 0)
+            Remove(index);
+    }
+
+    /// <summary>Takes a card down; a card that is not open is ignored.</summary>
+    public void DismissError(SceneObject go)
+    {
+        var index = _open.FindIndex(entry => entry.Card == go);
+        if (index >= 0)
+            Remove(index);
+    }
+
+    /// <summary>OK on an error card: tells the host, then takes the card down.</summary>
+    public void OnDismissError(int id)
+    {
+        bridge?.OnDismissErrorModal(id);
+        DismissError(id);
+    }
+
+    protected override void OnCreate() => _group = GetComponent<CanvasGroup>();
+
+    private void Push(SceneObject card, bool pauseWorkout)
+    {
+        if (_removing is not null)
+        {
+            StopRoutine(_fade);
+            _removing.Destroy();
+            _removing = null;
+        }
+        card.SetParent(SceneObject);
+        card.SetSiblingIndex(int.MaxValue);
+        _open.Add((card, pauseWorkout));
+        modalObject = card;
+        DisplayingErrorModal = true;
+        PauseOnError = pauseWorkout;
+        StopRoutine(_fade);
+        _fade = StartRoutine(FadeIn());
+    }
+
+    private void Remove(int index)
+    {
+        var card = _open[index].Card;
+        _open.RemoveAt(index);
+        if (_open.Count > 0)
+        {
+            // Not the last card: it goes at once, and the top card is current (again).
+            card.Destroy();
+            var top = _open[^1];
+            modalObject = top.Card;
+            PauseOnError = top.PauseWorkout;
+            return;
+        }
+        _removing = card;
+        StopRoutine(_fade);
+        _fade = StartRoutine(FadeOutAndRemove());
+    }
+
+    private int IndexOfError(int id)
+    {
+        for (var i = _open.Count - 1; i >= 0; i--)
+            if (_open[i].Card.GetComponent<ErrorModal>() is { } error && error.ErrorId == id)
+                return i;
+        return -1;
+    }
+
+    private IEnumerator FadeIn()
+    {
+        var alpha = CurrentAlpha;
+        while (alpha <= 1)
+        {
+            SetAlpha(alpha);
+            yield return null;
+            alpha += Time.DeltaTime / AnimationDuration;
+        }
+        SetAlpha(1);
+    }
+
+    private IEnumerator FadeOutAndRemove()
+    {
+        var alpha = CurrentAlpha;
+        while (alpha >= 0)
+        {
+            SetAlpha(alpha);
+            yield return null;
+            alpha -= Time.DeltaTime / AnimationDuration;
+        }
+        SetAlpha(0);
+        _removing?.Destroy();
+        _removing = null;
+        modalObject = null;
+        DisplayingErrorModal = false;
+    }
+
+    private float CurrentAlpha => _group?.Alpha ?? 0;
+
+    // Cards react only at full alpha; touches never pass through while the layer shows at all.
+    private void SetAlpha(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0, 1);
+        if (_group is not null)
+        {
+            _group.Alpha = alpha;
+            _group.Interactable = alpha == 1;
+            _group.BlocksPointer = alpha > 0;
+        }
+        if (background is not null)
+            background.CatchesPointer = alpha > 0;
     }
 }

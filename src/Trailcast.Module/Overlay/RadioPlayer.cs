@@ -1,12 +1,14 @@
+using Trailcast.Host;
 using Trailcast.Platform.Scene;
 
 namespace Trailcast.Overlay;
 
 /// <summary>
 /// The remote control of the host's music stream. For now it holds the stream's state as the host
-/// sets it through the bridge (track, rating, playback state, skip, progress, station) and
-/// publishes whether the radio plays; the panel, its labels and buttons are added with the overlay
-/// shell, where each setter also refreshes what it affects. Main thread only.
+/// sets it through the bridge (track, rating, playback state, skip, progress, station), publishes
+/// whether the radio plays, and is shown and hidden by the overlay, telling the host each time; the
+/// panel's labels and buttons are added with the radio player's screen, where each setter also
+/// refreshes what it affects. Main thread only.
 /// </summary>
 public sealed class RadioPlayer : Component
 {
@@ -25,6 +27,9 @@ public sealed class RadioPlayer : Component
 
     /// <summary>True exactly while the state is <see cref="PlaybackState.Playing"/>.</summary>
     public BoolVariable? m_RadioPlayingVariable;
+
+    /// <summary>Receiver of the show and hide reports.</summary>
+    public TrailcastBridge? bridge;
 
     // Written by the host through the bridge.
     private PlaybackState m_PlaybackState = PlaybackState.Loading;
@@ -85,6 +90,24 @@ public sealed class RadioPlayer : Component
         Elapsed = elapsed;
         Duration = duration;
         Progress = progress;
+    }
+
+    /// <summary>Shows the panel and tells the host; nothing when it is shown already.</summary>
+    public void Show()
+    {
+        if (SceneObject.ActiveInHierarchy)
+            return;
+        SceneObject.SetActive(true);
+        bridge?.OnShowRadioPlayer();
+    }
+
+    /// <summary>Hides the panel and tells the host; nothing when it is hidden already.</summary>
+    public void Hide()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        SceneObject.SetActive(false);
+        bridge?.OnHideRadioPlayer();
     }
 
     /// <summary>When created: not playing.</summary>

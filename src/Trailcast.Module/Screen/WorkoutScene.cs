@@ -15,10 +15,11 @@ namespace Trailcast.Screen;
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
-/// pace with its progress reports, the overlay's host-driven parts (overlay
-/// controls with the radio player, the modal manager, the volume manager), the bridge's helper
-/// and the classic display (the bottom bar with the auto terrain switches, the burn-rate scale
-/// and the immediate-mode burn-rate column). Objects are created in teardown order.
+/// pace with its progress reports, the overlay of workout controls with the radio player beside it
+/// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
+/// the volume manager, the bridge's helper and the classic display (the bottom bar with the auto
+/// terrain switches, the burn-rate scale and the immediate-mode burn-rate column). Objects are
+/// created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -53,6 +54,12 @@ public sealed class WorkoutScene
     public VideoLayer Video { get; private init; } = null!;
 
     public PlaybackSpeed PlaybackSpeed { get; private init; } = null!;
+
+    /// <summary>The overlay of workout controls: its canvas, controls, touch area and the radio player beside it.</summary>
+    public OverlayLayer Overlay { get; private init; } = null!;
+
+    /// <summary>The modal layer: its canvas, the modal manager and the network alert.</summary>
+    public ModalLayer Modals { get; private init; } = null!;
 
     /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
     public BottomBarLayer BottomBar { get; private init; } = null!;
@@ -131,10 +138,11 @@ public sealed class WorkoutScene
         reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
         reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
 
-        var overlay = engine.CreateObject("Overlay");
-        var radioPlayer = overlay.CreateChild("RadioPlayer").AddComponent(new RadioPlayer { m_RadioPlayingVariable = assets.RadioPlaying });
-        var overlayControls = overlay.AddComponent(new OverlayControls { radioPlayer = radioPlayer });
-        var modalManager = engine.CreateObject("Modals").AddComponent(new ModalManager { kinetConnection = kinetConnection });
+        var overlay = OverlayLayer.Compose(engine, assets, launchParameters, kinetConnection);
+        var overlayControls = overlay.Controls;
+        var radioPlayer = overlay.RadioPlayer;
+        var modals = ModalLayer.Compose(engine, assets, kinetConnection, video.View);
+        var modalManager = modals.Manager;
         var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
@@ -162,6 +170,8 @@ public sealed class WorkoutScene
             BridgeHelper = helper,
             Video = video,
             PlaybackSpeed = playbackSpeed,
+            Overlay = overlay,
+            Modals = modals,
             BottomBar = bottomBar,
             BurnRateScale = burnRateScale,
             BurnRateColumn = burnRateColumn,

@@ -28,7 +28,8 @@ public sealed class ApplicationServices
 {
     private volatile bool _quitRequested;
     private NetworkReachability? _simulatedReachability;
-    private long _reachabilityCheckedAt = long.MinValue;
+    private long _reachabilityCheckedAt;
+    private bool _reachabilityChecked;
     private bool _lastInterfaceUp;
 
     internal ApplicationServices(string persistentDataPath) => PersistentDataPath = persistentDataPath;
@@ -88,10 +89,11 @@ public sealed class ApplicationServices
     private bool InterfaceUp()
     {
         var now = Environment.TickCount64;
-        if (now - _reachabilityCheckedAt >= 1000)
+        if (!_reachabilityChecked || now - _reachabilityCheckedAt >= 1000)
         {
             _lastInterfaceUp = HasUsableInterface();
             _reachabilityCheckedAt = now;
+            _reachabilityChecked = true;
         }
         return _lastInterfaceUp;
     }

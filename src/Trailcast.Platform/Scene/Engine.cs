@@ -14,7 +14,8 @@ namespace Trailcast.Platform.Scene;
 /// queued actions); (2) components that became active run their first-active hook, the pointer's events are
 /// dispatched to the interface, then every active component updates; (3) routines waiting for a
 /// frame or for time advance, then tweens; (4) the frame is rendered (render events, the surfaces
-/// such as the video, the interface canvases, then the immediate-mode pass) and after-render hooks run; (5) end-of-frame
+/// such as the video, the interface canvases, the immediate-mode pass, then the canvases that draw
+/// over it) and after-render hooks run; (5) end-of-frame
 /// routines advance and the render events they queued run; the frame is presented. A quit asked for
 /// during a frame tears the scene down at its end.
 /// </summary>
@@ -153,6 +154,7 @@ public sealed class Engine
         _gui.ScreenWidth = window.Width;
         _gui.ScreenHeight = window.Height;
         Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));
+        Ui.Render(overImmediatePass: true);
         Lifecycle.RunAfterRender();
         Routines.AdvanceEndOfFrameWaits();
         RenderEvents.RunQueued(Graphics.Backend);

@@ -6,7 +6,9 @@ namespace Trailcast.Platform.UI;
 /// The root of an interface tree drawn over the scene. A root canvas fills the window; its
 /// children draw in sibling order. Root canvases draw in the order of <see cref="SortOrder"/>, then
 /// of creation; a nested canvas draws with its parent's tree unless <see cref="OverrideSorting"/>
-/// makes it join the root canvases' order with its own sort order. Main thread only.
+/// makes it join the root canvases' order with its own sort order. A canvas that
+/// <see cref="DrawsOverImmediatePass"/> draws after the immediate-mode pass, above it, and is hit
+/// before every other canvas. Main thread only.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -17,6 +19,9 @@ public sealed class Canvas : Component
 
     /// <summary>For a nested canvas: draw in the canvases' order by its own <see cref="SortOrder"/>.</summary>
     public bool OverrideSorting { get; set; }
+
+    /// <summary>Draw after the immediate-mode pass (modal layers that must cover everything), in sort order among such canvases.</summary>
+    public bool DrawsOverImmediatePass { get; set; }
 
     /// <summary>Units to window pixels: the scaler's when there is one, else the value set here (root canvases only).</summary>
     public float ScaleFactor

@@ -132,15 +132,21 @@ public sealed class UiSystem
         _pointer.Process(input);
     }
 
-    /// <summary>Each frame after the video surface: layout, then every canvas in order.</summary>
-    internal void Render()
+    /// <summary>
+    /// Each frame after the video surface: layout, then every canvas in order that draws below the
+    /// immediate-mode pass; and after that pass (<paramref name="overImmediatePass"/>) the canvases
+    /// that draw over it, with the same layout.
+    /// </summary>
+    internal void Render(bool overImmediatePass = false)
     {
         if (_engine.Backend.Renderer is not IUiRenderer renderer || _canvases.Count == 0)
             return;
-        Layout();
+        if (!overImmediatePass)
+            Layout();
         _draw.Renderer = renderer;
         foreach (var canvas in _drawOrder)
-            DrawTree(canvas.SceneObject, renderer, isCanvasRoot: true);
+            if (canvas.DrawsOverImmediatePass == overImmediatePass)
+                DrawTree(canvas.SceneObject, renderer, isCanvasRoot: true);
         renderer.SetClip(null);
     }
 
@@ -164,7 +170,8 @@ public sealed class UiSystem
         return _disc.Value;
     }
 
-    // Root canvases and nested canvases with their own order, by sort order, then creation.
+    // Root canvases and nested canvases with their own order: those below the immediate-mode pass
+    // first, then by sort order, then creation.
     private void SortCanvases()
     {
         _drawOrder.Clear();
@@ -175,7 +182,7 @@ public sealed class UiSystem
         {
             var item = _drawOrder[i];
             var j = i - 1;
-            while (j >= 0 && _drawOrder[j].SortOrder > item.SortOrder)
+            while (j >= 0 && DrawsAfter(_drawOrder[j], item))
             {
                 _drawOrder[j + 1] = _drawOrder[j];
                 j--;
@@ -183,6 +190,9 @@ public sealed class UiSystem
             _drawOrder[j + 1] = item;
         }
     }
+
+    private static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.DrawsOverImmediatePass != b.DrawsOverImmediatePass ? a.DrawsOverImmediatePass : a.SortOrder > b.SortOrder;
 
     private void Walk(SceneObject node, RectF parentRect, Matrix3x2 parentToScreen, bool parentPlaced, float alpha, bool blocks, bool interactable, RectF? clip, float canvasScale)
     {

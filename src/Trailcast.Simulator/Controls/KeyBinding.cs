@@ -11,7 +11,7 @@ internal readonly record struct HelpLine(string Keys, string Action);
 /// <summary>The keyboard layout of each machine.</summary>
 internal static class KeyLayout
 {
-    // The console's own keys, the same on every machine.
+    // The console's own keys, the same on every machine (N, the player's network, is not the console's: SimulatorControls handles it).
     private static readonly KeyBinding[] s_consoleKeys =
     [
         new(Key.E, ControlCommand.RaisePausingError, false),
@@ -26,6 +26,7 @@ internal static class KeyLayout
         new("E / W", "error card that pauses / does not pause"),
         new("D", "take the latest error card down"),
         new("F2 / F3", "system volume down / up"),
+        new("N", "network: lost / mobile data only / back"),
     ];
 
     public static KeyBinding[] BindingsFor(MachineKind machine) => [.. MachineBindingsFor(machine), .. s_consoleKeys];

@@ -10,7 +10,9 @@ namespace Trailcast.Simulator.Controls;
 /// The keyboard of the built-in console: arrow and page keys drive the machine by hand (which
 /// switches the auto-pilot off), A hands the machine back to the auto-pilot, F1 shows or hides the
 /// keys on screen. Keys are read on the main thread every frame and posted to the console's command
-/// box; held keys repeat. Allocates nothing per frame.
+/// box; held keys repeat. N is the player's own network, not the console's: it steps the simulated
+/// reachability from the real state to none, to the mobile data network only, and back to the real
+/// state, for trying the network alert without pulling a cable. Allocates nothing per frame.
 /// </summary>
 public sealed class SimulatorControls : Component, IImmediateGui
 {
@@ -66,6 +68,8 @@ public sealed class SimulatorControls : Component, IImmediateGui
         var input = Engine.Backend.Input;
         if (input.IsKeyPressed(Key.F1))
             HelpVisible = !HelpVisible;
+        if (input.IsKeyPressed(Key.N))
+            StepSimulatedNetwork();
         for (var i = 0; i < _bindings.Length; i++)
         {
             var binding = _bindings[i];
@@ -84,6 +88,21 @@ public sealed class SimulatorControls : Component, IImmediateGui
                 }
             }
         }
+    }
+
+    /// <summary>The network the player is made to see, or null for the real one.</summary>
+    public NetworkReachability? SimulatedNetwork { get; private set; }
+
+    private void StepSimulatedNetwork()
+    {
+        SimulatedNetwork = SimulatedNetwork switch
+        {
+            null => NetworkReachability.NotReachable,
+            NetworkReachability.NotReachable => NetworkReachability.ReachableViaCarrierDataNetwork,
+            _ => null,
+        };
+        Application.SimulateReachability(SimulatedNetwork);
+        Platform.Logging.Log.Info($"[Simulator] Network: {SimulatedNetwork?.ToString() ?? "real"}");
     }
 
     /// <summary>Immediate-mode pass, main thread: the key help while shown, else a short hint at start.</summary>

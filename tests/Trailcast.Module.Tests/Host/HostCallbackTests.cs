@@ -166,9 +166,10 @@ public sealed class HostCallbackTests
         scene.Engine.Step();
 
         Assert.Single(scene.Host.CallsTo("pauseWorkout"));
-        Assert.True(scene.Scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: true, ErrorId: 2, Title: "Belt" });
+        Assert.True(scene.Scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: true, CurrentErrorModal: { ErrorId: 2, Title: "Belt" } });
         scene.Callback("SetOnDismissErrorCallback", 2);
-        scene.Engine.Step();
+        // The card fades out with the layer in 0.1 s.
+        scene.Engine.Step(10);
         Assert.False(scene.Scene.ModalManager.DisplayingErrorModal);
     }
 

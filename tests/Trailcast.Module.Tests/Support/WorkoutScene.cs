@@ -19,6 +19,8 @@ public sealed class WorkoutScene : IDisposable
         Log = LogCapture.Start();
         DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions { Clock = new FixedStepClock(frameSeconds), PersistentDataPath = DataFolder });
+        // The network alert of a composed scene watches the machine's network; the tests run on a connected device whatever the machine has.
+        Engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         Host = FakeHostBridge.Install();
         HandlesAtStart = JavaRuntime.OpenHandles;
     }

@@ -40,6 +40,16 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_real_network_state_is_read_from_the_first_question_on()
+    {
+        var up = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Any(nic => nic.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+                && nic.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+
+        Assert.Equal(up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, new Engine().Application.InternetReachability);
+    }
+
+    [Fact]
     public void Resources_load_by_relative_path_and_refuse_paths_that_leave_their_folder()
     {
         File.WriteAllText(Path.Combine(_folder, "hello.json"), "{}");

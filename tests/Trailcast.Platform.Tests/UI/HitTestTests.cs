@@ -59,6 +59,17 @@ public sealed class HitTestTests
     }
 
     [Fact]
+    public void A_canvas_that_draws_over_the_immediate_pass_is_on_top_of_every_other_whatever_its_sort_order()
+    {
+        var modal = _scene.Engine.CreateCanvas("Modal", sortOrder: -5);
+        modal.DrawsOverImmediatePass = true;
+        var top = Box(modal.SceneObject, "ModalBox");
+        Box(_scene.Engine.CreateCanvas("Overlay", sortOrder: 10).SceneObject, "OverlayBox");
+
+        Assert.Equal(top.SceneObject, _scene.Engine.Ui.HitTest(_center));
+    }
+
+    [Fact]
     public void A_mask_hides_its_children_from_the_pointer_outside_it()
     {
         var view = _scene.Root.CreateElement("View", new Vector2(100, 100));

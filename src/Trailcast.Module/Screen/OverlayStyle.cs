@@ -1,0 +1,80 @@
+using System.Numerics;
+using Trailcast.Overlay;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.Platform.Text;
+using Trailcast.Platform.UI;
+
+namespace Trailcast.Screen;
+
+/// <summary>
+/// The overlay shell's visual language, shared by the overlay and the modal layer: dark navy
+/// translucent panels over the video, the light blue of the selected tabs for the main action, the
+/// red of the filter warning for stopping, the amber phase colour for warnings, off-white text on
+/// the Lato family, and round or pill-shaped touch targets of at least 96 units.
+/// </summary>
+internal static class OverlayStyle
+{
+    public static readonly Color Accent = new(156, 208, 239);
+    public static readonly Color Text = Color.FromUnit(1, 0.96f, 0.92f);
+    public static readonly Color SecondaryText = new(178, 175, 187);
+    public static readonly Color Danger = Color.FromUnit(0.91f, 0.11f, 0.25f);
+    public static readonly Color Warning = Color.FromUnit(0.92f, 0.66f, 0.30f);
+    public static readonly Color Navy = Color.FromUnit(0.09f, 0.09f, 0.16f);
+    public static readonly Color Panel = Navy.WithAlpha(0.84f);
+    public static readonly Color Card = Navy.WithAlpha(0.97f);
+    public static readonly Color Hairline = new(255, 255, 255, 30);
+    public static readonly Color OverlayDim = new(5, 6, 14, 135);
+    public static readonly Color ModalDim = new(3, 4, 10, 170);
+
+    public const string Regular = "lato_regular SDF";
+    public const string Bold = "lato_bold SDF";
+    public const string Black = "lato_black SDF";
+
+    /// <summary>A round button: a disc in a colour with an icon in another, the disc tinted while pressed.</summary>
+    public static Button RoundButton(SceneObject parent, string name, float diameter, Vector2 position, Color disc, string glyph, Color iconColor, float iconShare = 0.5f)
+    {
+        var rect = parent.CreateElement(name, new Vector2(diameter), position);
+        var background = rect.AddImage(disc, diameter / 2);
+        var button = rect.AddButton(target: background);
+        Decoration(IconIn(rect.SceneObject, "Icon", glyph, iconColor, diameter * iconShare));
+        return button;
+    }
+
+    /// <summary>A centred icon of a size inside an element.</summary>
+    public static Icon IconIn(SceneObject parent, string name, string glyph, Color color, float size)
+    {
+        var icon = parent.CreateElement(name, new Vector2(size)).AddIcon(glyph, color);
+        icon.CatchesPointer = false;
+        return icon;
+    }
+
+    /// <summary>A label that fills its element.</summary>
+    public static TextLabel Label(RectElement rect, string font, float size, Color color, HorizontalAlignment alignment = HorizontalAlignment.Center)
+    {
+        var label = rect.AddLabel("", size, color, alignment);
+        label.FontName = font;
+        label.CatchesPointer = false;
+        return label;
+    }
+
+    /// <summary>A caption written from a localization key in the chosen language.</summary>
+    public static TextLabel Caption(RectElement rect, string key, string font, float size, Color color, float characterSpacing = 0)
+    {
+        var label = Label(rect, font, size, color);
+        label.WordWrap = false;
+        rect.SceneObject.AddComponent(new LocalizedLabel { Key = key, CharacterSpacing = characterSpacing });
+        return label;
+    }
+
+    /// <summary>A graphic the pointer passes through.</summary>
+    public static T Decoration<T>(T graphic) where T : Graphic
+    {
+        graphic.CatchesPointer = false;
+        return graphic;
+    }
+
+    /// <summary>A disc drawn behind an element's content (rings and halos).</summary>
+    public static Image Disc(SceneObject parent, string name, float diameter, Color color, Vector2 position = default) =>
+        Decoration(parent.CreateElement(name, new Vector2(diameter), position).AddImage(color, diameter / 2));
+}

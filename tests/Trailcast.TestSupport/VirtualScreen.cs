@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+
+namespace Trailcast.TestSupport;
+
+/// <summary>
+/// An X display that tests put the player's window on and send real pointer events to with
+/// xdotool: the current display when there is one (./test runs under a virtual screen), else a
+/// virtual screen of its own (Xvfb) for the test's lifetime. No window manager runs, so a window is
+/// focused by hand before it is clicked. Every wait is bounded.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly Process? _server;
+
+    private VirtualScreen(string display, Process? server)
+    {
+        Display = display;
+        _server = server;
+    }
+
+    /// <summary>The display name (":99").</summary>
+    public string Display { get; }
+
+    /// <summary>The current display, or a new 1920 x 1080 virtual screen when there is none.</summary>
+    public static VirtualScreen Open()
+    {
+        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current))
+            return new VirtualScreen(current, null);
+        for (var number = 90; number < 200; number++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+                continue;
+            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var argument in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+                info.ArgumentList.Add(argument);
+            var server = Process.Start(info)!;
+            server.BeginErrorReadLine();
+            var screen = new VirtualScreen($":{number}", server);
+            if (SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}") || server.HasExited, TimeSpan.FromSeconds(10)) && !server.HasExited)
+                return screen;
+            screen.Dispose();
+        }
+        throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
+    }
+
+    /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
+    public string FindWindow(string name) => Xdotool("search", "--sync", "--name", name).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>Gives a window the keyboard and pointer focus (there is no window manager to do it).</summary>
+    public void Focus(string window) => Xdotool("windowfocus", "--sync", window);
+
+    /// <summary>
+    /// Moves the pointer to a point of the window (window pixels) and clicks the left button, holding
+    /// it a tenth of a second as a finger does: the player reads the button once a frame, so a press
+    /// and release that both fall between two frames (xdotool's own "click") go unseen.
+    /// </summary>
+    public void Click(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
+
+    /// <summary>Moves the pointer to a point of the window and holds the left button down.</summary>
+    public void Press(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1"]);
+
+    public void Release() => Xdotool("mouseup", "1");
+
+    private static string[] Point(Vector2 at) =>
+        [((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture)];
+
+    private string Xdotool(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display;
+        foreach (var argument in arguments)
+            info.ArgumentList.Add(argument);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(CommandTimeout))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {CommandTimeout.TotalSeconds} s.");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({process.ExitCode}): {errors.Result}");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        if (_server is { HasExited: false })
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+        _server?.Dispose();
+    }
+}
