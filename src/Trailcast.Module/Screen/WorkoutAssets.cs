@@ -6,9 +6,9 @@ namespace Trailcast.Screen;
 
 /// <summary>
 /// The shared assets of the workout scene with their design-time values: one value asset per live
-/// quantity, the stream-data event, the burn-rate history, the metric list and its display names,
-/// and the bridge to the host (loaded last, since loading it reaches the host). Load them before
-/// the scene is built.
+/// quantity, the stream-data event, the burn-rate history, the interval phases' colours, the metric
+/// list and its display names, and the bridge to the host (loaded last, since loading it reaches
+/// the host). Load them before the scene is built.
 /// </summary>
 public sealed class WorkoutAssets
 {
@@ -42,6 +42,7 @@ public sealed class WorkoutAssets
     public BurnRateTargetRangeVariable BurnRateTargetRange { get; }
     public BurnRateTachTypeVariable BurnRateTachType { get; }
     public BoolVariable RadioPlaying { get; }
+    public IntervalColors IntervalColors { get; }
     public MetricsListVariable MetricsList { get; }
     public MetricsNames MetricsNames { get; }
     public TrailcastBridge Bridge { get; }
@@ -77,6 +78,7 @@ public sealed class WorkoutAssets
         BurnRateTargetRange = Set.Add(new BurnRateTargetRangeVariable(), "BurnRateTargetRange");
         BurnRateTachType = Set.Add(new BurnRateTachTypeVariable(), "BurnRateTachType");
         RadioPlaying = Set.Add(new BoolVariable(), "RadioPlaying");
+        IntervalColors = Set.Add(new IntervalColors(), "IntervalColors");
         MetricsList = Set.Add(new MetricsListVariable(), "MetricsList");
         MetricsNames = Set.Add(new MetricsNames { InitialValue = MetricDisplayNames() }, "MetricsNames");
         Bridge = Set.Add(new TrailcastBridge { _usesMetricSystemVariable = UsesMetricSystem }, "TrailcastBridge");

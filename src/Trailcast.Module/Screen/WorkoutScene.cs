@@ -2,6 +2,7 @@ using Movra;
 using Ostrel;
 using Panora.Input;
 using Trailcast.Host;
+using Trailcast.Metrics;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
@@ -17,8 +18,9 @@ namespace Trailcast.Screen;
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
 /// pace with its progress reports, the overlay of workout controls with the radio player beside it
 /// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
-/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>),
-/// the volume manager, the bridge's helper and the live values. Objects are created in teardown order.
+/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the volume manager, the
+/// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
+/// burn-rate scale and the immediate-mode burn-rate column). Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -65,6 +67,14 @@ public sealed class WorkoutScene
 
     /// <summary>The bring-your-own-equipment modes' instruction and pause screens.</summary>
     public EquipmentModeLayer EquipmentModes { get; private init; } = null!;
+
+    /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
+    public BottomBarLayer BottomBar { get; private init; } = null!;
+
+    public BurnRateScale BurnRateScale { get; private init; } = null!;
+
+    /// <summary>The immediate-mode burn-rate column.</summary>
+    public UserInterface BurnRateColumn { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
@@ -155,7 +165,9 @@ public sealed class WorkoutScene
             m_OverlayControls = overlayControls,
         });
 
-        engine.CreateObject("LiveWorkoutPanel").AddComponent(new LiveWorkoutPanel { Assets = assets, KinetConnection = kinetConnection });
+        var bottomBar = BottomBarLayer.Compose(engine, assets, kinetConnection, launchParameters);
+        var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
+        var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
@@ -175,6 +187,9 @@ public sealed class WorkoutScene
             Overlay = overlay,
             Modals = modals,
             EquipmentModes = equipmentModes,
+            BottomBar = bottomBar,
+            BurnRateScale = burnRateScale,
+            BurnRateColumn = burnRateColumn,
         };
     }
 }

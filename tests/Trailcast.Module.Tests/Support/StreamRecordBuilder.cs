@@ -21,11 +21,15 @@ public sealed class StreamRecordBuilder
 
     public StreamRecordBuilder ElapsedTime(double seconds) => Double(0, seconds);
 
+    public StreamRecordBuilder Distance(double value) => Double(16, value);
+
     public StreamRecordBuilder TotalCalories(double kcal) => Double(24, kcal);
 
     public StreamRecordBuilder CaloriesPerMinute(double value) => Double(32, value);
 
     public StreamRecordBuilder Speed(double value) => Double(40, value);
+
+    public StreamRecordBuilder Incline(double percent) => Double(48, percent);
 
     public StreamRecordBuilder Rpm(double value) => Double(56, value);
 
@@ -34,6 +38,14 @@ public sealed class StreamRecordBuilder
     public StreamRecordBuilder HeartRate(int bpm) => Int(92, bpm);
 
     public StreamRecordBuilder Resistance(int level) => Int(96, level);
+
+    public StreamRecordBuilder CompletedIntervals(int count) => Int(100, count);
+
+    public StreamRecordBuilder IntervalRemaining(int seconds) => Int(104, seconds);
+
+    public StreamRecordBuilder IntervalState(int state) => Int(108, state);
+
+    public StreamRecordBuilder Tilt(int direction, int leftPercent, int rightPercent) => Int(112, direction).Int(116, leftPercent).Int(120, rightPercent);
 
     public byte[] Bytes() => (byte[])_record.Clone();
 
