@@ -111,4 +111,24 @@ public sealed class DashboardSceneTests : IDisposable
         Assert.Single(_rig.Host.CallsTo("stopWorkout"));
         Assert.True(_rig.Engine.HasQuit);
     }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing_between_the_seconds()
+    {
+        Compose("uses_metric_system=true");
+        _scene.KinetConnection.OnReceiveStreamData(new StreamRecordBuilder().Speed(8).ToBase64());
+        _rig.Engine.Step(90);
+        // Just past a whole second, so neither the time's text nor the run's next sample falls in the window.
+        var second = Math.Floor(_scene.Dashboard.Dashboard.TimeInSeconds);
+        Assert.True(_rig.Engine.StepUntil(() => _scene.Dashboard.Dashboard.TimeInSeconds > second + 1, 120));
+
+        // The stand-in plug-in's call record is the test's, not the screen's.
+        _rig.Plugin.RecordsCalls = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Engine.Step(20);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(_scene.Dashboard.Dashboard.DistanceInMeters > 0);
+    }
 }
