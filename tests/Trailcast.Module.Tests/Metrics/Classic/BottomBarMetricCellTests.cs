@@ -231,6 +231,8 @@ public sealed class BottomBarMetricCellTests : IDisposable
     {
         using var rig = new ClassicRig("language_code=de");
         var cell = Make(rig, MetricField.Incline);
+        // The string tables are read on a thread of their own; the titles are written once they are.
+        Assert.True(rig.Engine.StepUntil(() => Movra.LanguageManager.IsInitialized));
         rig.Engine.Step(3);
         Assert.Equal("<cspace=2.5>STEIGUNG</cspace>", cell.titleLabel!.Text);
 
@@ -247,6 +249,7 @@ public sealed class BottomBarMetricCellTests : IDisposable
         var cell = Make(rig, MetricField.Speed);
         var title = cell.titleLabel!;
         title.Rect.SizeDelta = new System.Numerics.Vector2(90, 20);
+        Assert.True(rig.Engine.StepUntil(() => Movra.LanguageManager.IsInitialized));
         rig.Engine.Step(3);
 
         Assert.Equal("<cspace=2.5>GESCHWINDIGKEIT</cspace>", title.Text);
