@@ -65,6 +65,44 @@ public sealed class ClassicScreenshotTests : IDisposable
         Assert.True(image.Count(left, p => p.B > 200 && p.G is > 170 and < 235 && p.R is > 120 and < 190) > 60, "The left lean bar is not filled in the active colour.");
     }
 
+    [Fact]
+    public void A_click_on_the_incline_badge_switches_auto_incline_on_and_the_tooltip_confirms_it()
+    {
+        using var screen = VirtualScreen.Open();
+        var shot = Path.Combine(_folder, "classic-auto-incline-toggled.png");
+        var dumpPath = shot + ".json";
+        using var host = new ScriptedHost()
+            .Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", 1).Answer("getUserWeightInKilograms", 72.5)
+            .Answer("getMetricsCount", 0).Answer("getVolumeChannelsCount", 0).Listen();
+        using (var player = PlayerProcess.StartOnDisplay(screen.Display, "--host", host.Address, "--window", "1920x1080", "--data-dir", Path.Combine(_folder, "data"),
+            "--quit-after", "60", "--screenshot", shot, "--dump-ui", dumpPath, "--extra", "shows_auto_incline_button=true"))
+        {
+            host.WaitForPlayer(Timeout);
+            var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+            host.WaitForCall("onVideoLoaded", Timeout);
+            host.SendMessage(receiver, "OnReceiveStreamData", Record(elapsed: 312, distance: 0.61, calories: 31, burnRate: 9.2, speed: 6.4, incline: 3.5, heartRate: 131));
+            var window = screen.FindWindow("Trailcast");
+            screen.Focus(window);
+
+            // The incline cell is the bar's first; its centre in a 1920 x 1080 window.
+            screen.Click(window, new System.Numerics.Vector2(12 * 1.5f + 1896 / 16f, 1080 - 42 * 1.5f));
+            Assert.Equal("True", host.WaitForCall("onToggleAutoIncline", Timeout).ArgsJson.Trim('[', ']'), ignoreCase: true);
+            // A real window runs on real time: the tooltip's 0.1 s fade-in needs a few frames before the picture.
+            Thread.Sleep(500);
+            host.SendMessage(receiver, "OnUnloadRequest", "");
+            Assert.Equal(0, player.WaitForExit(Timeout));
+        }
+        TestOutput.Keep(shot, "classic-auto-incline-toggled.png");
+        var image = new Picture(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));
+        var dump = new UiTree(File.ReadAllText(dumpPath));
+
+        // The badge in the light blue of on, the confirmation above it.
+        Assert.True(image.Count(dump.Rect("topRightLabel"), p => p.B > 200 && p.R is > 120 and < 190) > 100, "The badge is not in the on colour.");
+        var tooltip = dump.Rect("toggleTooltip");
+        Assert.True(tooltip.Y + tooltip.Height <= dump.Rect("topRightLabel").Y + 12, "The tooltip is not above the badge.");
+        Assert.True(image.Count(tooltip, p => p.R > 220 && p.G > 210) > 150, "The tooltip's text is not shown.");
+    }
+
     private (Picture Image, UiTree Dump) Shoot(string name, string[] extras, Action<ScriptedHost, string> feed)
     {
         var shot = Path.Combine(_folder, name);

@@ -15,23 +15,31 @@ namespace Trailcast.Screen;
 /// The classic metrics layer's canvas and its bottom bar: a dark translucent strip along the lower
 /// edge with one cell per field (title above, value and unit below, the auto-terrain badge in the
 /// top-right corner), the lean cell with its two tilt bars, and the auto incline and auto resistance
-/// switches that the incline and resistance cells carry. Laid out in units of a 1280 x 720 screen.
+/// switches that the incline and resistance cells carry, with their tooltips. Laid out in units of a
+/// 1280 x 720 screen, in the overlay's visual language.
 /// </summary>
 public sealed class BottomBarLayer
 {
     /// <summary>The layer's reference resolution: the bar's type sizes are made for it.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
+    /// <summary>
+    /// Above the overlay (10): the live values stay clear while the overlay dims the video, and the
+    /// auto terrain badges take their taps before the overlay's touch area; below the modal layer.
+    /// </summary>
+    public const int SortOrder = 20;
+
     /// <summary>The bar's height in layer units.</summary>
     public const float BarHeight = 84;
 
-    private static readonly Color Panel = Color.FromHex("#0b1220cc");
-    private static readonly Color Edge = Color.FromHex("#ffffff1a");
-    private static readonly Color Text = Color.FromHex("#f4f7fa");
+    // The overlay's visual language: navy panel, off-white text, light blue for on, grey-lilac for off.
+    private static readonly Color Panel = OverlayStyle.Panel;
+    private static readonly Color Edge = OverlayStyle.Hairline;
+    private static readonly Color Text = OverlayStyle.Text;
     private static readonly Color Track = Color.FromHex("#ffffff1f");
-    private static readonly Color BadgeText = Color.FromHex("#0b1220");
-    private static readonly Color BadgeOn = Color.FromHex("#34d27b");
-    private static readonly Color BadgeOff = Color.FromHex("#7a8596");
+    private static readonly Color BadgeText = OverlayStyle.Navy;
+    private static readonly Color BadgeOn = OverlayStyle.Accent;
+    private static readonly Color BadgeOff = OverlayStyle.SecondaryText;
 
     private BottomBarLayer() { }
 
@@ -46,7 +54,7 @@ public sealed class BottomBarLayer
 
     public static BottomBarLayer Compose(Engine engine, WorkoutAssets assets, KinetConnection kinetConnection, LaunchParameters launchParameters)
     {
-        var canvas = engine.CreateCanvas("MetricsCanvas", sortOrder: 1);
+        var canvas = engine.CreateCanvas("MetricsCanvas", SortOrder);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.ReferenceResolution = ReferenceResolution;
 
@@ -68,6 +76,10 @@ public sealed class BottomBarLayer
             bottomBar = bar.SceneObject,
             onColor = BadgeOn,
             offColor = BadgeOff,
+            toggleTooltipTemplate = AutoTerrainTooltips.Toggle(),
+            toggleTooltipOnText = "AUTO INCLINE ON",
+            toggleTooltipOffText = "AUTO INCLINE OFF",
+            onboardTooltipTemplate = AutoTerrainTooltips.Onboarding("AUTO INCLINE INTRO"),
         });
         var autoResistance = terrain.CreateChild(nameof(AutoResistance)).AddComponent(new AutoResistance
         {
@@ -76,6 +88,10 @@ public sealed class BottomBarLayer
             bottomBar = bar.SceneObject,
             onColor = BadgeOn,
             offColor = BadgeOff,
+            toggleTooltipTemplate = AutoTerrainTooltips.Toggle(),
+            toggleTooltipOnText = "AUTO RESISTANCE ON",
+            toggleTooltipOffText = "AUTO RESISTANCE OFF",
+            onboardTooltipTemplate = AutoTerrainTooltips.Onboarding("AUTO RESISTANCE INTRO"),
         });
 
         var flashColor = assets.IntervalColors.GetColor(IntervalState.SprintLow);
@@ -99,14 +115,14 @@ public sealed class BottomBarLayer
 
         var title = cell.SceneObject.CreateElement("titleLabel", Vector2.Zero).Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -13), new(-8, 18));
         var titleLabel = title.AddLabel("", 10.5f, Text, HorizontalAlignment.Center);
-        titleLabel.FontName = "lato_bold SDF";
+        titleLabel.FontName = OverlayStyle.Bold;
         titleLabel.CatchesPointer = false;
         // The title reads quieter than the value; its own colour is the one the announcement restores.
         title.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.62f;
 
         var value = cell.SceneObject.CreateElement("valueLabel", Vector2.Zero).Place(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, -9), new(-8, -30));
         var valueLabel = value.AddLabel("", 29, Text, HorizontalAlignment.Center);
-        valueLabel.FontName = "lato_black SDF";
+        valueLabel.FontName = OverlayStyle.Black;
         valueLabel.WordWrap = false;
         valueLabel.CatchesPointer = false;
 
@@ -115,7 +131,7 @@ public sealed class BottomBarLayer
         var badgeBackground = badge.AddImage(BadgeOff, 7.5f);
         badgeBackground.CatchesPointer = false;
         var badgeText = badge.SceneObject.CreateStretched("topRightLabelText").AddLabel("<cspace=1>AUTO</cspace>", 8, BadgeText, HorizontalAlignment.Center);
-        badgeText.FontName = "lato_black SDF";
+        badgeText.FontName = OverlayStyle.Black;
         badgeText.CatchesPointer = false;
         badge.SceneObject.SetActive(false);
 
@@ -137,7 +153,7 @@ public sealed class BottomBarLayer
         var cell = parent.CreateElement(nameof(BottomBarLeanMetricCell), new Vector2(150, BarHeight));
         var title = cell.SceneObject.CreateElement("titleLabel", Vector2.Zero).Place(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -13), new(-8, 18));
         var titleLabel = title.AddLabel("<cspace=2.5>LEAN</cspace>", 10.5f, Text, HorizontalAlignment.Center);
-        titleLabel.FontName = "lato_bold SDF";
+        titleLabel.FontName = OverlayStyle.Bold;
         titleLabel.CatchesPointer = false;
         title.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.62f;
 
@@ -176,7 +192,7 @@ public sealed class BottomBarLayer
     {
         var label = cell.CreateElement("Side" + text, new Vector2(16, 16), new Vector2(x, -10))
             .AddLabel(text, 10, Text, HorizontalAlignment.Center);
-        label.FontName = "lato_bold SDF";
+        label.FontName = OverlayStyle.Bold;
         label.CatchesPointer = false;
         label.Alpha = 0.62f;
     }

@@ -26,11 +26,11 @@ public static class BurnRateLayer
     private const float TachCenterY = -16;
     private const float BarX = -22;
 
-    private static readonly Color Panel = Color.FromHex("#0b1220cc");
+    private static readonly Color Panel = OverlayStyle.Panel;
     private static readonly Color Segment = Color.FromHex("#ffffff38");
     private static readonly Color Mark = Color.FromHex("#ffffffa6");
-    private static readonly Color Number = Color.FromHex("#f4f7fad9");
-    private static readonly Color Caption = Color.FromHex("#f4f7fa9e");
+    private static readonly Color Number = OverlayStyle.Text.WithAlpha(0.85f);
+    private static readonly Color Caption = OverlayStyle.SecondaryText;
 
     public static BurnRateScale Compose(BottomBarLayer bottomBarLayer, WorkoutAssets assets, KinetConnection kinetConnection, LaunchParameters launchParameters)
     {
@@ -38,10 +38,12 @@ public static class BurnRateLayer
             .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16, BottomBarLayer.BarHeight + 14), new Vector2(Width, Height));
         gauge.AddImage(Panel, 14).CatchesPointer = false;
         var root = gauge.SceneObject;
+        // Behind the bar, so that the incline cell's tooltips (made just after the bar) draw over the gauge.
+        root.SetSiblingIndex(bottomBarLayer.BottomBar.SceneObject.SiblingIndex);
 
         var info = root.CreateElement("intervalInfo", new Vector2(Width - 8, 52), new Vector2(0, Height / 2 - 12 - 26));
-        var name = Label(info.SceneObject, "intervalState", new Vector2(Width - 8, 16), new Vector2(0, 14), 11, "lato_bold SDF", HorizontalAlignment.Center);
-        var timer = Label(info.SceneObject, "intervalTimer", new Vector2(Width - 8, 30), new Vector2(0, -9), 24, "lato_black SDF", HorizontalAlignment.Center);
+        var name = Label(info.SceneObject, "intervalState", new Vector2(Width - 8, 16), new Vector2(0, 14), 11, OverlayStyle.Bold, HorizontalAlignment.Center);
+        var timer = Label(info.SceneObject, "intervalTimer", new Vector2(Width - 8, 30), new Vector2(0, -9), 24, OverlayStyle.Black, HorizontalAlignment.Center);
 
         var track = root.CreateElement("mainBarTrack", new Vector2(16, 2 * TachBuilder.HalfHeight + 8), new Vector2(BarX, TachCenterY));
         track.AddImage(Color.FromHex("#00000040"), 4).CatchesPointer = false;
@@ -55,7 +57,7 @@ public static class BurnRateLayer
             numberContainer = numbers100,
             markTemplate = new Template<RectElement>(parent => MarkElement(parent, "MainIndicator", new Vector2(12, 2), Segment)),
             numberMarkTemplate = new Template<RectElement>(parent => MarkElement(parent, "NumberIndicator", new Vector2(13, 2), Mark)),
-            numberLabelTemplate = new Template<TextLabel>(parent => Label(parent, "Number", new Vector2(36, 18), Vector2.Zero, 15, "lato_bold SDF", HorizontalAlignment.Left, Number)),
+            numberLabelTemplate = new Template<TextLabel>(parent => Label(parent, "Number", new Vector2(36, 18), Vector2.Zero, 15, OverlayStyle.Bold, HorizontalAlignment.Left, Number)),
         }.Build();
         var marks30 = Container(root, "numberIndicatorContainer_0_30", 0);
         var numbers30 = Container(root, "numberContainer_0_30", 28);
@@ -78,9 +80,10 @@ public static class BurnRateLayer
         var canvas = bottomBarLayer.Canvas;
         canvas.SceneObject.AddComponent(new ScaleCanvasForSmallSBC { m_Canvas = canvas, m_CanvasScaler = canvas.GetComponent<CanvasScaler>(), m_BurnRateScale = gauge });
 
-        var caption = Label(root, "caption", new Vector2(Width, 16), new Vector2(0, -Height / 2 + 22), 9, "lato_bold SDF", HorizontalAlignment.Center, Caption);
+        var caption = Label(root, "caption", new Vector2(Width, 16), new Vector2(0, -Height / 2 + 22), 9, OverlayStyle.Bold, HorizontalAlignment.Center, Caption);
         caption.Text = "<cspace=2>CAL/MIN</cspace>";
 
+        bottomBarLayer.AutoResistance.burnRateScaleTransform = root;
         return root.AddComponent(new BurnRateScale
         {
             kinetConnection = kinetConnection,
@@ -116,7 +119,7 @@ public static class BurnRateLayer
             if (!isNumbered(value))
                 continue;
             var text = value.ToString(CultureInfo.InvariantCulture);
-            var label = Label(numbers, "Number" + text, new Vector2(36, 18), Vector2.Zero, 15, "lato_bold SDF", HorizontalAlignment.Left, Number);
+            var label = Label(numbers, "Number" + text, new Vector2(36, 18), Vector2.Zero, 15, OverlayStyle.Bold, HorizontalAlignment.Left, Number);
             label.Text = "<cspace=0.52>" + text + "</cspace>";
             label.Rect.LocalPosition = new Vector2(0, y + 0.5f);
         }

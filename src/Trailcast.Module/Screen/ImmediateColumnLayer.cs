@@ -9,36 +9,42 @@ namespace Trailcast.Screen;
 
 /// <summary>
 /// The immediate-mode burn-rate column at the right edge, with its controls on a canvas that
-/// follows the window's height (as the column does): a tap on the column's header hides it, and
-/// the circle button left in its place brings it back. Both are the column's expand control.
+/// follows the window's height (as the column does) and lies above the overlay's touch area: a tap
+/// on the column's foot (its "CAL/MIN" caption) hides it, and the circle button left in its place
+/// brings it back. Both are the column's expand control. The foot is clear of the overlay's side
+/// buttons, which stand higher on the right edge.
 /// </summary>
 public static class ImmediateColumnLayer
 {
-    // The column's geometry in units of the screen height / 300, as the column lays itself out.
-    private const float ColumnWidth = 48;
-    private const float HeaderTop = 24;
-    private const float HeaderHeight = 28;
+    /// <summary>Above the overlay (10), so that the expand control takes its taps; below the modal layer.</summary>
+    public const int SortOrder = 21;
 
-    private static readonly Color Background = Color.FromHex("#0b1220");
-    // A little under white, so that the dense ladder does not glare.
-    private static readonly Color Text = Color.FromHex("#dce3eb");
-    private static readonly Color Circle = Color.FromHex("#0b1220cc");
-    private static readonly Color CircleRing = Color.FromHex("#ffffff2e");
+    // The column's geometry in units of the screen height / 300, as the column lays itself out:
+    // the foot runs from below the scale's last label to the column's bottom edge.
+    private const float ColumnWidth = 48;
+    private const float FootTop = 216;
+    private const float FootHeight = 28;
+
+    private static readonly Color Background = OverlayStyle.Navy;
+    // A little transparent, so that the dense ladder does not glare.
+    private static readonly Color Text = OverlayStyle.Text.WithAlpha(0.88f);
+    private static readonly Color Circle = OverlayStyle.Panel;
+    private static readonly Color CircleRing = OverlayStyle.Hairline;
 
     public static UserInterface Compose(Engine engine, KinetConnection kinetConnection)
     {
-        var canvas = engine.CreateCanvas("ImmediateColumnCanvas", sortOrder: 2);
+        var canvas = engine.CreateCanvas("ImmediateColumnCanvas", SortOrder);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.MatchWidthOrHeight = 1;
         // Canvas units per column unit: the canvas is 1080 units tall, the column 300.
         const float unit = 1080f / 300f;
 
-        var header = canvas.SceneObject.CreateElement("onExpandButton", Vector2.Zero)
-            .Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(0, -HeaderTop * unit), new Vector2(ColumnWidth * unit, HeaderHeight * unit));
-        var headerImage = header.AddImage(Color.Transparent);
+        var foot = canvas.SceneObject.CreateElement("onExpandButton", Vector2.Zero)
+            .Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(0, -FootTop * unit), new Vector2(ColumnWidth * unit, FootHeight * unit));
+        var footImage = foot.AddImage(Color.Transparent);
 
         var holders = canvas.SceneObject.CreateElement("circleButtonHolders", Vector2.Zero)
-            .Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(0, -HeaderTop * unit), new Vector2(ColumnWidth * unit, HeaderHeight * unit));
+            .Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(0, -FootTop * unit), new Vector2(ColumnWidth * unit, FootHeight * unit));
         var circle = holders.SceneObject.CreateElement("circleButton", new Vector2(16 * unit, 16 * unit));
         var ring = circle.AddImage(CircleRing, 8 * unit);
         var face = circle.SceneObject.CreateElement("face", new Vector2(15 * unit, 15 * unit)).AddImage(Circle, 7.5f * unit);
@@ -57,10 +63,10 @@ public static class ImmediateColumnLayer
             backgroundColor = Background,
             textColor = Text,
         });
-        header.AddButton(column.onExpandButton, headerImage);
+        foot.AddButton(column.onExpandButton, footImage);
         circle.AddButton(column.onExpandButton, ring);
-        // The header takes taps only while the column is drawn under it.
-        header.SceneObject.AddComponent(new CatchesPointerWhile { Condition = () => column.showInfoBar });
+        // The foot takes taps only while the column is drawn under it.
+        foot.SceneObject.AddComponent(new CatchesPointerWhile { Condition = () => column.showInfoBar });
         return column;
     }
 

@@ -15,10 +15,10 @@ namespace Trailcast.Screen;
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
-/// pace with its progress reports, the classic display (the bottom bar with the auto terrain
-/// switches, the burn-rate scale and the immediate-mode burn-rate column), the overlay of workout
-/// controls with the radio player beside it (<see cref="OverlayLayer"/>), the modal layer with the
-/// network alert (<see cref="ModalLayer"/>), the volume manager and the bridge's helper. Objects are
+/// pace with its progress reports, the overlay of workout controls with the radio player beside it
+/// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
+/// the volume manager, the bridge's helper and the classic display (the bottom bar with the auto
+/// terrain switches, the burn-rate scale and the immediate-mode burn-rate column). Objects are
 /// created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
@@ -60,6 +60,7 @@ public sealed class WorkoutScene
 
     /// <summary>The modal layer: its canvas, the modal manager and the network alert.</summary>
     public ModalLayer Modals { get; private init; } = null!;
+
     /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
     public BottomBarLayer BottomBar { get; private init; } = null!;
 

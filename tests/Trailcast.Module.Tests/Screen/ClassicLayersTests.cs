@@ -76,14 +76,14 @@ public sealed class ClassicLayersTests
     }
 
     [Fact]
-    public void A_tap_on_the_column_header_hides_the_column_and_the_circle_button_left_there_brings_it_back()
+    public void A_tap_on_the_column_foot_hides_the_column_and_the_circle_button_left_there_brings_it_back()
     {
         using var scene = new BridgeScene(extras: Extras);
         scene.Engine.Step(2);
         var column = scene.Scene!.BurnRateColumn;
-        var header = new System.Numerics.Vector2(1920 - 24 * 3.6f, 30 * 3.6f);
+        var foot = new System.Numerics.Vector2(1920 - 24 * 3.6f, 230 * 3.6f);
 
-        Tap(scene, header);
+        Tap(scene, foot);
         Assert.Equal((false, true), (column.showInfoBar, column.circleButtonHolders!.ActiveSelf));
 
         Tap(scene, Find(scene, "circleButton").GetComponent<RectElement>()!.ScreenRect.Center);
@@ -91,14 +91,28 @@ public sealed class ClassicLayersTests
     }
 
     [Fact]
-    public void Without_the_column_its_header_takes_no_taps()
+    public void Without_the_column_its_foot_takes_no_taps()
     {
         using var scene = new BridgeScene();
         scene.Engine.Step(2);
 
-        Tap(scene, new System.Numerics.Vector2(1920 - 24 * 3.6f, 30 * 3.6f));
+        Tap(scene, new System.Numerics.Vector2(1920 - 24 * 3.6f, 230 * 3.6f));
 
         Assert.Equal((false, false), (scene.Scene!.BurnRateColumn.showInfoBar, scene.Scene.BurnRateColumn.circleButtonHolders!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Touches_on_the_bar_and_gauges_go_through_to_the_overlay_except_on_a_switch_cell()
+    {
+        using var scene = new BridgeScene(extras: Extras);
+        scene.Engine.Step(2);
+        var cells = Find(scene, "BottomBar").Children;
+
+        Assert.Same(cells[1], scene.Engine.Ui.HitTest(Center(cells[1])));
+        foreach (var point in new[] { Center(cells[2]), Center(Find(scene, "BurnRateScale")), Center(Find(scene, "leftTiltProgressBar")) })
+            Assert.Equal("Overlay", Canvas.RootOf(scene.Engine.Ui.HitTest(point)!)?.Name);
+
+        static System.Numerics.Vector2 Center(SceneObject o) => o.GetComponent<RectElement>()!.ScreenRect.Center;
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Trailcast.Platform.Scene;
 using Trailcast.Screen;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
 using Trailcast.Module.Tests.Video.Support;
-using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 
 namespace Trailcast.Module.Tests.Support;
@@ -24,7 +23,7 @@ public sealed class BridgeScene : IDisposable
         InteropState.Reset();
         Log = LogCapture.Start();
         DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder, ResourcesPath = Path.Combine(PlayerProcess.RepositoryRoot, "assets") });
+        Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder });
         // The network alert watches the machine's network; the tests run on a connected device whatever the machine has.
         Engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
         Host = FakeHostBridge.Install()

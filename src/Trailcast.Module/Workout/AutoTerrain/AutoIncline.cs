@@ -16,5 +16,7 @@ public sealed class AutoIncline : AutoTerrainSwitch
 
     protected override bool StartsOn(LaunchParameters parameters) => parameters.AutoInclineIsOn;
 
+    protected override bool ShowsTooltip(LaunchParameters parameters) => parameters.ShowsAutoInclineTooltip;
+
     protected override void Report(TrailcastBridge bridge, bool enabled) => bridge.OnToggleAutoIncline(enabled);
 }

@@ -1,11 +1,18 @@
 using Trailcast.Host;
 using Trailcast.Metrics;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.Workout;
 
-/// <summary>The auto-resistance switch on the bottom bar's resistance cell; reports "onToggleAutoResistance".</summary>
+/// <summary>
+/// The auto-resistance switch on the bottom bar's resistance cell; reports "onToggleAutoResistance".
+/// Its tooltips follow the burn-rate scale in sibling order, so that they draw above the gauge.
+/// </summary>
 public sealed class AutoResistance : AutoTerrainSwitch
 {
+    /// <summary>The burn-rate scale's object (design-time).</summary>
+    public SceneObject? burnRateScaleTransform;
+
     /// <summary>The resistance cell, or null.</summary>
     public BottomBarMetricCell? resistanceMetricCell => Cell;
 
@@ -15,6 +22,10 @@ public sealed class AutoResistance : AutoTerrainSwitch
     protected override bool ShowsButton(LaunchParameters parameters) => parameters.ShowsAutoResistanceButton;
 
     protected override bool StartsOn(LaunchParameters parameters) => parameters.AutoResistanceIsOn;
+
+    protected override bool ShowsTooltip(LaunchParameters parameters) => parameters.ShowsAutoResistanceTooltip;
+
+    protected override SceneObject? TooltipsFollow => burnRateScaleTransform;
 
     protected override void Report(TrailcastBridge bridge, bool enabled) => bridge.OnToggleAutoResistance(enabled);
 }

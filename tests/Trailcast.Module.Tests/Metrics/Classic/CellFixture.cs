@@ -16,15 +16,16 @@ internal static class CellFixture
     /// <summary>A straight pulse: opacity equal to the pulse's progress.</summary>
     public static readonly AnimationCurve Ramp = new(new Keyframe(0, 0), new Keyframe(1, 1));
 
-    public static BottomBarMetricCell Make(ClassicRig rig, BottomBar.MetricField field, bool withKinet = true)
+    /// <summary>A cell in a canvas of its own, or under a parent.</summary>
+    public static BottomBarMetricCell Make(ClassicRig rig, BottomBar.MetricField field, bool withKinet = true, SceneObject? parent = null)
     {
-        var canvas = rig.Engine.CreateCanvas("Canvas");
-        var cell = canvas.SceneObject.CreateElement("Cell", new System.Numerics.Vector2(200, 80));
+        parent ??= rig.Engine.CreateCanvas("Canvas").SceneObject;
+        var cell = parent.CreateElement("Cell", new System.Numerics.Vector2(200, 80));
         cell.AddImage(Color.Transparent).CatchesPointer = false;
         var title = cell.SceneObject.CreateElement("Title", new System.Numerics.Vector2(200, 20)).AddLabel("", 10, TextColor);
         var value = cell.SceneObject.CreateElement("Value", new System.Numerics.Vector2(200, 40)).AddLabel("", 29, TextColor);
         title.CatchesPointer = value.CatchesPointer = false;
-        var badge = cell.SceneObject.CreateElement("Badge", new System.Numerics.Vector2(30, 14));
+        var badge = cell.SceneObject.CreateElement("Badge", new System.Numerics.Vector2(30, 14), new System.Numerics.Vector2(70, 30));
         var badgeImage = badge.AddImage(Color.Transparent);
         return cell.SceneObject.AddComponent(new BottomBarMetricCell
         {
