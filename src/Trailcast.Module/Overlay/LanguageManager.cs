@@ -209,8 +209,11 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     {
         Log.Info("[LanguageManager] 开始设置区域: " + code);
         var localization = Engine.Localization;
-        while (!localization.Initialization.IsDone)
+        // Waiting for the service's operation takes at least one frame, finished or not, so the
+        // start-up always reports its progress before the locale is set.
+        do
             yield return null;
+        while (!localization.Initialization.IsDone);
         try
         {
             SelectLocale(code, "[LanguageManager] 成功设置本地化语言: ");

@@ -43,6 +43,8 @@ public sealed class ModalLayer
     {
         var canvas = engine.CreateCanvas(LayerName, SortOrder);
         canvas.DrawsOverImmediatePass = true;
+        // Sized by the window's height, as the overlay is.
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
         var root = canvas.SceneObject;
         root.AddComponent(new CanvasGroup { Alpha = 0, Interactable = false, BlocksPointer = false });
         var background = root.CreateStretched("background").AddImage(ModalDim);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailcast.Host;
 using Trailcast.Overlay;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
@@ -15,19 +16,28 @@ namespace Trailcast.Screen;
 /// overlay's buttons do not; inside it the overlay ("OverlayControls", with the group opacity)
 /// holds the dimming "backgroundPanel", the bike instruction, the pause display "m_PauseUI"
 /// (play/pause and stop) and the countdown "m_CountdownUI" in the middle of the picture, and the
-/// music, volume and Bluetooth buttons down the right edge. The radio player's panel sits beside
+/// music, volume and Bluetooth buttons down the right edge, beside the burn-rate column when the
+/// launch shows that. The radio player's panel sits beside
 /// the overlay, outside its fades. Objects are named after the fields that reference them.
 /// </summary>
 public sealed class OverlayLayer
 {
-    /// <summary>The overlay draws above the video and below the modal layer.</summary>
-    public const int SortOrder = 10;
+    /// <summary>
+    /// The overlay draws right above the video: the live values' canvases (from sort order 1) lie
+    /// over it and keep their own taps (the auto-terrain cells, the burn-rate column's foot), and
+    /// every other press falls through to the overlay's touch area.
+    /// </summary>
+    public const int SortOrder = 0;
 
-    // Where the controls sit, in 1920 x 1080 units from the middle of the window (y up): the
-    // middle of the picture above the live-values strip at the bottom.
-    private static readonly Vector2 ControlsCentre = new(0, 170);
+    // Where the controls sit, in 1080-unit-high canvas units from the middle of the window (y up):
+    // the middle of the picture above the bottom bar.
+    private static readonly Vector2 ControlsCentre = new(0, 110);
     private const float PlayPauseDiameter = 184;
     private const float SideButtonDiameter = 104;
+    private const float EdgeMargin = 48;
+
+    // The immediate-mode burn-rate column's width: 48 of the 300 units it divides the window's height into.
+    private const float BurnRateColumnWidth = 1080f * 48 / 300;
 
     private OverlayLayer() { }
 
@@ -42,6 +52,8 @@ public sealed class OverlayLayer
     public static OverlayLayer Compose(Engine engine, WorkoutAssets assets, LaunchParameters launchParameters, KinetConnection kinetConnection)
     {
         var canvas = engine.CreateCanvas("Overlay", SortOrder);
+        // Sized by the window's height, as the burn-rate column is, so the buttons keep clear of it at any shape.
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
         var root = canvas.SceneObject;
 
         var touchArea = root.CreateStretched(nameof(OverlayClickDetection));
@@ -53,7 +65,7 @@ public sealed class OverlayLayer
         var bikeInstructions = BikeInstructions(overlay.SceneObject);
         var pause = PauseDisplay(overlay.SceneObject);
         var countdown = Countdown(overlay.SceneObject);
-        var side = SideButtons(overlay.SceneObject);
+        var side = SideButtons(overlay.SceneObject, BurnRateColumnShown() ? BurnRateColumnWidth + 32 : EdgeMargin);
 
         var radioObject = root.CreateStretched("radioPlayer").SceneObject;
         radioObject.SetActive(false);
@@ -149,11 +161,24 @@ public sealed class OverlayLayer
 
     private readonly record struct SideParts(Button Music, Button Volume, Button Bluetooth);
 
-    // A column down the right edge, below the workout state at the top right; a hidden button closes up the column.
-    private static SideParts SideButtons(SceneObject overlay)
+    // The live values' burn-rate column takes the right edge when the launch shows it (the extra it reads itself).
+    private static bool BurnRateColumnShown()
+    {
+        try
+        {
+            return LaunchIntentReader.ReadBoolean("shows_burn_rate_scale", false);
+        }
+        catch (JavaException)
+        {
+            return false;
+        }
+    }
+
+    // A column down the right edge (or beside the burn-rate column there); a hidden button closes up the column.
+    private static SideParts SideButtons(SceneObject overlay, float rightMargin)
     {
         var column = overlay.CreateElement("sideButtons", new Vector2(SideButtonDiameter, 3 * SideButtonDiameter + 2 * 24))
-            .Place(new(1, 1), new(1, 1), new(1, 1), new(-48, -136), new(SideButtonDiameter, 3 * SideButtonDiameter + 2 * 24));
+            .Place(new(1, 1), new(1, 1), new(1, 1), new(-rightMargin, -EdgeMargin), new(SideButtonDiameter, 3 * SideButtonDiameter + 2 * 24));
         var layout = column.SceneObject.AddComponent<VerticalLayout>();
         layout.Spacing = 24;
         layout.ChildAlignment = ChildAlignment.UpperCenter;

@@ -28,7 +28,19 @@ public sealed class LocalizationService
     {
         _folder = folder;
         _defaultLocaleCode = defaultLocaleCode;
-        Initialization = new LocalizationInitialization(Task.Run(Load));
+        // The tables are a few kilobytes: reading them at once keeps every frame after this one
+        // deterministic, and the initialization is then simply complete when first asked.
+        Task loading;
+        try
+        {
+            Load();
+            loading = Task.CompletedTask;
+        }
+        catch (Exception exception)
+        {
+            loading = Task.FromException(exception);
+        }
+        Initialization = new LocalizationInitialization(loading);
     }
 
     /// <summary>The reading of the table files; completes once.</summary>

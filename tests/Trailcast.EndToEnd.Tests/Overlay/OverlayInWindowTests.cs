@@ -90,6 +90,18 @@ public sealed class OverlayInWindowTests : IDisposable
     }
 
     [Fact]
+    public void Beside_the_burn_rate_column_the_side_buttons_keep_clear_of_it()
+    {
+        var (shot, tree) = Screenshot("1920x1080", state: 2, "pause-display-burn-rate-column-1920x1080.png", (_, _, _) => Thread.Sleep(Settle),
+            "--extra", "shows_burn_rate_scale=true");
+
+        // The column is 48 of 300 units of the window's height wide at the right edge.
+        var column = tree["sideButtons"].GetProperty("rect");
+        Assert.True(column.GetProperty("x").GetDouble() + column.GetProperty("width").GetDouble() < 1920 - 1080 * 48 / 300.0 - 16);
+        AssertAccent(shot, DiscEdge(tree, "disc"));
+    }
+
+    [Fact]
     public void The_countdown_shows_its_number_where_play_pause_stands()
     {
         var (shot, tree) = Screenshot("1920x1080", state: 0, "countdown-1920x1080.png", (host, _, _) =>
@@ -124,14 +136,14 @@ public sealed class OverlayInWindowTests : IDisposable
 
     // Runs the player against a console host in a window, acts, then has the host unload it, which
     // writes the last frame and the interface tree; keeps the frame under the given name.
-    private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, Action<ScriptedHost, string, string> act)
+    private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, Action<ScriptedHost, string, string> act, params string[] extras)
     {
         var shot = Path.Combine(_folder, name);
         var dump = Path.Combine(_folder, name + ".json");
         using var host = ConsoleHost(state);
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, "--host", host.Address, "--window", size,
+        using var player = PlayerProcess.StartOnDisplay(_screen.Display, ["--host", host.Address, "--window", size,
             "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump,
-            "--extra", "radio_player_enabled=true", "--extra", "volume_button_enabled=true");
+            "--extra", "radio_player_enabled=true", "--extra", "volume_button_enabled=true", .. extras]);
         host.WaitForPlayer(Timeout);
         var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
         host.WaitForCall("getWorkoutState", Timeout);

@@ -279,6 +279,18 @@ public sealed class OverlayControlsTests
         Assert.DoesNotContain("onShowRadioPlayer", scene.HostMethods);
     }
 
+    [Fact]
+    public void A_press_on_the_live_values_where_nothing_takes_it_brings_the_overlay_up()
+    {
+        using var scene = new OverlayScene();
+        scene.State(WorkoutState.Running);
+
+        scene.Tap(new System.Numerics.Vector2(960, 1040));
+        scene.Run(0.2f);
+
+        Assert.Equal(1, scene.Alpha);
+    }
+
     [Theory]
     [InlineData("en", "<cspace=1.6>STOP</cspace>")]
     [InlineData("de", "<cspace=1.6>STOPP</cspace>")]

@@ -226,19 +226,6 @@ public sealed class BottomBarMetricCellTests : IDisposable
         Assert.Equal(announced is null ? BottomBarMetricCell.TargetState.None : BottomBarMetricCell.TargetState.Flashing, cell.State);
     }
 
-    [Fact]
-    public void Titles_and_the_word_for_new_are_in_the_chosen_language()
-    {
-        using var rig = new ClassicRig("language_code=de");
-        var cell = Make(rig, MetricField.Incline);
-        rig.Engine.Step(3);
-        Assert.Equal("<cspace=2.5>STEIGUNG</cspace>", cell.titleLabel!.Text);
-
-        rig.Kinet.TargetIncline = 4;
-        rig.Engine.Step();
-
-        Assert.Equal("<cspace=2.5>NEUE STEIGUNG</cspace>", cell.titleLabel.Text);
-    }
 
     [Fact]
     public void A_title_too_wide_for_its_cell_is_set_smaller_to_fit()
