@@ -19,6 +19,8 @@ public static class CommandLine
                                   an external host listening on a loopback port (docs/host-link.md)
           --host none             no host: demonstration data only
           --sim treadmill|bike    the machine the simulator pretends to be (default treadmill)
+          --device tablet|phone   what the simulator tells the player the device is (default
+                                  tablet): the equipment modes' instructions follow its layout
 
         Launch configuration:
           --extras FILE.json      launch extras from a JSON object (true/false, numbers, strings,
@@ -38,9 +40,11 @@ public static class CommandLine
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
-          --screen workout|perf-test
-                                  the workout (default), or the video decoder's test panel: pick a
-                                  rate, compare the position it should reach with the decoder's
+          --screen workout|dashboard|perf-test
+                                  the workout (default); the dashboard, with the speed from the
+                                  console or, with the extra uses_manual_input=true, set by hand;
+                                  or the video decoder's test panel: pick a rate, compare the
+                                  position it should reach with the decoder's
           --dump-ui FILE.json     write the interface tree (names, visibility, opacity,
                                   window rectangles) when quitting
           --help                  show this text
@@ -71,6 +75,17 @@ public static class CommandLine
                             "treadmill" => SimulatedMachine.Treadmill,
                             "bike" => SimulatedMachine.Bike,
                             var other => throw new UsageException($"--sim takes treadmill or bike, not '{other}'."),
+                        },
+                    };
+                    break;
+                case "--device":
+                    options = options with
+                    {
+                        SimulatesTablet = Value() switch
+                        {
+                            "tablet" => true,
+                            "phone" => false,
+                            var other => throw new UsageException($"--device takes tablet or phone, not '{other}'."),
                         },
                     };
                     break;
@@ -116,8 +131,8 @@ public static class CommandLine
                     break;
                 case "--screen":
                     var screen = Value();
-                    if (screen is not ("workout" or "perf-test" or "ui-gallery"))
-                        throw new UsageException($"--screen takes workout or perf-test, not '{screen}'.");
+                    if (screen is not ("workout" or "dashboard" or "perf-test" or "ui-gallery"))
+                        throw new UsageException($"--screen takes workout, dashboard or perf-test, not '{screen}'.");
                     options = options with { Screen = screen };
                     break;
                 case "--screenshot":

@@ -57,6 +57,7 @@ public sealed class HostSelection : IDisposable
         var simulator = ConsoleSimulator.Install(new SimulatorOptions
         {
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
+            IsTablet = options.SimulatesTablet,
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };

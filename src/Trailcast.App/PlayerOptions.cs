@@ -32,6 +32,9 @@ public sealed record PlayerOptions
 
     public SimulatedMachine Machine { get; init; } = SimulatedMachine.Treadmill;
 
+    /// <summary>Whether the simulator's native library says the device is a tablet (a phone otherwise): the equipment modes' layouts follow it.</summary>
+    public bool SimulatesTablet { get; init; } = true;
+
     public LaunchExtras Extras { get; init; } = LaunchExtras.Empty;
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
@@ -57,7 +60,7 @@ public sealed record PlayerOptions
     /// <summary>Where the interface tree is written as JSON when the player quits.</summary>
     public string? DumpUiPath { get; init; }
 
-    /// <summary>The screen to show: the workout, the decoder's test panel ("perf-test"), or a hidden test screen ("ui-gallery").</summary>
+    /// <summary>The screen to show: the workout, the dashboard ("dashboard"), the decoder's test panel ("perf-test"), or a hidden test screen ("ui-gallery").</summary>
     public string Screen { get; init; } = "workout";
 
     public bool ShowHelp { get; init; }

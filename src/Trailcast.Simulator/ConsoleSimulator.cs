@@ -41,12 +41,16 @@ public sealed class ConsoleSimulator : IDisposable
 
     private ConsoleSimulator(SimulatorOptions options)
     {
-        var usesMetricSystem = options.UsesMetricSystem ?? ReadUsesMetricSystemExtra();
+        var usesMetricSystem = options.UsesMetricSystem ?? ReadBooleanExtra("uses_metric_system");
+        var byodBike = options.Machine == MachineKind.Bike && (options.ByodBike ?? ReadBooleanExtra("is_byod_bike"));
         MachineModel machine = options.Machine == MachineKind.Bike
             ? new BikeModel(options.UserWeightInKilograms)
             : new TreadmillModel(options.UserWeightInKilograms);
         Commands = new SimulatorCommandBox(options.Machine, options.AutoPilot);
-        _console = new SimulatedConsole(machine, options.Plan ?? WorkoutPlan.Default(), usesMetricSystem, options.AutoPilot, _outbox, Commands, CarryOut);
+        _console = new SimulatedConsole(machine, options.Plan ?? WorkoutPlan.Default(), usesMetricSystem, options.AutoPilot, _outbox, Commands, CarryOut)
+        {
+            PedalWatch = byodBike ? new PedalWatch(_outbox) : null,
+        };
         _radio = new DemoRadio(_outbox);
         _devices = new DemoDevices(_outbox);
         _errorCards = new DemoErrorCards(_outbox);
@@ -218,13 +222,13 @@ public sealed class ConsoleSimulator : IDisposable
             Log.Warning($"[Simulator] The player's callback refused the call: {refusal}");
     }
 
-    private static bool ReadUsesMetricSystemExtra()
+    private static bool ReadBooleanExtra(string key)
     {
         if (JavaRuntime.FindClass(PlayerActivity.ClassName) is null)
             return false;
         using var activityClass = new JavaClass(PlayerActivity.ClassName);
         using var activity = activityClass.GetStaticObject("currentActivity");
         using var intent = activity?.CallObject("getIntent");
-        return intent?.Call<bool>("getBooleanExtra", "uses_metric_system", false) ?? false;
+        return intent?.Call<bool>("getBooleanExtra", key, false) ?? false;
     }
 }

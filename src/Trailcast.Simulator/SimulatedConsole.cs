@@ -54,6 +54,9 @@ internal sealed class SimulatedConsole
 
     public MachineModel Machine { get; }
 
+    /// <summary>The bring-your-own-bike mode's watch on the rider; null in the other modes.</summary>
+    public PedalWatch? PedalWatch { get; init; }
+
     public WorkoutPlan Plan { get; }
 
     public WorkoutSession Session { get; }
@@ -184,6 +187,7 @@ internal sealed class SimulatedConsole
             BeginInterval(index);
         _autoPilot.Drive(Machine, interval, index, elapsed - Plan.StartOf(index), ClockSeconds);
         Machine.Step(TickSeconds, running);
+        PedalWatch?.Step(TickSeconds, running, Machine.Cadence);
         _heart.Step(TickSeconds, Machine.Vo2);
         if (running)
         {

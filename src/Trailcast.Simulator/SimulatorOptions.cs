@@ -23,6 +23,12 @@ public sealed class SimulatorOptions
     /// <summary>Whether the simulated exerciser moves by itself until a control key is pressed.</summary>
     public bool AutoPilot { get; init; } = true;
 
+    /// <summary>
+    /// Whether the bike is the rider's own (the bring-your-own-bike mode): the console then shows the
+    /// rider the instruction to pedal when they stop. Null reads the launch extra "is_byod_bike".
+    /// </summary>
+    public bool? ByodBike { get; init; }
+
     /// <summary>What the native library's "IsTablet" answers.</summary>
     public bool IsTablet { get; init; } = true;
 

@@ -38,13 +38,14 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(extras, """{"work_type": 2, "username": "file"}""");
 
         var options = CommandLine.Parse([
-            "--host", "tcp://127.0.0.1:4000", "--sim", "bike", "--extras", extras, "--extra", "username=Anna",
+            "--host", "tcp://127.0.0.1:4000", "--sim", "bike", "--device", "phone", "--extras", extras, "--extra", "username=Anna",
             "--data-dir", _folder, "--window", "1280x720", "--fullscreen", "--quit-after", "8", "--screenshot", "shot.png",
         ]);
 
         Assert.Equal(HostKind.Link, options.Host);
         Assert.Equal(4000, options.HostAddress!.Port);
         Assert.Equal(SimulatedMachine.Bike, options.Machine);
+        Assert.False(options.SimulatesTablet);
         Assert.Equal(_folder, options.DataDirectory);
         Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
         Assert.True(options.Fullscreen);
@@ -65,6 +66,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--host udp://x", "--host takes sim, none or tcp://")]
     [InlineData("--host tcp://192.168.1.5:4000", "--host tcp://192.168.1.5:4000: ")]
     [InlineData("--sim rowing", "--sim takes treadmill or bike")]
+    [InlineData("--device watch", "--device takes tablet or phone")]
     [InlineData("--window 12x34x5", "--window takes WIDTHxHEIGHT")]
     [InlineData("--window 100x100", "at least 320x240")]
     [InlineData("--quit-after -1", "positive number of seconds")]

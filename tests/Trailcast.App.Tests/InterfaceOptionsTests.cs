@@ -23,11 +23,13 @@ public sealed class InterfaceOptionsTests
         Assert.Equal("workout", options.Screen);
     }
 
-    [Fact]
-    public void The_decoders_test_screen_is_taken_and_named_in_the_usage()
+    [Theory]
+    [InlineData("perf-test")]
+    [InlineData("dashboard")]
+    public void The_dashboard_and_the_decoders_test_screen_are_taken_and_named_in_the_usage(string screen)
     {
-        Assert.Equal("perf-test", CommandLine.Parse(["--screen", "perf-test"]).Screen);
-        Assert.Contains("--screen workout|perf-test", CommandLine.Usage);
+        Assert.Equal(screen, CommandLine.Parse(["--screen", screen]).Screen);
+        Assert.Contains("--screen workout|dashboard|perf-test", CommandLine.Usage);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Movra;
 using Ostrel;
+using Panora.Input;
 using Trailcast.Host;
 using Trailcast.Metrics;
 using Trailcast.Overlay;
@@ -13,13 +14,13 @@ namespace Trailcast.Screen;
 /// <summary>
 /// Builds the workout scene the way its design-time scene is wired: the language manager, the
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
-/// main-thread queue, the launch parameters, the run recorder, the scripts object that the host
+/// main-thread queue, the launch parameters, the run recorder with its speed source, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
 /// pace with its progress reports, the overlay of workout controls with the radio player beside it
 /// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
-/// the volume manager, the bridge's helper and the classic display (the bottom bar with the auto
-/// terrain switches, the burn-rate scale and the immediate-mode burn-rate column). Objects are
-/// created in teardown order.
+/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the volume manager, the
+/// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
+/// burn-rate scale and the immediate-mode burn-rate column). Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -50,6 +51,9 @@ public sealed class WorkoutScene
 
     public RunRecorder RunRecorder { get; private init; } = null!;
 
+    /// <summary>The run recorder's speed source: the exerciser's speed by the dashboard's rules, sending no rate.</summary>
+    public SpeedController SpeedController { get; private init; } = null!;
+
     /// <summary>The video surface, its player view and loading indicator.</summary>
     public VideoLayer Video { get; private init; } = null!;
 
@@ -60,6 +64,9 @@ public sealed class WorkoutScene
 
     /// <summary>The modal layer: its canvas, the modal manager and the network alert.</summary>
     public ModalLayer Modals { get; private init; } = null!;
+
+    /// <summary>The bring-your-own-equipment modes' instruction and pause screens.</summary>
+    public EquipmentModeLayer EquipmentModes { get; private init; } = null!;
 
     /// <summary>The classic bottom bar, its canvas and the auto terrain switches its cells carry.</summary>
     public BottomBarLayer BottomBar { get; private init; } = null!;
@@ -84,8 +91,11 @@ public sealed class WorkoutScene
             _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
         });
 
-        // The recorder comes first, so that at teardown the run file is written before its path is reported.
-        var runRecorder = engine.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+        // The recorder comes first, so that at teardown the run file is written before its path is reported;
+        // its speed source, a speed controller without a decoder (the rate is PlaybackSpeed's here), just
+        // before it, so that each frame records that frame's speed.
+        var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent<SpeedController>();
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
         var scripts = engine.CreateObject(ScriptsObjectName);
         var kinetConnection = scripts.AddComponent(new KinetConnection
         {
@@ -143,6 +153,9 @@ public sealed class WorkoutScene
         var radioPlayer = overlay.RadioPlayer;
         var modals = ModalLayer.Compose(engine, assets, kinetConnection, video.View);
         var modalManager = modals.Manager;
+        speedController.kinetConnection = kinetConnection;
+        speedController.modalManager = modalManager;
+        var equipmentModes = EquipmentModeLayer.Compose(engine, assets, launchParameters, kinetConnection, byodBike, overlayControls);
         var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
@@ -158,6 +171,7 @@ public sealed class WorkoutScene
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
+            SpeedController = speedController,
             Scripts = scripts,
             KinetConnection = kinetConnection,
             MetricsDataStream = metricsDataStream,
@@ -172,6 +186,7 @@ public sealed class WorkoutScene
             PlaybackSpeed = playbackSpeed,
             Overlay = overlay,
             Modals = modals,
+            EquipmentModes = equipmentModes,
             BottomBar = bottomBar,
             BurnRateScale = burnRateScale,
             BurnRateColumn = burnRateColumn,

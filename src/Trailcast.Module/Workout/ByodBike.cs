@@ -1,15 +1,94 @@
+using Trailcast.Host;
+using Trailcast.Overlay;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.UI;
 
 namespace Trailcast.Workout;
 
 /// <summary>
-/// The bring-your-own-bike mode on the scripts object. For now it holds whether the bike
-/// instructions are to be shown, as the host sets it through the bridge; reading the mode from the
-/// launch parameters, the instruction label, the overlay's part and the stop button are added with
-/// the equipment modes. Main thread only.
+/// The bring-your-own-bike mode on the scripts object: while the host asks for it, the instruction
+/// to the rider ("Start Pedaling to Continue" or the host's text, with the user's name when there
+/// is one), on the overlay controls when the bike can pause (which keeps the overlay up), or as a
+/// full-screen instruction overlay when it cannot; and a stop button that ends the workout and the
+/// embedded app. Nothing shows when the mode is off. Main thread only.
 /// </summary>
 public sealed class ByodBike : Component
 {
-    /// <summary>Show the bike instructions; written by the host through the bridge.</summary>
+    /// <summary>The instruction when the host gives none.</summary>
+    public const string DefaultResumeInstructionText = "Start Pedaling to Continue";
+
+    // Design-time references; the launch parameters and the stop button are required.
+    public LaunchParameters? _launchParameters;
+    public KinetConnection? kinetConnection;
+    public OverlayControls? _overlayControls;
+    public SceneObject? _instructionsOverlay;
+    public TextLabel? _instructionsLabel;
+    public Button? _stopButton;
+
+    // Copied from the launch parameters when first active.
+    private bool _isByodBike;
+    private bool _supportsPausingByodBike;
+    private string? _username;
+
+    /// <summary>Show the bike instructions: from the launch parameters at start, then as the host sets it through the bridge.</summary>
     public bool ShowsInstructions { get; set; }
+
+    /// <summary>When first active: the mode, the instruction text in both places, their visibility, and the stop button.</summary>
+    protected override void OnStart()
+    {
+        if (_launchParameters is not null)
+        {
+            _isByodBike = _launchParameters.IsByodBike;
+            _supportsPausingByodBike = _launchParameters.SupportsPausingByodBike;
+            _username = _launchParameters.Username;
+            ShowsInstructions = _launchParameters.ShowsByodBikeInstructions;
+        }
+        else
+        {
+            Log.Error("[ByodBike] The launch parameters are not configured for ByodBike.");
+        }
+
+        var text = _launchParameters?.ByodBikeResumeInstructionText;
+        if (string.IsNullOrEmpty(text))
+            text = DefaultResumeInstructionText;
+        var label = !_isByodBike ? ""
+            : string.IsNullOrEmpty(_username) ? "<cspace=1>" + text + "</cspace>"
+            : "<cspace=1>" + _username + ", " + text + "</cspace>";
+        var overlayLabel = _overlayControls?.ByodBikeInstructionsLabel;
+        if (_instructionsLabel is not null)
+        {
+            _instructionsLabel.Text = label;
+            _instructionsLabel.SceneObject.SetActive(_isByodBike);
+        }
+        if (overlayLabel is not null)
+        {
+            overlayLabel.Text = label;
+            overlayLabel.SceneObject.SetActive(_isByodBike && _supportsPausingByodBike);
+        }
+
+        if (_stopButton is null)
+            Log.Error("[ByodBike] The stop button is not configured for ByodBike.");
+        else
+            _stopButton.OnClick.AddListener(OnStopButtonClicked);
+    }
+
+    /// <summary>Every frame: the instruction follows the host's wish, on the overlay controls or full screen.</summary>
+    protected override void OnUpdate()
+    {
+        var shown = _isByodBike && ShowsInstructions;
+        if (_overlayControls is not null)
+        {
+            _overlayControls.ShowsByodBikeInstructions = shown && _supportsPausingByodBike;
+            _overlayControls.ByodBikeInstructionsLabel?.SceneObject.SetActive(_isByodBike && _supportsPausingByodBike && shown);
+        }
+        _instructionsOverlay?.SetActive(shown && !_supportsPausingByodBike);
+    }
+
+    private void OnStopButtonClicked()
+    {
+        Log.Info("ByodBike.OnStopButtonClicked()");
+        kinetConnection?.StopWorkout();
+        Application.Quit();
+    }
 }

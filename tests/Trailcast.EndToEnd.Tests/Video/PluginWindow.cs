@@ -94,7 +94,7 @@ public sealed class PluginWindow : IDisposable
     }
 
     // The plug-in is built by set-up into its own build folder; the loader looks next to the tests.
-    private static void InstallLibrary()
+    internal static void InstallLibrary()
     {
         var built = Path.Combine(PlayerProcess.RepositoryRoot, "native", "videoplugin", "build", "libVideoPlugin.so");
         if (!File.Exists(built))

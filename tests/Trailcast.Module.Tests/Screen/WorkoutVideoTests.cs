@@ -45,6 +45,27 @@ public sealed class WorkoutVideoTests : IDisposable
     }
 
     [Fact]
+    public void The_run_is_recorded_at_the_exercisers_speed_while_only_the_rate_controller_sets_the_rate()
+    {
+        Pedal(rpm: 60);
+        _rig.Engine.Step(40);
+        var sent = _rig.Plugin.CallsTo("SetRate").Count;
+        _scene.Scripts.SendMessage("OnWorkoutStateChange", "2");
+        _rig.Engine.Step(60);
+
+        // 60 rpm is 19.548 km/h: two seconds of it at 0.05 s a frame, then three standing still.
+        Assert.Null(_scene.SpeedController.videoDecoder);
+        Assert.Same(_scene.SpeedController, _scene.RunRecorder.speedController);
+        var samples = _scene.RunRecorder.Recording!.Samples;
+        Assert.Equal(19.548f, samples[2].speed, 3);
+        Assert.Equal(6, samples.Count);
+        Assert.InRange(samples[^1].speed, 0f, 0.1f);
+        Assert.Equal(2 * 19.548f / 3.6f, samples[^1].distance, 1);
+        Assert.Equal(sent + 60, _rig.Plugin.CallsTo("SetRate").Count);
+        Assert.All(_rig.Plugin.CallsTo("SetRate").Skip(sent), call => Assert.EndsWith(", 0)", call));
+    }
+
+    [Fact]
     public void The_host_hears_the_videos_length_once_and_the_position_every_fifth_of_a_second()
     {
         _rig.Plugin.Ready = _rig.Plugin.FirstFrameAvailable = true;

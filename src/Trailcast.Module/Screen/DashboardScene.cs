@@ -1,0 +1,81 @@
+using Movra;
+using Ostrel;
+using Panora.Input;
+using Trailcast.Host;
+using Trailcast.Overlay;
+using Trailcast.Platform.Scene;
+using Trailcast.Platform.Scene.MainThread;
+using Trailcast.Workout;
+
+namespace Trailcast.Screen;
+
+/// <summary>
+/// The dashboard screen (--screen dashboard): the route video at the speed the speed controller
+/// decides, from the console or entered by hand, with the dashboard over it; the run recorder
+/// records that speed and the console link hands the result to the host at the end, as in the
+/// workout screen. Built as its design-time scene is wired, objects in teardown order.
+/// </summary>
+public sealed class DashboardScene
+{
+    private DashboardScene() { }
+
+    public KinetConnection KinetConnection { get; private init; } = null!;
+
+    public SpeedController SpeedController { get; private init; } = null!;
+
+    public RunRecorder RunRecorder { get; private init; } = null!;
+
+    public VideoLayer Video { get; private init; } = null!;
+
+    public ModalManager ModalManager { get; private init; } = null!;
+
+    public DashboardLayer Dashboard { get; private init; } = null!;
+
+    /// <summary>Loads the assets and builds the screen in the engine.</summary>
+    public static DashboardScene Compose(Engine engine, WorkoutAssets assets)
+    {
+        engine.CreateObject(nameof(LanguageManager)).AddComponent<LanguageManager>();
+        assets.Set.Load();
+        engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
+        var launchParameters = engine.CreateObject(nameof(LaunchParameters)).AddComponent(new LaunchParameters
+        {
+            _bridge = assets.Bridge,
+            _usesMetricSystemVariable = assets.UsesMetricSystem,
+            _metricsListVariable = assets.MetricsList,
+            _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
+        });
+
+        // The view starts before the speed controller, which takes its decoder; the recorder reads the
+        // controller's speed of the frame, and at teardown writes the run file before the console link reports it.
+        var video = VideoLayer.Compose(engine, launchParameters);
+        var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent(new SpeedController { videoPlayerObject = video.View });
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
+        var scripts = engine.CreateObject(WorkoutScene.ScriptsObjectName);
+        var kinetConnection = scripts.AddComponent(new KinetConnection
+        {
+            runRecorder = runRecorder,
+            _workoutProgramVariable = assets.WorkoutProgram,
+            _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
+        });
+        var modalManager = engine.CreateObject("Modals").AddComponent(new ModalManager { kinetConnection = kinetConnection });
+        speedController.kinetConnection = kinetConnection;
+        speedController.modalManager = modalManager;
+        engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
+        {
+            m_Bridge = assets.Bridge,
+            m_ScriptsObject = scripts,
+            m_ModalManager = modalManager,
+        });
+
+        var dashboard = DashboardLayer.Compose(engine, speedController, kinetConnection);
+        return new DashboardScene
+        {
+            KinetConnection = kinetConnection,
+            SpeedController = speedController,
+            RunRecorder = runRecorder,
+            Video = video,
+            ModalManager = modalManager,
+            Dashboard = dashboard,
+        };
+    }
+}

@@ -1,0 +1,120 @@
+using System.Buffers.Binary;
+using Trailcast.TestSupport;
+
+namespace Trailcast.EndToEnd.Tests;
+
+/// <summary>The run file and the workout result at the end of a ride, seen from a scripted host and on disk.</summary>
+public sealed class RunFileTests
+{
+    private static readonly TimeSpan Timeout = PlayerOnHostLink.Timeout;
+
+    // The maker's console at 150 rpm: 150 x 5.43 m a minute.
+    private const double Rpm = 150;
+    private const double RideKmh = Rpm * 5.43 / 60 * 3.6;
+
+    /// <summary>The run file's header and samples, read by the documented layout.</summary>
+    private sealed record RunFile(int Version, int ChunkId, int HeaderSize, int DataBytes, int MaxSpeed, int MaxDistance, int IntervalMs, (double Distance, double Speed)[] Samples)
+    {
+        public static RunFile Read(byte[] bytes)
+        {
+            Assert.True(bytes.Length >= 16, $"A run file of {bytes.Length} bytes has no room for its header.");
+            Assert.Equal(0x0D0E0A0Du, BinaryPrimitives.ReadUInt32LittleEndian(bytes));
+            var count = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(9));
+            Assert.Equal(16 + 3 * count, bytes.Length);
+            int maxSpeed = bytes[11], maxDistance = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(12));
+            var samples = new (double, double)[count];
+            for (var i = 0; i < count; i++)
+            {
+                var at = 16 + 3 * i;
+                samples[i] = (maxDistance * BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at)) / 65535.0, maxSpeed * bytes[at + 2] / 255.0);
+            }
+            return new RunFile(bytes[4], bytes[5], bytes[6], BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(7)), maxSpeed, maxDistance,
+                BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(14)), samples);
+        }
+    }
+
+    // Starts the ride: the host reports the workout running and the console's records at 150 rpm.
+    private static string Ride(PlayerOnHostLink session)
+    {
+        var receiver = session.ReceiverName;
+        session.Host.WaitForCall("startWorkout", Timeout);
+        session.Host.SendMessage(receiver, "OnWorkoutStateChange", "1");
+        session.Host.SendMessage(receiver, "OnReceiveStreamData", Convert.ToBase64String(StreamRecord(Rpm, heartRate: 120, resistance: 4, calories: 40.2)));
+        session.Host.SendMessage(receiver, "OnReceiveStreamData", Convert.ToBase64String(StreamRecord(Rpm, heartRate: 131, resistance: 7, calories: 57.8)));
+        return receiver;
+    }
+
+    // The player's frame-distance reports come every 0.2 s: waiting for them is waiting for the player's own time to pass.
+    private static void RideFor(PlayerOnHostLink session, double seconds)
+    {
+        var reports = session.Host.CallsTo("setFrameTimeAndDistance").Count;
+        session.Host.WaitForCalls("setFrameTimeAndDistance", reports + (int)Math.Ceiling(seconds / 0.2), Timeout);
+    }
+
+    private static void Complete(PlayerOnHostLink session, string receiver)
+    {
+        session.Host.SendMessage(receiver, "OnWorkoutStateChange", "3");
+        session.Host.WaitForCall("onTrailcastUnloading", Timeout);
+        Assert.Equal(0, session.Player.WaitForExit(Timeout));
+    }
+
+    [Fact]
+    public void After_a_ride_the_host_gets_the_result_with_the_run_file_and_the_file_holds_the_ride()
+    {
+        using var session = new PlayerOnHostLink();
+        var receiver = Ride(session);
+        RideFor(session, 12);
+
+        Complete(session, receiver);
+
+        var methods = session.Host.Calls.Select(c => c.Method).ToList();
+        var result = Assert.Single(session.Host.CallsTo("sendWorkoutResult"));
+        Assert.True(methods.IndexOf("sendWorkoutResult") < methods.IndexOf("onTrailcastUnloading"), string.Join(", ", methods));
+        var path = Path.Combine(session.DataFolder, "run.bin");
+        // The path, then the average resistance, the average and top heart rate, and the calories cut to a whole number.
+        Assert.Equal($"[\"{path}\",5,125,131,57]", result.ArgsJson);
+
+        var run = RunFile.Read(File.ReadAllBytes(path));
+        Assert.Equal((2, 0, 11, 3 * run.Samples.Length, 1000), (run.Version, run.ChunkId, run.HeaderSize, run.DataBytes, run.IntervalMs));
+        Assert.Equal(Math.Round(RideKmh), run.MaxSpeed);
+        Assert.InRange(run.Samples.Length, 13, 30);
+        Assert.Equal((0.0, 0.0), run.Samples[0]);
+        // Every grid second of the ride but the first, where the ride began, and the last, where it ended, is at the ride's speed.
+        var riding = run.Samples.Where(s => s.Speed > 0).ToArray();
+        Assert.InRange(riding.Length, 12, run.Samples.Length - 1);
+        Assert.All(riding[1..^1], s => Assert.Equal(RideKmh, s.Speed, 0.7));
+        // The distance grows by the ride's metres per second from one grid second to the next, and never goes back.
+        var steps = run.Samples.Zip(run.Samples.Skip(1), (a, b) => b.Distance - a.Distance).ToArray();
+        Assert.All(steps, step => Assert.True(step >= 0, $"The distance went back by {-step} m."));
+        var ridingSteps = steps.Where(step => step > 1).ToArray();
+        Assert.All(ridingSteps[1..^1], step => Assert.Equal(RideKmh / 3.6, step, 0.1));
+        Assert.Equal(run.MaxDistance, run.Samples[^1].Distance, 0.5);
+        Assert.True(run.MaxDistance > 100, $"A ride of {run.MaxDistance} m");
+    }
+
+    [Fact]
+    public void A_short_ride_writes_the_run_file_but_sends_no_result()
+    {
+        using var session = new PlayerOnHostLink();
+        var receiver = Ride(session);
+        RideFor(session, 2);
+
+        Complete(session, receiver);
+
+        Assert.Empty(session.Host.CallsTo("sendWorkoutResult"));
+        var run = RunFile.Read(File.ReadAllBytes(Path.Combine(session.DataFolder, "run.bin")));
+        Assert.InRange(run.Samples.Length, 2, 12);
+        Assert.True(run.MaxDistance < 100);
+    }
+
+    // The console's 124-byte little-endian record.
+    private static byte[] StreamRecord(double rpm, int heartRate, int resistance, double calories)
+    {
+        var record = new byte[124];
+        BinaryPrimitives.WriteDoubleLittleEndian(record.AsSpan(24), calories);
+        BinaryPrimitives.WriteDoubleLittleEndian(record.AsSpan(56), rpm);
+        BinaryPrimitives.WriteInt32LittleEndian(record.AsSpan(92), heartRate);
+        BinaryPrimitives.WriteInt32LittleEndian(record.AsSpan(96), resistance);
+        return record;
+    }
+}

@@ -1,0 +1,63 @@
+using Trailcast.Host;
+using Trailcast.Screen;
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
+using Trailcast.TestSupport.Host;
+using Trailcast.Video;
+
+namespace Trailcast.EndToEnd.Tests.Screens;
+
+/// <summary>
+/// One screen composed in a test window over a fake host in a workout state, whose native library
+/// says whether the device is a tablet; the launch extras are the test's. Disposing quits the screen
+/// and resets the process state.
+/// </summary>
+internal sealed class ComposedScreen : IDisposable
+{
+    private ComposedScreen(Engine engine, ScriptedInput pointer, LogCapture log)
+    {
+        Engine = engine;
+        Pointer = pointer;
+        Log = log;
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedInput Pointer { get; }
+
+    public LogCapture Log { get; }
+
+    /// <summary>Sets up the host and extras, composes the screen with <paramref name="compose"/> and waits for the demo route's first picture.</summary>
+    public static ComposedScreen Start<TScene>(ScreenWindow window, Func<Engine, WorkoutAssets, TScene> compose, Func<TScene, VideoPlayerView> view,
+        out TScene scene, int workoutState = 1, bool tablet = true, params string[] extras)
+    {
+        InteropState.Reset();
+        var log = LogCapture.Start();
+        FakeHostBridge.Install()
+            .Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", workoutState)
+            .Answer("getUserWeightInKilograms", 70f).Answer("getMetricsCount", 0).Answer("getVolumeChannelsCount", 0)
+            .Answer("startWorkout", true).Answer("stopWorkout", true);
+        var library = new HostNativeLibrary("TrailcastBridge");
+        library.Export("IsTablet", new IsTabletFunction(() => tablet ? 1 : 0));
+        NativeLibraries.Register(library);
+        FakeLaunchIntent.Install(extras);
+        var engine = window.NewEngine(out var pointer);
+        scene = compose(engine, new WorkoutAssets());
+        var player = view(scene);
+        // Standing still, a video with a motion field shows its interpolated pair rather than one picture.
+        Assert.True(engine.StepUntil(() => player.decoder is { Ready: true } decoder
+                && (decoder.GetTexture() is not null || decoder.GetInterpolatedTexture0() is not null), 3000),
+            "The demo route did not load: " + string.Join(" | ", log.Entries));
+        return new ComposedScreen(engine, pointer, log);
+    }
+
+    public void Dispose()
+    {
+        Engine.Application.Quit();
+        Engine.Step();
+        Log.Dispose();
+        InteropState.Reset();
+    }
+}

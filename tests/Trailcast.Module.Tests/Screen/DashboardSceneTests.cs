@@ -1,0 +1,97 @@
+using System.Numerics;
+using Panora.UI;
+using Trailcast.Module.Tests.Support;
+using Trailcast.Module.Tests.Video.Support;
+using Trailcast.Platform.UI;
+using Trailcast.Screen;
+
+namespace Trailcast.Module.Tests.Screen;
+
+public sealed class DashboardSceneTests : IDisposable
+{
+    private readonly VideoRig _rig = new();
+    private DashboardScene _scene = null!;
+
+    public void Dispose() => _rig.Dispose();
+
+    private void Compose(params string[] extras)
+    {
+        _rig.Extras(["""video_info={"url": "file:///routes/lake.mp4"}""", .. extras]);
+        _rig.Host.Answer("isConsoleConnected", true).Answer("getOption", 1).Answer("getWorkoutState", 1)
+            .Answer("getUserWeightInKilograms", 70f).Answer("stopWorkout", true);
+        _scene = DashboardScene.Compose(_rig.Engine, new WorkoutAssets());
+        _rig.Engine.Step();
+    }
+
+    private void PointerAt(Vector2 at, bool down)
+    {
+        _rig.Backend.ScriptedInput.PointerPosition = at;
+        _rig.Backend.ScriptedInput.PointerDown = down;
+        _rig.Engine.Step();
+    }
+
+    private void Tap(Vector2 at)
+    {
+        PointerAt(at, down: true);
+        PointerAt(at, down: false);
+    }
+
+    private static Vector2 CentreOf(Button button) => button.GetComponent<RectElement>()!.ScreenRect.Center;
+
+    [Fact]
+    public void The_speed_controller_drives_the_views_decoder_and_feeds_the_recorder()
+    {
+        Compose("uses_metric_system=true");
+        _scene.KinetConnection.OnReceiveStreamData(new StreamRecordBuilder().Speed(8).ToBase64());
+        _rig.Engine.Step();
+
+        Assert.Same(_scene.Video.View.decoder, _scene.SpeedController.videoDecoder);
+        Assert.Same(_scene.SpeedController, _scene.RunRecorder.speedController);
+        Assert.EndsWith(", 0.800000011920929)", _rig.Plugin.CallsTo("SetRate")[^1]);
+        Assert.Equal("8.0", _scene.Dashboard.SpeedGauge.valueLabel!.Text);
+        Assert.False(_scene.Dashboard.ManualSpeedControls.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_parts_are_named_after_the_fields_that_reference_them()
+    {
+        Compose("uses_manual_input=true");
+
+        string[] names = ["speedGauge", "overlay", "valueLabel", "unitButton", "kmphIcon", "mphIcon", "dashboard", "distanceMeterView",
+            "timeMeterView", "progressBar", "endButton", "manualSpeedControls", "majorPlusButton", "majorMinusButton", "minorPlusButton", "minorMinusButton"];
+        Assert.All(names, name => Assert.NotNull(_rig.Engine.FindObject(name)));
+        Assert.Same(_rig.Engine.FindObject("manualSpeedControls"), _scene.Dashboard.ManualSpeedControls.SceneObject);
+        Assert.True(_scene.Dashboard.ManualSpeedControls.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_the_hidden_controls_only_brings_them_up_and_the_next_one_works()
+    {
+        Compose("uses_manual_input=true", "uses_metric_system=true");
+        var plus = CentreOf(_scene.Dashboard.ManualSpeedControls.majorPlusButton!);
+
+        Tap(plus);
+        Assert.Equal(0, _scene.Dashboard.ManualSpeedControls.value);
+        _rig.Engine.Step(6);
+        Tap(plus);
+        Tap(plus);
+
+        Assert.Equal(2, _scene.Dashboard.ManualSpeedControls.value);
+        Assert.Equal(1f, _scene.Dashboard.OverlayVisibility.Alpha);
+    }
+
+    [Fact]
+    public void The_end_button_ends_the_workout_once_the_overlay_is_up()
+    {
+        Compose("uses_metric_system=true");
+        var end = CentreOf(_scene.Dashboard.EndWorkout.endButton!);
+
+        Tap(end);
+        Assert.False(_rig.Engine.HasQuit);
+        _rig.Engine.Step(6);
+        Tap(end);
+
+        Assert.Single(_rig.Host.CallsTo("stopWorkout"));
+        Assert.True(_rig.Engine.HasQuit);
+    }
+}
