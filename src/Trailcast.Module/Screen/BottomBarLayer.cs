@@ -24,7 +24,7 @@ public sealed class BottomBarLayer
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     /// <summary>
-    /// Above the overlay (10): the live values stay clear while the overlay dims the video, and the
+    /// Above the overlay: the live values stay clear while the overlay dims the video, and the
     /// auto terrain badges take their taps before the overlay's touch area; below the modal layer.
     /// </summary>
     public const int SortOrder = 20;

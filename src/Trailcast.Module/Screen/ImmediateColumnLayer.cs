@@ -16,7 +16,7 @@ namespace Trailcast.Screen;
 /// </summary>
 public static class ImmediateColumnLayer
 {
-    /// <summary>Above the overlay (10), so that the expand control takes its taps; below the modal layer.</summary>
+    /// <summary>Above the overlay, so that the expand control takes its taps; below the modal layer.</summary>
     public const int SortOrder = 21;
 
     // The column's geometry in units of the screen height / 300, as the column lays itself out:

@@ -23,11 +23,11 @@ namespace Trailcast.Screen;
 public sealed class OverlayLayer
 {
     /// <summary>
-    /// The overlay draws right above the video: the live values' canvases (from sort order 1) lie
-    /// over it and keep their own taps (the auto-terrain cells, the burn-rate column's header), and
-    /// every other press falls through to the overlay's touch area.
+    /// The overlay draws above the video and below the live values' canvases, which keep their own
+    /// taps (the auto-terrain cells, the burn-rate column's control); every other press falls
+    /// through to the overlay's touch area.
     /// </summary>
-    public const int SortOrder = 0;
+    public const int SortOrder = 10;
 
     // Where the controls sit, in 1080-unit-high canvas units from the middle of the window (y up):
     // the middle of the picture above the bottom bar.

@@ -298,7 +298,9 @@ public sealed class OverlayControlsTests
     public void The_stop_caption_is_the_localized_stop(string language, string caption)
     {
         using var scene = new OverlayScene("language_code=" + language);
-        scene.Run(0.2f);
+        // The string tables are read on a thread of their own; the caption is written once they are.
+        Assert.True(scene.Engine.StepUntil(() => Movra.LanguageManager.IsInitialized));
+        scene.Engine.Step();
 
         Assert.Equal(caption, scene.Controls.stopButton!.GetComponent<StopButtonScript>()!.title!.Text);
     }
