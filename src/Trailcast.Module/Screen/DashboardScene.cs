@@ -35,16 +35,7 @@ public sealed class DashboardScene
     /// <summary>Loads the assets and builds the screen in the engine.</summary>
     public static DashboardScene Compose(Engine engine, WorkoutAssets assets)
     {
-        engine.CreateObject(nameof(LanguageManager)).AddComponent<LanguageManager>();
-        assets.Set.Load();
-        engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
-        var launchParameters = engine.CreateObject(nameof(LaunchParameters)).AddComponent(new LaunchParameters
-        {
-            _bridge = assets.Bridge,
-            _usesMetricSystemVariable = assets.UsesMetricSystem,
-            _metricsListVariable = assets.MetricsList,
-            _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
-        });
+        var launchParameters = SceneFoundation.Compose(engine, assets);
 
         // The view starts before the speed controller, which takes its decoder; the recorder reads the
         // controller's speed of the frame, and at teardown writes the run file before the console link reports it.

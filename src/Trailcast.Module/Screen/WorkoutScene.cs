@@ -79,17 +79,7 @@ public sealed class WorkoutScene
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
     {
-        // The bridge names the language when it loads, so the manager is there first.
-        engine.CreateObject(nameof(LanguageManager)).AddComponent<LanguageManager>();
-        assets.Set.Load();
-        engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
-        var launchParameters = engine.CreateObject(nameof(LaunchParameters)).AddComponent(new LaunchParameters
-        {
-            _bridge = assets.Bridge,
-            _usesMetricSystemVariable = assets.UsesMetricSystem,
-            _metricsListVariable = assets.MetricsList,
-            _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
-        });
+        var launchParameters = SceneFoundation.Compose(engine, assets);
 
         // The recorder comes first, so that at teardown the run file is written before its path is reported;
         // its speed source, a speed controller without a decoder (the rate is PlaybackSpeed's here), just
