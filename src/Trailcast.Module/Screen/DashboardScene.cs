@@ -13,7 +13,8 @@ namespace Trailcast.Screen;
 /// The dashboard screen (--screen dashboard): the route video at the speed the speed controller
 /// decides, from the console or entered by hand, with the dashboard over it; the run recorder
 /// records that speed and the console link hands the result to the host at the end, as in the
-/// workout screen. Built as its design-time scene is wired, objects in teardown order.
+/// workout screen; the host's cards and the network alert show on the modal layer, and a card that
+/// holds the workout holds the video. Built as its design-time scene is wired, objects in teardown order.
 /// </summary>
 public sealed class DashboardScene
 {
@@ -57,7 +58,8 @@ public sealed class DashboardScene
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
-        var modalManager = engine.CreateObject("Modals").AddComponent(new ModalManager { kinetConnection = kinetConnection });
+        var modals = ModalLayer.Compose(engine, assets, kinetConnection, video.View);
+        var modalManager = modals.Manager;
         speedController.kinetConnection = kinetConnection;
         speedController.modalManager = modalManager;
         engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper

@@ -93,8 +93,23 @@ public sealed class PluginWindow : IDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
+    private static readonly object s_installGate = new();
+    private static bool s_installed;
+
     // The plug-in is built by set-up into its own build folder; the loader looks next to the tests.
+    // Once per process: a second window must not write over the library the first one loaded.
     internal static void InstallLibrary()
+    {
+        lock (s_installGate)
+        {
+            if (s_installed)
+                return;
+            CopyLibrary();
+            s_installed = true;
+        }
+    }
+
+    private static void CopyLibrary()
     {
         var built = Path.Combine(PlayerProcess.RepositoryRoot, "native", "videoplugin", "build", "libVideoPlugin.so");
         if (!File.Exists(built))

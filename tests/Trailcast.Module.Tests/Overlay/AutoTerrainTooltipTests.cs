@@ -81,7 +81,7 @@ public sealed class AutoTerrainTooltipTests : IDisposable
         var frames = FramesUntil(() => tooltip.IsDestroyed);
 
         Assert.InRange(frames * Frame, 5.05f, 5.15f);
-        Assert.Empty(_log.Entries.Where(e => e.Level == LogLevel.Warning));
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Theory]

@@ -144,7 +144,7 @@ public sealed class OverlayControlsTests
 
         scene.Controls.OnPlayPauseButtonClick();
 
-        Assert.Empty(scene.HostMethods.Where(m => m.EndsWith("Workout", StringComparison.Ordinal)));
+        Assert.DoesNotContain(scene.HostMethods, m => m.EndsWith("Workout", StringComparison.Ordinal));
         Assert.Contains("Kinet connection stats is WorkoutState.Complete", scene.Bridge.Problems);
     }
 

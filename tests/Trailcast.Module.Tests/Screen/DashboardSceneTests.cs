@@ -18,7 +18,7 @@ public sealed class DashboardSceneTests : IDisposable
     {
         _rig.Extras(["""video_info={"url": "file:///routes/lake.mp4"}""", .. extras]);
         _rig.Host.Answer("isConsoleConnected", true).Answer("getOption", 1).Answer("getWorkoutState", 1)
-            .Answer("getUserWeightInKilograms", 70f).Answer("stopWorkout", true);
+            .Answer("getUserWeightInKilograms", 70f).Answer("stopWorkout", true).Answer("pauseWorkout", true);
         _scene = DashboardScene.Compose(_rig.Engine, new WorkoutAssets());
         _rig.Engine.Step();
     }
@@ -50,6 +50,23 @@ public sealed class DashboardSceneTests : IDisposable
         Assert.EndsWith(", 0.800000011920929)", _rig.Plugin.CallsTo("SetRate")[^1]);
         Assert.Equal("8.0", _scene.Dashboard.SpeedGauge.valueLabel!.Text);
         Assert.False(_scene.Dashboard.ManualSpeedControls.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_card_that_holds_the_workout_holds_the_video_and_the_speed_until_it_goes()
+    {
+        Compose("uses_metric_system=true");
+        _scene.KinetConnection.OnReceiveStreamData(new StreamRecordBuilder().Speed(8).ToBase64());
+        _rig.Engine.Step();
+
+        _scene.ModalManager.ShowError(5, "Safety key", "Put the safety key back to carry on.", 0, pauseWorkout: true);
+        _rig.Engine.Step();
+        Assert.Equal((0f, "0.0"), (_scene.SpeedController.rate, _scene.Dashboard.SpeedGauge.valueLabel!.Text));
+        Assert.EndsWith(", 0)", _rig.Plugin.CallsTo("SetRate")[^1]);
+
+        _scene.ModalManager.DismissError(5);
+        _rig.Engine.Step(10);
+        Assert.Equal("8.0", _scene.Dashboard.SpeedGauge.valueLabel.Text);
     }
 
     [Fact]
@@ -93,5 +110,25 @@ public sealed class DashboardSceneTests : IDisposable
 
         Assert.Single(_rig.Host.CallsTo("stopWorkout"));
         Assert.True(_rig.Engine.HasQuit);
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing_between_the_seconds()
+    {
+        Compose("uses_metric_system=true");
+        _scene.KinetConnection.OnReceiveStreamData(new StreamRecordBuilder().Speed(8).ToBase64());
+        _rig.Engine.Step(90);
+        // Just past a whole second, so neither the time's text nor the run's next sample falls in the window.
+        var second = Math.Floor(_scene.Dashboard.Dashboard.TimeInSeconds);
+        Assert.True(_rig.Engine.StepUntil(() => _scene.Dashboard.Dashboard.TimeInSeconds > second + 1, 120));
+
+        // The stand-in plug-in's call record is the test's, not the screen's.
+        _rig.Plugin.RecordsCalls = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Engine.Step(20);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(_scene.Dashboard.Dashboard.DistanceInMeters > 0);
     }
 }

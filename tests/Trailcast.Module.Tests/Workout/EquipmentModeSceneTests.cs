@@ -139,7 +139,7 @@ public sealed class EquipmentModeSceneTests : IDisposable
         _bridge.Engine.Step(3);
 
         Assert.DoesNotContain(_bridge.Problems, p => p.Contains("IsTablet", StringComparison.Ordinal));
-        Assert.Empty(_bridge.Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(_bridge.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.All(new[] { _scene.EquipmentModes.ByodTreadmill.m_DefaultInstructionsOverlay, _scene.EquipmentModes.ByodTreadmill.m_PauseOverlay },
             overlay => Assert.False(overlay!.ActiveSelf));
     }

@@ -107,6 +107,6 @@ public sealed class OverlayVisibilityTests : IDisposable
         Hold(down: false, seconds: 4);
 
         Assert.False(bare.showsOverlay);
-        Assert.Empty(_rig.Video.Log.Entries.Where(e => e.Level != Trailcast.Platform.Logging.LogLevel.Info));
+        Assert.DoesNotContain(_rig.Video.Log.Entries, e => e.Level != Trailcast.Platform.Logging.LogLevel.Info);
     }
 }
