@@ -118,7 +118,7 @@ public sealed class SimulatorControls : Component, IImmediateGui
         if (!HelpVisible)
         {
             if (Time.Time < HintSeconds)
-                gui.Label(_font, Hint, new Vector2(margin, gui.ScreenHeight - margin - fontSize), fontSize, TextColor.WithAlpha(0.7f));
+                gui.Label(_font, Hint, new Vector2(margin, margin), fontSize, TextColor.WithAlpha(0.7f));
             return;
         }
         if (fontSize != _layoutFontSize)
