@@ -69,30 +69,22 @@ public sealed class BottomBarLayer
         layout.ChildAlignment = ChildAlignment.MiddleCenter;
 
         var terrain = engine.CreateObject("AutoTerrain");
-        var autoIncline = terrain.CreateChild(nameof(AutoIncline)).AddComponent(new AutoIncline
+        T Switch<T>(T terrainSwitch, string caption) where T : AutoTerrainSwitch
         {
-            launchParameters = launchParameters,
-            trailcastBridge = assets.Bridge,
-            bottomBar = bar.SceneObject,
-            onColor = BadgeOn,
-            offColor = BadgeOff,
-            toggleTooltipTemplate = AutoTerrainTooltips.Toggle(),
-            toggleTooltipOnText = "AUTO INCLINE ON",
-            toggleTooltipOffText = "AUTO INCLINE OFF",
-            onboardTooltipTemplate = AutoTerrainTooltips.Onboarding("AUTO INCLINE INTRO"),
-        });
-        var autoResistance = terrain.CreateChild(nameof(AutoResistance)).AddComponent(new AutoResistance
-        {
-            launchParameters = launchParameters,
-            trailcastBridge = assets.Bridge,
-            bottomBar = bar.SceneObject,
-            onColor = BadgeOn,
-            offColor = BadgeOff,
-            toggleTooltipTemplate = AutoTerrainTooltips.Toggle(),
-            toggleTooltipOnText = "AUTO RESISTANCE ON",
-            toggleTooltipOffText = "AUTO RESISTANCE OFF",
-            onboardTooltipTemplate = AutoTerrainTooltips.Onboarding("AUTO RESISTANCE INTRO"),
-        });
+            terrainSwitch.launchParameters = launchParameters;
+            terrainSwitch.trailcastBridge = assets.Bridge;
+            terrainSwitch.bottomBar = bar.SceneObject;
+            terrainSwitch.onColor = BadgeOn;
+            terrainSwitch.offColor = BadgeOff;
+            terrainSwitch.toggleTooltipTemplate = AutoTerrainTooltips.Toggle();
+            terrainSwitch.toggleTooltipOnText = caption + " ON";
+            terrainSwitch.toggleTooltipOffText = caption + " OFF";
+            terrainSwitch.onboardTooltipTemplate = AutoTerrainTooltips.Onboarding(caption + " INTRO");
+            // Added once configured: adding to an active object creates the switch at once.
+            return terrain.CreateChild(typeof(T).Name).AddComponent(terrainSwitch);
+        }
+        var autoIncline = Switch(new AutoIncline(), "AUTO INCLINE");
+        var autoResistance = Switch(new AutoResistance(), "AUTO RESISTANCE");
 
         var flashColor = assets.IntervalColors.GetColor(IntervalState.SprintLow);
         var bottomBar = bar.SceneObject.AddComponent(new BottomBar
