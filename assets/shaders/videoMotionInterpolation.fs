@@ -30,40 +30,43 @@ const float CodeScale = 72.0;   // pixels = c * |c| / CodeScale
 
 vec2 frameSize;
 float pictureRows;
-int dataTop;
-int slotsPerRow;
-int gridColumns;
-int gridRows;
+float dataTop;
+float slotsPerRow;
+float gridColumns;
+float gridRows;
 float codeLow;      // luma of code -96 as this decoder presents it
 float codePerUnit;  // codes per unit of presented luma
 
-// Luma of one texel of the field (integer texel coordinates, row 0 = top). Neutral chroma
-// makes R = G = B; the weights still cancel any chroma that bleeds in.
-float luma(ivec2 texel)
+// Every quantity below is a small whole number held exactly in a float. The layout is worked out
+// in floating point on purpose: a software renderer divides integers one lane at a time, which made
+// integer layout arithmetic the larger part of this pass's cost.
+
+// Luma of one texel of the field (texel coordinates, row 0 = top). Neutral chroma makes
+// R = G = B; the weights still cancel any chroma that bleeds in.
+float luma(vec2 texel)
 {
-    return dot(texelFetch(texture0, texel, 0).rgb, vec3(0.2126, 0.7152, 0.0722));
+    return dot(texelFetch(texture0, ivec2(texel), 0).rgb, vec3(0.2126, 0.7152, 0.0722));
 }
 
 void setUpLayout()
 {
-    ivec2 size = textureSize(texture0, 0);
-    frameSize = vec2(size);
-    int picture = size.y - int(floor(frameSize.y * motionFieldHeight + 0.5));
-    pictureRows = float(picture);
-    dataTop = (picture + GuardRows + RowAlignment - 1) / RowAlignment * RowAlignment;
-    int cellRows = (size.y - dataTop) / CellSize;
-    slotsPerRow = size.x / CellSize / 2;
-    int slots = cellRows * slotsPerRow - 1;
-    int rows = max(1, int(sqrt(float(slots) * pictureRows / frameSize.x)));
-    if ((rows + 1) * (rows + 1) * size.x <= slots * picture) rows++;
-    if (rows > 1 && rows * rows * size.x > slots * picture) rows--;
+    frameSize = vec2(textureSize(texture0, 0));
+    pictureRows = frameSize.y - floor(frameSize.y * motionFieldHeight + 0.5);
+    dataTop = ceil((pictureRows + float(GuardRows)) / float(RowAlignment)) * float(RowAlignment);
+    float cellRows = floor((frameSize.y - dataTop) / float(CellSize));
+    slotsPerRow = floor(frameSize.x / float(CellSize * 2));
+    float slots = cellRows * slotsPerRow - 1.0;
+    float rows = max(1.0, floor(sqrt(slots * pictureRows / frameSize.x)));
+    // Square root in floating point may land one off the integer answer either way.
+    if ((rows + 1.0) * (rows + 1.0) * frameSize.x <= slots * pictureRows) rows += 1.0;
+    if (rows > 1.0 && rows * rows * frameSize.x > slots * pictureRows) rows -= 1.0;
     gridRows = rows;
-    gridColumns = max(1, slots / rows);
+    gridColumns = max(1.0, floor(slots / rows));
 
     // Slot 0 holds codes -96 and +96: the decoder's range handling cancels out.
-    ivec2 calibration = ivec2(CellSize / 2, dataTop + CellSize / 2);
+    vec2 calibration = vec2(float(CellSize / 2), dataTop + float(CellSize / 2));
     codeLow = luma(calibration);
-    codePerUnit = 2.0 * MaxCode / max(luma(calibration + ivec2(CellSize, 0)) - codeLow, 1.0 / 255.0);
+    codePerUnit = 2.0 * MaxCode / max(luma(calibration + vec2(float(CellSize), 0.0)) - codeLow, 1.0 / 255.0);
 }
 
 float decode(float presented)
@@ -73,24 +76,25 @@ float decode(float presented)
 }
 
 // Vector of grid point g in picture pixels.
-vec2 gridVector(ivec2 g)
+vec2 gridVector(vec2 g)
 {
-    g = clamp(g, ivec2(0), ivec2(gridColumns - 1, gridRows - 1));
-    int slot = 1 + g.y * gridColumns + g.x;
-    ivec2 centre = ivec2((slot % slotsPerRow) * 2 * CellSize + CellSize / 2,
-                         dataTop + (slot / slotsPerRow) * CellSize + CellSize / 2);
-    return vec2(decode(luma(centre)), decode(luma(centre + ivec2(CellSize, 0))));
+    g = clamp(g, vec2(0.0), vec2(gridColumns - 1.0, gridRows - 1.0));
+    float slot = 1.0 + g.y * gridColumns + g.x;
+    float slotRow = floor((slot + 0.5) / slotsPerRow);
+    float slotColumn = slot - slotRow * slotsPerRow;
+    vec2 centre = vec2(slotColumn * float(2 * CellSize) + float(CellSize / 2),
+                       dataTop + slotRow * float(CellSize) + float(CellSize / 2));
+    return vec2(decode(luma(centre)), decode(luma(centre + vec2(float(CellSize), 0.0))));
 }
 
 // Field at picture position p (pixels), bilinear between grid points.
 vec2 fieldAt(vec2 p)
 {
-    vec2 g = p * vec2(float(gridColumns) / frameSize.x, float(gridRows) / pictureRows) - 0.5;
-    vec2 g0 = floor(g);
-    vec2 t = g - g0;
-    ivec2 i = ivec2(g0);
-    vec2 top = mix(gridVector(i), gridVector(i + ivec2(1, 0)), t.x);
-    vec2 bottom = mix(gridVector(i + ivec2(0, 1)), gridVector(i + ivec2(1, 1)), t.x);
+    vec2 g = p * vec2(gridColumns / frameSize.x, gridRows / pictureRows) - 0.5;
+    vec2 i = floor(g);
+    vec2 t = g - i;
+    vec2 top = mix(gridVector(i), gridVector(i + vec2(1.0, 0.0)), t.x);
+    vec2 bottom = mix(gridVector(i + vec2(0.0, 1.0)), gridVector(i + vec2(1.0, 1.0)), t.x);
     return mix(top, bottom, t.y);
 }
 
