@@ -14,13 +14,12 @@ namespace Trailcast.Tools.PlaybackBench;
 /// Plays the route at rates 0.5, 1.0 and 1.5 in a real window through the player's own video layer
 /// (interpolation on below 1): unpaced for display frames per second, the 99th percentile frame
 /// time and the video frames shown against those the rate should show; then paced at 60 frames a
-/// second for CPU seconds per second and per decoded frame. In the same run, the CPU per frame of
+/// second for CPU seconds per second and per decoded frame, with the software rasteriser's share apart
+/// (it is the GPU's work on a machine without one). In the same run, the CPU per frame of
 /// ffmpeg decoding the same route.
 /// </summary>
-internal sealed class PlaybackBenchmark(string root, string route, double seconds, int width, int height)
+internal sealed class PlaybackBenchmark(string root, string route, double seconds, int width, int height, double[] rates)
 {
-    private static readonly double[] Rates = [0.5, 1.0, 1.5];
-
     public int Run()
     {
         if (!File.Exists(route))
@@ -33,22 +32,23 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var results = new List<RateResult>();
         using (var backend = new RaylibBackend(width, height, "Trailcast playback bench", fullscreen: false))
         {
-            foreach (var rate in Rates)
+            foreach (var rate in rates)
                 results.Add(Measure(backend, rate));
         }
         var (ffmpegPerFrame, ffmpegFrames) = FfmpegReference.Measure(video);
 
         Console.WriteLine($"Playback of {Path.GetFileName(video)} in a {width}x{height} window, {seconds:0} s unpaced then {seconds:0} s at 60 fps per rate");
-        Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected  CPU s/s at 60 fps  CPU ms/decoded frame  vs ffmpeg");
+        Console.WriteLine("                                                                    at 60 fps: CPU s/s                 CPU ms per decoded frame (vs ffmpeg)");
+        Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected       all  software GPU  player          all            player");
         foreach (var r in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,17:0.00}  {r.CpuPerDecodedFrame * 1000,20:0.00}  {r.CpuPerDecodedFrame / ffmpegPerFrame,8:0.00}x"));
+                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,8:0.00}  {r.RasteriserCpuPerSecond,12:0.00}  {r.CpuPerSecond - r.RasteriserCpuPerSecond,6:0.00}  {r.CpuPerDecodedFrame * 1000,8:0.0} ({r.CpuPerDecodedFrame / ffmpegPerFrame,5:0.0}x)  {r.PlayerCpuPerDecodedFrame * 1000,7:0.00} ({r.PlayerCpuPerDecodedFrame / ffmpegPerFrame,4:0.00}x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ffmpeg -i {Path.GetFileName(video)} -f null -: {ffmpegPerFrame * 1000:0.00} CPU ms per frame over {ffmpegFrames} frames"));
         if (PluginFrameCost.Measure(root, video) is { } decodeOnly)
             Console.WriteLine("decoding and presenting alone (native/videoplugin frame cost bench, same route): " + decodeOnly);
-        Console.WriteLine("Targets: at least 60 display fps at every rate; CPU per decoded frame at most 1.5x ffmpeg's. The player's "
-            + "figure also pays for drawing 60 frames a second, here on the software renderer; the plug-in's own bench isolates decoding.");
+        Console.WriteLine("Targets: at least 60 display fps at every rate; CPU per decoded frame at most 1.5x ffmpeg's. \"software GPU\" is the "
+            + "time of the driver's rasteriser threads, which draw on the CPU when there is no graphics card; \"player\" is everything else.");
         return 0;
     }
 
@@ -76,7 +76,7 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
             rootObject.Destroy();
         engine.Step();
         return new RateResult(rate, interpolating, capacity.Fps, capacity.P99, capacity.Shown, capacity.Expected(rate, decoder.FrameRate),
-            paced.CpuPerSecond, paced.CpuPerSecond / decodedPerSecond);
+            paced.CpuPerSecond, paced.RasteriserCpuPerSecond, decodedPerSecond);
     }
 
     // Frames for the set time, as fast as they come or at 60 a second; what they cost and showed.
@@ -86,6 +86,7 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpuBefore = process.TotalProcessorTime;
+        var rasteriserBefore = ThreadCpu.SoftwareRasteriser();
         var clock = Stopwatch.StartNew();
         var shown = 0;
         var lastName = CurrentFrameName(decoder);
@@ -106,11 +107,12 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var wall = clock.Elapsed.TotalSeconds;
         process.Refresh();
         var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
+        var rasteriser = ThreadCpu.Between(rasteriserBefore, ThreadCpu.SoftwareRasteriser());
         frameTimes.Sort();
-        return new Pass(frameTimes.Count / wall, frameTimes[(int)(frameTimes.Count * 0.99)], shown, wall, cpu / wall);
+        return new Pass(frameTimes.Count / wall, frameTimes[(int)(frameTimes.Count * 0.99)], shown, wall, cpu / wall, rasteriser / wall);
     }
 
-    private readonly record struct Pass(double Fps, double P99, int Shown, double Seconds, double CpuPerSecond)
+    private readonly record struct Pass(double Fps, double P99, int Shown, double Seconds, double CpuPerSecond, double RasteriserCpuPerSecond)
     {
         public double Expected(double rate, int frameRate) => rate * Seconds * frameRate;
     }
@@ -120,5 +122,10 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         (decoder.Interpolation ? decoder.GetInterpolatedTexture0() : decoder.GetTexture() as Texture2D)?.NativeName ?? 0;
 
     private sealed record RateResult(double Rate, bool Interpolating, double DisplayFps, double P99Milliseconds, int Shown, double Expected,
-        double CpuPerSecond, double CpuPerDecodedFrame);
+        double CpuPerSecond, double RasteriserCpuPerSecond, double DecodedPerSecond)
+    {
+        public double CpuPerDecodedFrame => CpuPerSecond / DecodedPerSecond;
+
+        public double PlayerCpuPerDecodedFrame => (CpuPerSecond - RasteriserCpuPerSecond) / DecodedPerSecond;
+    }
 }

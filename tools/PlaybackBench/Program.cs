@@ -1,12 +1,13 @@
 using System.Globalization;
 using Trailcast.Tools.PlaybackBench;
 
-// PlaybackBench [--seconds S] [--route DESCRIPTION.json] [--window WxH]
+// PlaybackBench [--seconds S] [--route DESCRIPTION.json] [--window WxH] [--rates 0.5,1,1.5]
 // Run under a display, e.g. xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/PlaybackBench -c Release
 var seconds = 10.0;
 var root = Repository.Root();
 var route = Path.Combine(root, "assets", "videos", "testvideo.json");
 var (width, height) = (1920, 1080);
+double[] rates = [0.5, 1.0, 1.5];
 for (var a = 0; a < args.Length; a++)
 {
     if (args[a] == "--seconds" && a + 1 < args.Length)
@@ -18,15 +19,17 @@ for (var a = 0; a < args.Length; a++)
         (width, height) = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
         a++;
     }
+    else if (args[a] == "--rates" && a + 1 < args.Length)
+        rates = args[++a].Split(',').Select(r => double.Parse(r, CultureInfo.InvariantCulture)).ToArray();
     else
     {
-        Console.Error.WriteLine("usage: PlaybackBench [--seconds S] [--route DESCRIPTION.json] [--window WxH]");
+        Console.Error.WriteLine("usage: PlaybackBench [--seconds S] [--route DESCRIPTION.json] [--window WxH] [--rates 0.5,1,1.5]");
         return 2;
     }
 }
 try
 {
-    return new PlaybackBenchmark(root, route, seconds, width, height).Run();
+    return new PlaybackBenchmark(root, route, seconds, width, height, rates).Run();
 }
 catch (BenchException exception)
 {
