@@ -9,7 +9,9 @@
 
 #include <math.h>
 #include <stdio.h>
+#include <time.h>
 
+#include "decode_speed.h"
 #include "player_events.h"
 
 /* Seconds short of the announced duration at which an end counts as a failure. */
@@ -120,15 +122,36 @@ static void finish_input(Player *player, const MediaInput *input, double last_pt
     pthread_mutex_unlock(&player->lock);
 }
 
+static double monotonic_seconds(void)
+{
+    struct timespec now;
+    clock_gettime(CLOCK_MONOTONIC, &now);
+    return (double)now.tv_sec + (double)now.tv_nsec * 1e-9;
+}
+
+/* Times each frame's decoding; asks for more threads once decoding is too slow for the stream. */
+static void judge_speed(Player *player, MediaInput *input, DecodeSpeed *speed, double seconds)
+{
+    if (player->decode_threads >= DECODE_THREADS_SLOW ||
+        !decode_speed_add(speed, seconds, input->facts.frame_duration))
+        return;
+    player->decode_threads = DECODE_THREADS_SLOW;
+    media_request_threads(input, DECODE_THREADS_SLOW);
+}
+
 /* Decodes the opened input into the queue until the end, a failure or a command. */
 static RunEnd decode_input(Player *player, MediaInput *input)
 {
     MediaError error;
     int decode_error_raised = 0;
     double last_pts = -INFINITY;
+    DecodeSpeed speed;
+    decode_speed_restart(&speed);
     while (!command_pending(player)) {
+        double started = monotonic_seconds();
         MediaResult result = media_next_frame(input, &error);
         if (result == MEDIA_FRAME) {
+            judge_speed(player, input, &speed, monotonic_seconds() - started);
             double pts = media_frame_pts(input), duration = media_frame_duration(input);
             if (pts <= last_pts || frame_is_late(player, pts, duration))
                 continue;
@@ -158,7 +181,7 @@ static RunEnd run_input(Player *player, int variant)
     MediaInput input;
     MediaError error;
     AVIOInterruptCB interrupt = {.callback = interrupt_requested, .opaque = player};
-    if (media_open(&input, player->url, variant, interrupt, &error) < 0) {
+    if (media_open(&input, player->url, variant, player->decode_threads, interrupt, &error) < 0) {
         if (command_pending(player))
             return RUN_COMMANDED;
         player_raise_exception(player, &error);

@@ -3,7 +3,9 @@
  * read (every other stream is discarded, so HLS fetches nothing else). Frames
  * are converted with swscale to RGBA at their own size, honouring the stream's
  * colour matrix and range; untagged streams are taken as BT.601, as swscale
- * itself assumes.
+ * itself assumes. The number of decoder threads can change while playing:
+ * the new decoder takes over at the next key frame, once the old one has given
+ * out every frame it holds, so no frame is lost or shown twice.
  */
 #include "media_input.h"
 
@@ -16,11 +18,6 @@
 #include <libavutil/pixdesc.h>
 #include <libswscale/swscale.h>
 
-/* Decoder threads. Measured at 1080p30 H.264 on software GL: 1 thread costs
- * the least CPU per frame (1.05x ffmpeg -f null) but decodes only ~170 fps;
- * 2 threads cost 1.2x and reach ~280 fps, the headroom for rates above 1
- * and heavier footage; more threads only add CPU. */
-#define DECODE_THREADS 2
 /* A network read that stalls this long is a failure (microseconds). */
 #define NETWORK_TIMEOUT_US "10000000"
 /* Probing reads at most this much stream time (microseconds): a discarded HLS
@@ -120,8 +117,8 @@ static int choose_stream(MediaInput *input, const char *url, int variant, MediaE
     return 0;
 }
 
-/* Opens the decoder for the chosen stream; 0 on success. */
-static int open_decoder(MediaInput *input, const char *url, MediaError *error)
+/* A decoder for the chosen stream with `threads` threads; NULL after filling `error`. */
+static AVCodecContext *new_decoder(MediaInput *input, const char *url, int threads, MediaError *error)
 {
     char text[128];
     AVStream *stream = input->format->streams[input->stream_index];
@@ -129,21 +126,33 @@ static int open_decoder(MediaInput *input, const char *url, MediaError *error)
     if (!decoder) {
         set_error(error, "NotSupportedException", "No decoder for codec '%s' in '%s'",
                   avcodec_get_name(stream->codecpar->codec_id), url);
-        return -1;
+        return NULL;
     }
-    input->codec = avcodec_alloc_context3(decoder);
-    if (!input->codec || avcodec_parameters_to_context(input->codec, stream->codecpar) < 0) {
+    AVCodecContext *codec = avcodec_alloc_context3(decoder);
+    if (!codec || avcodec_parameters_to_context(codec, stream->codecpar) < 0) {
         set_error(error, "DecodeException", "Cannot set up the decoder for '%s'", url);
-        return -1;
+        avcodec_free_context(&codec);
+        return NULL;
     }
-    input->codec->thread_count = DECODE_THREADS;
-    input->codec->pkt_timebase = stream->time_base;
-    int result = avcodec_open2(input->codec, decoder, NULL);
+    codec->thread_count = threads;
+    codec->pkt_timebase = stream->time_base;
+    int result = avcodec_open2(codec, decoder, NULL);
     if (result < 0) {
         set_error(error, "DecodeException", "Cannot open the %s decoder for '%s': %s", decoder->name, url,
                   error_text(result, text, sizeof text));
-        return result;
+        avcodec_free_context(&codec);
+        return NULL;
     }
+    return codec;
+}
+
+/* Opens the decoder for the chosen stream; 0 on success. */
+static int open_decoder(MediaInput *input, const char *url, int threads, MediaError *error)
+{
+    input->codec = new_decoder(input, url, threads, error);
+    if (!input->codec)
+        return -1;
+    input->threads = input->wanted_threads = threads;
     if (input->codec->width <= 0 || input->codec->height <= 0) {
         set_error(error, "NotSupportedException", "Video stream of '%s' has no picture size", url);
         return -1;
@@ -173,7 +182,8 @@ static void read_facts(MediaInput *input)
         input->facts.duration_us = 0;
 }
 
-int media_open(MediaInput *input, const char *url, int variant, AVIOInterruptCB interrupt, MediaError *error)
+int media_open(MediaInput *input, const char *url, int variant, int threads, AVIOInterruptCB interrupt,
+               MediaError *error)
 {
     *input = (MediaInput){.stream_index = -1, .converter_colorspace = -1, .last_pts = -INFINITY};
     if (!url || !url[0]) {
@@ -181,13 +191,14 @@ int media_open(MediaInput *input, const char *url, int variant, AVIOInterruptCB 
         return -1;
     }
     if (open_format(input, url, interrupt, error) < 0 || choose_stream(input, url, variant, error) < 0 ||
-        open_decoder(input, url, error) < 0) {
+        open_decoder(input, url, threads, error) < 0) {
         media_close(input);
         return -1;
     }
     input->packet = av_packet_alloc();
+    input->held = av_packet_alloc();
     input->frame = av_frame_alloc();
-    if (!input->packet || !input->frame) {
+    if (!input->packet || !input->held || !input->frame) {
         set_error(error, "IOException", "Out of memory opening '%s'", url);
         media_close(input);
         return -1;
@@ -201,13 +212,51 @@ void media_close(MediaInput *input)
     sws_freeContext(input->converter);
     av_frame_free(&input->frame);
     av_packet_free(&input->packet);
+    av_packet_free(&input->held);
     avcodec_free_context(&input->codec);
+    avcodec_free_context(&input->next_codec);
     avformat_close_input(&input->format);
     input->converter = NULL;
 }
 
+void media_request_threads(MediaInput *input, int threads)
+{
+    if (threads > 0)
+        input->wanted_threads = threads;
+}
+
+/* The drained old decoder gives way to the new one, which starts with the held key frame. */
+static int take_over(MediaInput *input)
+{
+    avcodec_free_context(&input->codec);
+    input->codec = input->next_codec;
+    input->next_codec = NULL;
+    input->threads = input->wanted_threads;
+    int result = input->held->data ? avcodec_send_packet(input->codec, input->held) : 0;
+    av_packet_unref(input->held);
+    return result;
+}
+
+/* At a key frame: opens the decoder with the wanted threads and drains the old one; 0 to keep the old one. */
+static int begin_switch(MediaInput *input)
+{
+    MediaError ignored;
+    input->next_codec = new_decoder(input, input->format->url, input->wanted_threads, &ignored);
+    if (!input->next_codec) {
+        input->wanted_threads = input->threads; /* decoding goes on as it was */
+        return 0;
+    }
+    av_packet_move_ref(input->held, input->packet);
+    avcodec_send_packet(input->codec, NULL);
+    return 1;
+}
+
 void media_seek(MediaInput *input, double seconds)
 {
+    if (input->next_codec) {
+        av_packet_unref(input->held); /* reading starts again elsewhere */
+        take_over(input);
+    }
     int64_t target = input->first_pts + (int64_t)(seconds / av_q2d(input->time_base));
     if (av_seek_frame(input->format, input->stream_index, target, AVSEEK_FLAG_BACKWARD) >= 0)
         avcodec_flush_buffers(input->codec);
@@ -222,8 +271,13 @@ MediaResult media_next_frame(MediaInput *input, MediaError *error)
         int result = avcodec_receive_frame(input->codec, input->frame);
         if (result == 0)
             return MEDIA_FRAME;
-        if (result == AVERROR_EOF)
+        if (result == AVERROR_EOF && input->next_codec) {
+            result = take_over(input);
+            if (result >= 0 || result == AVERROR(EAGAIN))
+                continue;
+        } else if (result == AVERROR_EOF) {
             return MEDIA_END;
+        }
         if (result != AVERROR(EAGAIN)) {
             set_error(error, "DecodeException", "Decoding '%s' failed: %s", input->format->url,
                       error_text(result, text, sizeof text));
@@ -246,6 +300,8 @@ MediaResult media_next_frame(MediaInput *input, MediaError *error)
             av_packet_unref(input->packet);
             continue;
         }
+        if (input->wanted_threads != input->threads && (input->packet->flags & AV_PKT_FLAG_KEY) && begin_switch(input))
+            continue;
         result = avcodec_send_packet(input->codec, input->packet);
         av_packet_unref(input->packet);
         if (result < 0 && result != AVERROR(EAGAIN)) {

@@ -44,6 +44,10 @@ typedef struct MediaFacts {
 typedef struct MediaInput {
     AVFormatContext *format;
     AVCodecContext *codec;
+    int threads;                /* decoder threads of `codec` */
+    int wanted_threads;         /* threads asked for; the decoder changes at the next key frame */
+    AVCodecContext *next_codec; /* the decoder taking over once `codec` is drained */
+    AVPacket *held;             /* the key frame `next_codec` starts with */
     struct SwsContext *converter;
     AVPacket *packet;
     AVFrame *frame;
@@ -56,12 +60,16 @@ typedef struct MediaInput {
     MediaFacts facts;
 } MediaInput;
 
-/* Opens `url` (NULL or empty is an error) playing variant `variant` (clamped to the variants there are). */
-int media_open(MediaInput *input, const char *url, int variant, AVIOInterruptCB interrupt, MediaError *error);
+/* Opens `url` (NULL or empty is an error) playing variant `variant` (clamped to the variants there are)
+ * with `threads` decoder threads. */
+int media_open(MediaInput *input, const char *url, int variant, int threads, AVIOInterruptCB interrupt,
+               MediaError *error);
 /* Closes everything; safe on a closed or never opened input. */
 void media_close(MediaInput *input);
 /* Positions reading at the key frame at or before `seconds`. */
 void media_seek(MediaInput *input, double seconds);
+/* Asks for `threads` decoder threads from the next key frame on (see the file comment of media_input.c). */
+void media_request_threads(MediaInput *input, int threads);
 /* Decodes up to the next frame. */
 MediaResult media_next_frame(MediaInput *input, MediaError *error);
 /* Presentation time of the current frame, seconds from the first frame. */

@@ -4,6 +4,7 @@
 #include <stdlib.h>
 #include <string.h>
 
+#include "decode_speed.h"
 #include "decoder_thread.h"
 #include "registry.h"
 
@@ -23,6 +24,7 @@ Player *player_new(const char *url, double start, int use_start_fraction, int in
     atomic_init(&player->command, DECODE_CONTINUE);
     atomic_init(&player->abort_io, 0);
     player->interpolation = interpolation != 0;
+    player->decode_threads = DECODE_THREADS_FIRST;
     player->use_start_fraction = use_start_fraction;
     if (use_start_fraction)
         player->start_fraction = start < 0.0 ? 0.0 : start > 1.0 ? 1.0 : start;

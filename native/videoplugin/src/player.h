@@ -74,6 +74,9 @@ typedef struct Player {
     atomic_int command;  /* DecodeCommand */
     atomic_int abort_io; /* makes blocking reads give up */
 
+    /* Decode thread only (set at creation). */
+    int decode_threads; /* for every opening; grows when decoding cannot keep up */
+
     /* Render thread only. */
     GlFrames gl;
     int gl_error_raised;
