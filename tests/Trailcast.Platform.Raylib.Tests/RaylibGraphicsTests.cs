@@ -62,6 +62,29 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
         Assert.Equal(redOnTop ? blue : red, bottom);
     }
 
+    [Fact]
+    public void A_window_no_longer_covered_by_a_surface_is_cleared_again()
+    {
+        var (covered, uncovered, again) = window.Thread.Run(_ =>
+        {
+            var engine = window.NewEngine();
+            var native = RedFirstRowsTexture();
+            var surface = engine.CreateObject("Surface").AddComponent(new SurfaceRenderer { LocalScale = new Vector3(1, -1, 1) });
+            surface.Material.MainTexture = engine.Graphics.WrapNativeTexture((int)native, 4, 4, TextureFormat.RGB24, false, false, TextureWrapMode.Clamp);
+            var first = window.Capture(engine, "covered").At(160, 20);
+            surface.SceneObject.SetActive(false);
+            // Both buffers of the swap chain: neither may keep the surface's old picture.
+            var second = window.Capture(engine, "uncovered").At(160, 20);
+            var third = window.Capture(engine, "uncovered-again").At(160, 20);
+            Rlgl.UnloadTexture(native);
+            return (first, second, third);
+        });
+
+        Assert.Equal((255, 0, 0), covered);
+        Assert.Equal((0, 0, 0), uncovered);
+        Assert.Equal((0, 0, 0), again);
+    }
+
     [Theory]
     [InlineData(0f, 255, 0, 0, 0, 255, 0)]
     [InlineData(0.5f, 0, 0, 255, 0, 0, 255)]

@@ -9,6 +9,8 @@ namespace Trailcast.Platform.Backend;
 /// </summary>
 public sealed class NullBackend : IPlatformBackend, IWindow
 {
+    private readonly NullRenderer _renderer = new();
+
     public NullBackend(int width = 1920, int height = 1080)
     {
         Width = width;
@@ -17,7 +19,7 @@ public sealed class NullBackend : IPlatformBackend, IWindow
 
     public IWindow Window => this;
 
-    public IRenderer Renderer { get; } = new NullRenderer();
+    public IRenderer Renderer => _renderer;
 
     /// <summary>Input that tests drive.</summary>
     public ScriptedInput ScriptedInput { get; } = new();
@@ -39,9 +41,7 @@ public sealed class NullBackend : IPlatformBackend, IWindow
     {
     }
 
-    public void BeginFrame()
-    {
-    }
+    public void BeginFrame() => _renderer.BeginFrame();
 
     public void EndFrame() => ScriptedInput.EndFrame();
 

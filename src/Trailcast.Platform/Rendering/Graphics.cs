@@ -75,17 +75,31 @@ public sealed class Graphics
         Backend.Blit(source, target, material);
     }
 
-    // The surface pass of a frame: every active surface with a texture to show, in creation order.
-    internal void DrawSurfaces(Lifecycle lifecycle, int windowWidth, int windowHeight)
+    // The surface pass of a frame, in two steps around the clear: every active surface with a texture to
+    // show, in creation order. True when one of them covers every pixel of the window: surfaces draw
+    // opaque, so clearing the window first would be a wasted full-screen fill.
+    internal bool CollectSurfaces(Lifecycle lifecycle, int windowWidth, int windowHeight)
     {
         _camera = lifecycle.FindFirst<Camera>();
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
         _surfaceCount = 0;
         lifecycle.ForEachActive(_collectSurface);
+        for (var i = 0; i < _surfaceCount; i++)
+            if (CoversEveryPixelCentre(_surfaceDraws[i].Destination))
+                return true;
+        return false;
+    }
+
+    internal void DrawCollectedSurfaces()
+    {
         Backend.DrawSurfaces(_surfaceDraws.AsSpan(0, _surfaceCount));
         Array.Clear(_surfaceDraws, 0, _surfaceCount);
+        _surfaceCount = 0;
     }
+
+    private bool CoversEveryPixelCentre(RectF rect) =>
+        rect.X < 0.5f && rect.Y < 0.5f && rect.X + rect.Width > _windowWidth - 0.5f && rect.Y + rect.Height > _windowHeight - 0.5f;
 
     private void CollectSurface(SurfaceRenderer surface)
     {

@@ -11,13 +11,18 @@ public sealed class NullRenderer : IRenderer, IUiRenderer
     private int _nextFont = 1;
     private int _nextTexture = 1;
 
-    /// <summary>Interface quads drawn since <see cref="Clear"/> (the start of the frame).</summary>
+    /// <summary>Interface quads drawn since the frame began.</summary>
     public int QuadsThisFrame { get; private set; }
+
+    /// <summary>Frames whose window was cleared.</summary>
+    public int FramesCleared { get; private set; }
 
     /// <summary>Textures created and not yet deleted.</summary>
     public int LiveTextures { get; private set; }
 
-    public void Clear(Color color) => QuadsThisFrame = 0;
+    public void Clear(Color color) => FramesCleared++;
+
+    internal void BeginFrame() => QuadsThisFrame = 0;
 
     public void FillRectangle(RectF rect, Color color)
     {

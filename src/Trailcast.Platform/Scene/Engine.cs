@@ -146,9 +146,10 @@ public sealed class Engine
 
         var window = Backend.Window;
         window.BeginFrame();
-        Backend.Renderer.Clear(Color.Black);
+        if (!Graphics.CollectSurfaces(Lifecycle, window.Width, window.Height))
+            Backend.Renderer.Clear(Color.Black);
         RenderEvents.RunQueued(Graphics.Backend);
-        Graphics.DrawSurfaces(Lifecycle, window.Width, window.Height);
+        Graphics.DrawCollectedSurfaces();
         Ui.Render();
         _gui.BeginPass();
         _gui.ScreenWidth = window.Width;

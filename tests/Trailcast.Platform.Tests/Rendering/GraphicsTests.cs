@@ -147,4 +147,31 @@ public sealed class GraphicsTests : IDisposable
         Assert.Empty(Recorded.LastSurfaces);
         Assert.Null(empty.Material.MainTexture);
     }
+
+    // At depth 10 a 90-degree view is 20 units high, 36 pixels a unit on a 720-pixel window: 1280 x 720
+    // pixels is 35.56 x 20 units.
+    [Theory]
+    [InlineData(35.6f, 20f, 0f, true, false)]      // covers the window: the opaque surface replaces the clear
+    [InlineData(35.6f, 20f, 0.1f, true, true)]     // 3.6 pixels short at the bottom
+    [InlineData(35.6f, 19.99f, 0f, true, false)]   // under half a pixel short on each side: every pixel centre is covered
+    [InlineData(35.6f, 20f, 0f, false, true)]      // nothing to show yet
+    public void The_window_is_cleared_unless_a_surface_covers_every_pixel(float width, float height, float up, bool hasTexture, bool cleared)
+    {
+        var renderer = (NullRenderer)_backend.Renderer;
+        _engine.CreateObject("Camera").AddComponent(new Camera { FieldOfView = 90 });
+        var surface = _engine.CreateObject("Surface").AddComponent(new SurfaceRenderer
+        {
+            LocalPosition = new Vector3(0, up, 10),
+            LocalScale = new Vector3(width, height, 1),
+        });
+        if (hasTexture)
+            surface.Material.MainTexture = _engine.Graphics.CreateRenderTarget(4, 4);
+
+        _engine.Step();
+        var before = renderer.FramesCleared;
+        _engine.Step();
+
+        Assert.Equal(cleared ? 1 : 0, renderer.FramesCleared - before);
+        Assert.Equal(hasTexture ? 1 : 0, Recorded.LastSurfaces.Count);
+    }
 }
