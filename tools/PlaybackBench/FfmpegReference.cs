@@ -7,7 +7,16 @@ namespace Trailcast.Tools.PlaybackBench;
 /// <summary>The reference: CPU seconds per frame of `ffmpeg -i ROUTE -f null -` on the same route.</summary>
 internal static partial class FfmpegReference
 {
+    private const int Runs = 3;
+
+    /// <summary>The median of three runs: one run swings by a fifth on a shared machine.</summary>
     public static (double CpuPerFrame, int Frames) Measure(string video)
+    {
+        var runs = Enumerable.Range(0, Runs).Select(_ => MeasureOnce(video)).OrderBy(run => run.CpuPerFrame).ToArray();
+        return runs[Runs / 2];
+    }
+
+    private static (double CpuPerFrame, int Frames) MeasureOnce(string video)
     {
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var argument in new[] { "-hide_banner", "-benchmark", "-i", video, "-f", "null", "-" })
