@@ -5,7 +5,9 @@
  * colour matrix and range; untagged streams are taken as BT.601, as swscale
  * itself assumes. The number of decoder threads can change while playing:
  * the new decoder takes over at the next key frame, once the old one has given
- * out every frame it holds, so no frame is lost or shown twice.
+ * out every frame it holds, so no frame is shown twice and none is lost, except
+ * in open GOPs the few B-frames that lean on pictures before the key frame
+ * (the new decoder drops them rather than give them out broken).
  */
 #include "media_input.h"
 

@@ -4,6 +4,7 @@
  * These drive the media input directly (its source is built into the tests).
  */
 #include <math.h>
+#include <stdio.h>
 #include <string.h>
 
 #include "clips.h"
@@ -127,9 +128,42 @@ static void test_seek_during_change(void)
     media_close(&input);
 }
 
+/* The steps picture with open GOPs: B-frames after each key frame that refer to the frames before it. */
+static int make_open_gop_clip(char *path)
+{
+    snprintf(path, CLIP_PATH_MAX, "%s/steps-open-gop.mp4", clips.folder);
+    const char *arguments[] = {"ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i",
+                               "color=c=black:s=64x48:r=10:d=3,format=yuv420p,geq=lum=16+7*N:cb=128:cr=128",
+                               "-c:v", "libx264", "-pix_fmt", "yuv420p", "-x264-params",
+                               "open-gop=1:keyint=10:min-keyint=10:scenecut=0:b-adapt=0:bframes=3", path, NULL};
+    return run_program(arguments);
+}
+
+/* With open GOPs the frames that lean on the old decoder's pictures are not given out broken: every frame that
+ * comes is the right one, in order, and at most the B-frames before the first key frame after the request are missing. */
+static void test_switch_in_an_open_gop_gives_no_broken_frame(void)
+{
+    char path[CLIP_PATH_MAX];
+    CHECK(make_open_gop_clip(path) == 0, "cannot make the open-GOP clip");
+    MediaInput input;
+    MediaError error;
+    CHECK(media_open(&input, path, 0, 1, no_interrupt(), &error) == 0, "open: %s", error.message);
+    Decoded decoded;
+    decode_all(&input, 3, &decoded);
+    CHECK(decoded.count >= 27, "%d frames", decoded.count);
+    for (int n = 0; n < decoded.count; n++) {
+        CHECK_NEAR(decoded.index[n] * 0.1, decoded.pts[n], 1e-6, "frame shows the step of its time");
+        if (n > 0)
+            CHECK(decoded.pts[n] > decoded.pts[n - 1], "frame %d out of order", n);
+    }
+    CHECK(decoded.threads[decoded.count - 1] == 2, "never changed decoder");
+    media_close(&input);
+}
+
 const TestCase decode_thread_tests[] = {
     {"speed_judged_per_window", test_speed_judged_per_window},
     {"switch_at_key_frame_keeps_every_frame", test_switch_at_key_frame_keeps_every_frame},
     {"seek_during_change", test_seek_during_change},
+    {"switch_in_an_open_gop_gives_no_broken_frame", test_switch_in_an_open_gop_gives_no_broken_frame},
     {NULL, NULL},
 };
