@@ -25,7 +25,7 @@ public static class PlayerSession
         }
         catch (InvalidOperationException exception)
         {
-            Log.Error(exception.Message);
+            Log.Error(exception.Message + " ./run opens a virtual screen when there is no display; --headless runs without a window.");
             return 1;
         }
         using (backend)

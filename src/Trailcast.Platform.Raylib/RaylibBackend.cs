@@ -25,6 +25,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     /// <param name="fullscreen">Covers the whole screen instead of a resizable window.</param>
     public RaylibBackend(int width, int height, string title, bool fullscreen)
     {
+        if (!X11Display.IsReachable())
+            throw new InvalidOperationException(
+                $"The window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\".");
         RaylibLog.Install();
         // No multisampling: on a software renderer 4x MSAA more than doubles the cost of every full-screen
         // draw (measured with tools/PlaybackBench), and the interface anti-aliases its shapes by texture.

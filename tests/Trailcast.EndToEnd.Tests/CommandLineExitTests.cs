@@ -18,6 +18,18 @@ public sealed class CommandLineExitTests
         Assert.Contains(player.Lines, line => line.StartsWith("trailcast: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("")]       // no DISPLAY at all
+    [InlineData(":987")]   // a display nobody serves
+    public void Without_a_display_a_window_is_refused_with_exit_1_and_a_clear_message(string display)
+    {
+        using var player = PlayerProcess.StartOnDisplay(display, "--window", "640x360", "--quit-after", "1");
+
+        Assert.Equal(1, player.WaitForExit(Timeout));
+        Assert.Contains(player.Lines, line => line.Contains("The window could not be opened: no X display answers", StringComparison.Ordinal)
+            && line.Contains("--headless", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Help_lists_the_options_and_exits_with_0()
     {

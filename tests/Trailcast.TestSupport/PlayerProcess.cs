@@ -51,7 +51,7 @@ public sealed class PlayerProcess : IDisposable
             ? Launch("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", ExecutablePath, .. arguments])
             : Launch(ExecutablePath, arguments);
 
-    /// <summary>Starts the player with a window on a given X display (a virtual screen the test drives).</summary>
+    /// <summary>Starts the player with a window on a given X display (a virtual screen the test drives); "" for none at all.</summary>
     public static PlayerProcess StartOnDisplay(string display, params string[] arguments) =>
         Launch(ExecutablePath, arguments, display);
 
@@ -63,7 +63,9 @@ public sealed class PlayerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (display is not null)
+        if (display == "")
+            info.Environment.Remove("DISPLAY");
+        else if (display is not null)
             info.Environment["DISPLAY"] = display;
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
