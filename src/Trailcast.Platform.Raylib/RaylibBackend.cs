@@ -25,9 +25,12 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     /// <param name="fullscreen">Covers the whole screen instead of a resizable window.</param>
     public RaylibBackend(int width, int height, string title, bool fullscreen)
     {
-        if (!X11Display.IsReachable())
-            throw new InvalidOperationException(
-                $"The window could not be opened: no X display answers at DISPLAY=\"{Environment.GetEnvironmentVariable("DISPLAY")}\".");
+        // The native library does not stop when its window system fails to start: it goes on to set up
+        // OpenGL without a context and crashes. Without a display to name it would fail for certain.
+        // (A probe connection to the display made the next GL context fail now and then, so the
+        // environment is all that is checked.)
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY is empty).");
         RaylibLog.Install();
         // No multisampling: on a software renderer 4x MSAA more than doubles the cost of every full-screen
         // draw (measured with tools/PlaybackBench), and the interface anti-aliases its shapes by texture.
@@ -37,7 +40,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
         SetConfigFlags(flags);
         InitWindow(width, height, title);
         if (!IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            throw new InvalidOperationException("The window could not be opened: " + RaylibLog.RecentProblems());
         SetExitKey(KeyboardKey.Null);
         _renderer = new RaylibRenderer();
     }
