@@ -7,7 +7,7 @@ namespace Trailcast.Tools.PlaybackBench;
 /// <summary>The reference: CPU seconds per frame of `ffmpeg -i ROUTE -f null -` on the same route.</summary>
 internal static partial class FfmpegReference
 {
-    private const int Runs = 3;
+    public const int Runs = 3;
 
     /// <summary>The median of three runs: one run swings by a fifth on a shared machine.</summary>
     public static (double CpuPerFrame, int Frames) Measure(string video)

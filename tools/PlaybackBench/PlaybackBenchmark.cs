@@ -42,9 +42,9 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected       all  software GPU  player          all            player");
         foreach (var r in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,8:0.00}  {r.RasteriserCpuPerSecond,12:0.00}  {r.CpuPerSecond - r.RasteriserCpuPerSecond,6:0.00}  {r.CpuPerDecodedFrame * 1000,8:0.0} ({r.CpuPerDecodedFrame / ffmpegPerFrame,5:0.0}x)  {r.PlayerCpuPerDecodedFrame * 1000,7:0.00} ({r.PlayerCpuPerDecodedFrame / ffmpegPerFrame,4:0.00}x)"));
+                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,8:0.00}  {r.RasteriserCpuPerSecond,12:0.00}  {r.PlayerCpuPerSecond,6:0.00}  {r.CpuPerDecodedFrame * 1000,8:0.0} ({r.CpuPerDecodedFrame / ffmpegPerFrame,5:0.0}x)  {r.PlayerCpuPerDecodedFrame * 1000,7:0.00} ({r.PlayerCpuPerDecodedFrame / ffmpegPerFrame,4:0.00}x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ffmpeg -i {Path.GetFileName(video)} -f null -: {ffmpegPerFrame * 1000:0.00} CPU ms per frame over {ffmpegFrames} frames (median of 3 runs)"));
+            $"ffmpeg -i {Path.GetFileName(video)} -f null -: {ffmpegPerFrame * 1000:0.00} CPU ms per frame over {ffmpegFrames} frames (median of {FfmpegReference.Runs} runs)"));
         if (PluginFrameCost.Measure(root, video) is { } decodeOnly)
             Console.WriteLine("decoding and presenting alone (native/videoplugin frame cost bench, same route): " + decodeOnly);
         Console.WriteLine("Targets: at least 60 display fps at every rate; CPU per decoded frame at most 1.5x ffmpeg's. \"software GPU\" is the "
@@ -126,6 +126,8 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
     {
         public double CpuPerDecodedFrame => CpuPerSecond / DecodedPerSecond;
 
-        public double PlayerCpuPerDecodedFrame => (CpuPerSecond - RasteriserCpuPerSecond) / DecodedPerSecond;
+        public double PlayerCpuPerSecond => CpuPerSecond - RasteriserCpuPerSecond;
+
+        public double PlayerCpuPerDecodedFrame => PlayerCpuPerSecond / DecodedPerSecond;
     }
 }

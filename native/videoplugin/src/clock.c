@@ -8,14 +8,17 @@
 #include <math.h>
 #include <time.h>
 
-/* Reading of the clock's time source in seconds. */
-static double time_source(const PlaybackClock *clock)
+double clock_monotonic_seconds(void)
 {
-    if (clock->manual)
-        return clock->manual_time;
     struct timespec ts;
     clock_gettime(CLOCK_MONOTONIC, &ts);
     return (double)ts.tv_sec + (double)ts.tv_nsec * 1e-9;
+}
+
+/* Reading of the clock's time source in seconds. */
+static double time_source(const PlaybackClock *clock)
+{
+    return clock->manual ? clock->manual_time : clock_monotonic_seconds();
 }
 
 /* Folds the elapsed time into position and restarts the segment at now. */

@@ -20,6 +20,8 @@ typedef struct PlaybackClock {
     double manual_time;
 } PlaybackClock;
 
+/* Seconds of CLOCK_MONOTONIC: the real-time source, also for timing work. */
+double clock_monotonic_seconds(void);
 /* A stopped clock at `position` with rate 0 and no limit. */
 void clock_init(PlaybackClock *clock, double position);
 /* Current position in seconds. */

@@ -9,7 +9,6 @@
 
 #include <math.h>
 #include <stdio.h>
-#include <time.h>
 
 #include "decode_speed.h"
 #include "player_events.h"
@@ -122,13 +121,6 @@ static void finish_input(Player *player, const MediaInput *input, double last_pt
     pthread_mutex_unlock(&player->lock);
 }
 
-static double monotonic_seconds(void)
-{
-    struct timespec now;
-    clock_gettime(CLOCK_MONOTONIC, &now);
-    return (double)now.tv_sec + (double)now.tv_nsec * 1e-9;
-}
-
 /* Times each frame's decoding; asks for more threads once decoding is too slow for the stream. */
 static void judge_speed(Player *player, MediaInput *input, DecodeSpeed *speed, double seconds)
 {
@@ -148,10 +140,10 @@ static RunEnd decode_input(Player *player, MediaInput *input)
     DecodeSpeed speed;
     decode_speed_restart(&speed);
     while (!command_pending(player)) {
-        double started = monotonic_seconds();
+        double started = clock_monotonic_seconds();
         MediaResult result = media_next_frame(input, &error);
         if (result == MEDIA_FRAME) {
-            judge_speed(player, input, &speed, monotonic_seconds() - started);
+            judge_speed(player, input, &speed, clock_monotonic_seconds() - started);
             double pts = media_frame_pts(input), duration = media_frame_duration(input);
             if (pts <= last_pts || frame_is_late(player, pts, duration))
                 continue;
