@@ -5,10 +5,11 @@ using static Raylib_cs.Raylib;
 
 namespace Trailcast.Platform.Raylib;
 
-/// <summary>Keyboard, mouse and touch; the first touch counts as the pointer.</summary>
+/// <summary>Keyboard, mouse and touch; the primary finger (<see cref="TouchTracker"/>) counts as the pointer.</summary>
 internal sealed class RaylibInput : IInput
 {
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    private readonly TouchTracker _touches = new();
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -16,16 +17,24 @@ internal sealed class RaylibInput : IInput
 
     public float WheelDelta { get; private set; }
 
+    public IReadOnlyList<Touch> Touches => _touches.Touches;
+
     public bool IsKeyPressed(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyPressed(s_keys[(int)key]);
 
     public bool IsKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(s_keys[(int)key]);
 
     public void BeginFrame()
     {
-        if (GetTouchPointCount() > 0)
+        _touches.BeginFrame();
+        var count = GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+            _touches.Report(GetTouchPointId(i), GetTouchPosition(i));
+        _touches.EndReport();
+        if (count > 0)
         {
-            PointerPosition = GetTouchPosition(0);
-            PointerDown = true;
+            // Fingers down but none primary (a second finger after the first lifted): no press, the pointer stays.
+            PointerDown = _touches.PrimaryPosition is not null;
+            PointerPosition = _touches.PrimaryPosition ?? PointerPosition;
         }
         else
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Trailcast.Platform.Input;
 
-/// <summary>Keyboard and pointer state for the current frame. Main thread only.</summary>
+/// <summary>Keyboard, pointer and touch state for the current frame. Main thread only.</summary>
 public interface IInput
 {
     /// <summary>True in the frame the key went down.</summary>
@@ -19,4 +19,7 @@ public interface IInput
 
     /// <summary>Wheel movement this frame; positive is away from the user.</summary>
     float WheelDelta { get; }
+
+    /// <summary>The fingers on the screen this frame, and those lifted since the last; empty without touch input.</summary>
+    IReadOnlyList<Touch> Touches { get; }
 }

@@ -14,6 +14,11 @@ public sealed class ScriptedInput : IInput
 
     public float WheelDelta { get; set; }
 
+    /// <summary>The touches of the frame, as a test sets them.</summary>
+    public List<Touch> ScriptedTouches { get; } = [];
+
+    public IReadOnlyList<Touch> Touches => ScriptedTouches;
+
     public bool IsKeyPressed(Key key) => _pressed.Contains(key);
 
     public bool IsKeyDown(Key key) => _down.Contains(key);

@@ -50,6 +50,7 @@ public sealed class TestBackend : IPlatformBackend, IWindow, IInput, IRenderer
     public Vector2 PointerPosition => default;
     public bool PointerDown => false;
     public float WheelDelta => 0;
+    public IReadOnlyList<Touch> Touches => [];
 
     public void Clear(Color color) { }
     public void FillRectangle(RectF rect, Color color) => BoxesDrawn.Add(rect);

@@ -1,0 +1,41 @@
+using System.Globalization;
+using Trailcast.Metrics;
+
+namespace Movra;
+
+/// <summary>The metrics bar's value texts, in the classic bar's markup and formats.</summary>
+public static class MetricsBarTexts
+{
+    /// <summary>The value large, then the unit small in the regular face; without a unit the value alone.</summary>
+    public static string Value(string value, string? unit) => BottomBarTexts.Value(value, unit);
+
+    /// <summary>Whole seconds as mm:ss below an hour (07:05), as h:mm:ss from an hour on (1:02:09).</summary>
+    public static string Time(double seconds) => BottomBarTexts.Time(seconds);
+
+    /// <summary>Seconds per unit as mm:ss, or null from an hour on (shown as dashes, without a unit).</summary>
+    public static string? Pace(double seconds)
+    {
+        var t = (long)seconds;
+        if (t >= 3600)
+            return null;
+        return (t % 3600 / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A number in an "N" format (fixed decimals, thousands grouping), optionally cut to two decimals toward zero first.</summary>
+    public static string Number(double value, string format, bool truncate)
+    {
+        if (truncate)
+            value = BottomBarTexts.TruncateToHundredths(value);
+        return value.ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether two values read the same with one decimal ("N1"), compared without writing them.</summary>
+    public static bool SameToOneDecimal(double a, double b) => RoundToTenths(a) == RoundToTenths(b);
+
+    private static double RoundToTenths(double value)
+    {
+        if (!double.IsFinite(value) || Math.Abs(value) >= 1e15)
+            return value;
+        return (double)Math.Round((decimal)value, 1, MidpointRounding.AwayFromZero);
+    }
+}
