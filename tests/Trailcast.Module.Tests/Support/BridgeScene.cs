@@ -18,7 +18,7 @@ namespace Trailcast.Module.Tests.Support;
 /// </summary>
 public sealed class BridgeScene : IDisposable
 {
-    public BridgeScene(bool compose = true, Func<TrailcastBridgeImpl>? implementation = null, params string[] extras)
+    public BridgeScene(bool compose = true, Func<TrailcastBridgeImpl>? implementation = null, Action<FakeHostBridge>? host = null, params string[] extras)
     {
         InteropState.Reset();
         Log = LogCapture.Start();
@@ -35,6 +35,7 @@ public sealed class BridgeScene : IDisposable
             .Answer("pauseWorkout", true)
             .Answer("getMetricsCount", 0)
             .Answer("getVolumeChannelsCount", 0);
+        host?.Invoke(Host);
         Library = new HostNativeLibrary("TrailcastBridge");
         NativeLibraries.Register(Library);
         // The scene plays a video: a stand-in plug-in and a description the test's extras may replace.

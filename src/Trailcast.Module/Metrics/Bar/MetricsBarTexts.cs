@@ -29,13 +29,14 @@ public static class MetricsBarTexts
         return value.ToString(format, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Whether two values read the same with one decimal ("N1"), compared without writing them.</summary>
-    public static bool SameToOneDecimal(double a, double b) => RoundToTenths(a) == RoundToTenths(b);
-
-    private static double RoundToTenths(double value)
+    /// <summary>Whether two values read the same with one decimal ("N1"); written into stack buffers, so nothing is allocated.</summary>
+    public static bool SameToOneDecimal(double a, double b)
     {
-        if (!double.IsFinite(value) || Math.Abs(value) >= 1e15)
-            return value;
-        return (double)Math.Round((decimal)value, 1, MidpointRounding.AwayFromZero);
+        Span<char> first = stackalloc char[64];
+        Span<char> second = stackalloc char[64];
+        if (!a.TryFormat(first, out var firstLength, "N1", CultureInfo.InvariantCulture)
+            || !b.TryFormat(second, out var secondLength, "N1", CultureInfo.InvariantCulture))
+            return a.ToString("N1", CultureInfo.InvariantCulture) == b.ToString("N1", CultureInfo.InvariantCulture);
+        return first[..firstLength].SequenceEqual(second[..secondLength]);
     }
 }
