@@ -59,4 +59,77 @@ public sealed class MetricsBarSceneTests
         Assert.True(button.Width >= 64 && button.Height >= 64, $"settings button {button}");
         Assert.All(cells, r => Assert.True(r.Height >= 64, $"cell {r}"));
     }
+
+    [Fact]
+    public void Refreshing_several_times_and_tapping_the_incline_cell_once_sends_one_auto_incline_command()
+    {
+        using var scene = Scene(enabled: true, "shows_auto_incline_button=true", "auto_incline_is_on=true");
+        scene.Engine.Step(3);
+        var bar = scene.Scene!.MetricsBar.MetricsBar;
+        bar.UpdateMetricCells();
+        bar.UpdateMetricCells();
+        var incline = bar.Cells.Single(c => c.MetricType == MetricType.Incline);
+        Assert.True(incline.SceneObject.FindChild("autoToggleLabel")!.ActiveSelf);
+
+        Tap(scene, incline.GetComponent<RectElement>()!.ScreenRect.Center);
+
+        var calls = scene.Host.CallsTo("onToggleAutoIncline");
+        Assert.Single(calls);
+        Assert.False((bool)calls[0].Args[0]!);
+        Assert.False(bar.AutoInclineOn);
+    }
+
+    [Fact]
+    public void A_tap_on_the_settings_button_opens_the_dialog_and_reports_it_and_a_tap_outside_dismisses_it()
+    {
+        using var scene = Scene(enabled: true);
+        scene.Engine.Step(3);
+        var button = Find(scene, "settingsButton").GetComponent<RectElement>()!.ScreenRect;
+
+        Tap(scene, button.Center);
+        scene.Engine.Step(2);
+        var dialog = Find(scene, "MetricsSettingsDialog");
+        var rows = dialog.FindDescendant("Content")!.Children.Select(c => c.Name).ToArray();
+
+        Assert.Equal(["LargeBurnRateTach", "TimeRemaining", "TimeTotal", "Distance", "Calories", "Speed", "HeartRate", "Pace", "WorkoutProfile"], rows);
+        Assert.Single(scene.Host.CallsTo("onShowMetricsSettingsDialog"));
+        Assert.True(scene.Scene!.MetricsBar.MetricsBar.SettingsDialogVisible);
+
+        Tap(scene, new System.Numerics.Vector2(200, 200));
+        scene.Engine.Step();
+
+        Assert.Null(scene.Engine.FindObject("MetricsSettingsDialog"));
+        Assert.Single(scene.Host.CallsTo("onHideMetricsSettingsDialog"));
+        Assert.Equal(0, (int)scene.Host.CallsTo("onHideMetricsSettingsDialog")[0].Args[0]!);
+        Assert.False(scene.Scene.MetricsBar.MetricsBar.SettingsDialogVisible);
+    }
+
+    [Fact]
+    public void A_switch_tapped_off_in_the_dialog_saves_the_set_without_it_and_the_bar_loses_its_cell()
+    {
+        using var scene = Scene(enabled: true);
+        scene.Engine.Step(3);
+        Tap(scene, Find(scene, "settingsButton").GetComponent<RectElement>()!.ScreenRect.Center);
+        scene.Engine.Step(2);
+        var distanceRow = Find(scene, "MetricsSettingsDialog").FindDescendant("Distance")!;
+
+        Tap(scene, distanceRow.FindChild("switch")!.GetComponent<RectElement>()!.ScreenRect.Center);
+        scene.Engine.Step();
+
+        var saved = scene.Host.CallsTo("onSaveEnabledMetricTypesJson");
+        Assert.Single(saved);
+        Assert.Equal("[0, 4, 14, 8, 13]", (string)saved[0].Args[0]!);
+        Assert.DoesNotContain(scene.Scene!.MetricsBar.MetricsBar.Cells, c => c.MetricType == MetricType.Distance);
+        Assert.NotNull(scene.Engine.FindObject("MetricsSettingsDialog"));
+    }
+
+    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
+    {
+        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
+        input.PointerPosition = point;
+        input.PointerDown = true;
+        scene.Engine.Step();
+        input.PointerDown = false;
+        scene.Engine.Step();
+    }
 }
