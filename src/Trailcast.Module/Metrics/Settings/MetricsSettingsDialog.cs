@@ -17,7 +17,6 @@ public sealed class MetricsSettingsDialog : Component
 {
     public GameEvent? _shownEvent;
     public GameEvent? _dismissedEvent;
-    public MetricsSettingsList? _list;
 
     private Canvas? _rootCanvas;
     private bool _pointerWasDown = true;
@@ -52,13 +51,17 @@ public sealed class MetricsSettingsDialog : Component
     /// <summary>Sets the dialog's height to the list's content below its top inset, up to what the screen allows, against the parent's bottom edge.</summary>
     public void OnMetricsSettingsListLayoutFinished()
     {
-        if (GetComponent<RectElement>() is not { } rect || _list?.GetComponent<RectElement>() is not { } listRect)
+        // The list lives in the metrics tab's content, made from its template after the dialog.
+        if (GetComponent<RectElement>() is not { } rect || SceneObject.GetComponentInChildren<MetricsSettingsList>() is not { } list
+            || list.GetComponent<RectElement>() is not { } listRect)
             return;
         Span<Vector2> corners = stackalloc Vector2[4];
         listRect.GetScreenCorners(corners);
         rect.ScreenPointToLocal(corners[1], out var listTopLeft);
-        var topInset = rect.Rect.Height / 2 - listTopLeft.Y;
-        var preferred = topInset + _list.ContentHeight;
+        // From the dialog's top edge to the list's, whatever the dialog's pivot.
+        var dialogRect = rect.Rect;
+        var topInset = dialogRect.Y + dialogRect.Height - listTopLeft.Y;
+        var preferred = topInset + list.ContentHeight;
         var screenHeight = ScreenHeightInParent(rect);
         // Laid out stretched between a top and a bottom margin: the top offset is negative.
         var maxHeight = rect.OffsetMax.Y + screenHeight - rect.OffsetMin.Y;
