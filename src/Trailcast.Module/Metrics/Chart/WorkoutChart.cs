@@ -89,8 +89,12 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
             });
         }
         if (_streamDataVariable is not null)
+        {
             foreach (var data in _streamDataVariable.GetHistoryValues())
                 m_StreamData.Add(new Vector2(data.elapsedTime, ChartValue(data.burnRate)));
+            // The restored history holds the latest sample already: the first tick must not add it twice.
+            _lastStreamData = _streamDataVariable.LatestValue;
+        }
         // Sized before the first simplification, which works in the chart's pixels.
         FitToScreenPixels();
         Simplify();
@@ -124,8 +128,13 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
         }
         if (_dimensionsChanged)
         {
+            // A new size changes the pixels the line is simplified in: simplify again, adding the
+            // latest sample only when it is new (the sample seen before is in the history already).
             _dimensionsChanged = false;
-            AddLatestSample();
+            if (newData)
+                AddLatestSample();
+            else
+                Simplify();
             AutoScroll();
             RebuildExpectedLine();
             return;
