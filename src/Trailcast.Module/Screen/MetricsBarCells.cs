@@ -262,7 +262,7 @@ internal static class MetricsBarCells
     private static MetricsBarCell Profile(SceneObject parent, WorkoutAssets assets)
     {
         var cell = Basic(parent, MetricType.WorkoutProfile, withValue: false);
-        var area = cell.SceneObject.CreateElement("chartArea", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, -10), new(-16, -32));
+        var area = cell.SceneObject.CreateElement("chartArea", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, -12), new(-16, -36));
         var chartRect = area.SceneObject.CreateElement("lineChart", Vector2.Zero).Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var chart = chartRect.SceneObject.AddComponent(new LineChart { HorizontalGridLines = 3, GridLineColor = new Color(255, 255, 255, 26), CatchesPointer = false });
         area.SceneObject.AddComponent(new WorkoutChart
