@@ -61,6 +61,9 @@ public sealed class VirtualScreen : IDisposable
     /// </summary>
     public void Click(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
 
+    /// <summary>Moves the pointer to a point of the window (window pixels) without pressing.</summary>
+    public void MoveTo(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at)]);
+
     /// <summary>Moves the pointer to a point of the window and holds the left button down.</summary>
     public void Press(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1"]);
 
