@@ -123,6 +123,33 @@ public sealed class MetricsBarSceneTests
         Assert.NotNull(scene.Engine.FindObject("MetricsSettingsDialog"));
     }
 
+    [Fact]
+    public void Steady_frames_with_every_kind_of_cell_allocate_nothing()
+    {
+        Metric[] all = [.. Enum.GetValues<MetricType>().Select(t => new Metric(t, null, false, true))];
+        using var scene = new BridgeScene(host: MetricListHost.Answering(all), extras: ["modular_metrics_bar_enabled=true", "shows_auto_incline_button=true"]);
+        scene.Assets.MetricsList.MaximumEnabledMetricsAllowed = 20;
+        scene.Engine.Step();
+        scene.Scene!.Scripts.SendMessage("OnReceiveWorkoutProgram", new ProgramBuilder().TimeTarget(240, 12, 10, 14, state: 2).TimeTarget(90, 25, 22, 28).ToBase64());
+        scene.Scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(42).Distance(1.3).Speed(9.5).Incline(3.5).CaloriesPerMinute(12.7)
+            .HeartRate(120).Rpm(80).Power(150).IntervalRemaining(198).IntervalState(2).Tilt(1, 40, 0).ToBase64());
+        // The video and its reports talk to stand-ins that write down every call; they are measured with the video.
+        Find(scene, "VideoSurface").SetActive(false);
+        Find(scene, "PlaybackSpeed").SetActive(false);
+        Find(scene, "ProgressReports").SetActive(false);
+        scene.Engine.Step(90);
+        Assert.Equal(17, scene.Scene.MetricsBar.MetricsBar.Cells.Count);
+        var history = scene.Assets.StreamData;
+        var samples = history.GetHistoryValues().Count;
+        Assert.True(scene.Engine.StepUntil(() => history.GetHistoryValues().Count > samples, 60));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Engine.Step(20);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
     {
         var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
