@@ -14,14 +14,22 @@ namespace Movra;
 /// The workout profile: the burn rate actually produced (series "actual") against the program's
 /// planned targets (series "expected", filled steps from the needle on), both on the burn-rate
 /// scale, with a white needle at the newest point. The x axis is workout time and scrolls inside a
-/// fixed window. Every 0.5 s it takes the newest sample, re-simplifies the whole actual line and
-/// sets the visible range. The chart is sized to whole screen pixels and drawn one unit per pixel.
+/// fixed window. Every 0.5 s it takes the newest sample, simplifies the actual line (Ramer-Douglas-
+/// Peucker in chart pixels, the whole history across the width) and sets the visible range; the
+/// simplification redoes only its last run of samples, so a tick costs the same after two hours as
+/// after one minute. The chart is sized to whole screen pixels and drawn one unit per pixel.
 /// Sits on the element the chart fills; main thread only.
 /// </summary>
 public sealed class WorkoutChart : Component, IRectSizeChangedHandler
 {
     public const string ExpectedSeriesName = "expected";
     public const string ActualSeriesName = "actual";
+
+    /// <summary>Samples per run of the simplification (two minutes); the runs' ends are always kept.</summary>
+    public const int SimplificationRun = 240;
+
+    /// <summary>How much the history's span grows before the whole line is simplified again at the new scale.</summary>
+    public const float RescaleShare = 0.02f;
 
     // Design-time references and settings.
     public LineChart? _lineChart;
@@ -49,7 +57,12 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
     private bool _dimensionsChanged;
     private Routine? _updateLoop;
     private WaitForSeconds? _wait;
+    // The simplification: the kept indices, the samples and pixel mapping they were made for, scratch.
     private readonly List<int> _kept = [];
+    private readonly List<int> _runKept = [];
+    private int _simplifiedCount;
+    private float _simplifiedSpan = 1;
+    private Vector2 _simplifiedSize;
     private Vector2[] _pixels = [];
 
     /// <summary>Every sample received, in data units (time s, chart value 0-100).</summary>
@@ -173,19 +186,45 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
         Simplify();
     }
 
-    // Re-simplifies the whole history in chart pixels (the full time span across the width) and
-    // puts the kept points, in data units, into the actual series.
+    // Simplifies the history in chart pixels (the whole time span across the width) and puts the
+    // kept points, in data units, into the actual series. The work is bounded whatever the history:
+    // the line is simplified in runs of SimplificationRun samples between fixed anchors, so a new
+    // sample redoes only the last run, and the whole history is mapped and simplified again only
+    // when its span has grown by RescaleShare since (or the chart's size changed), as the pixels
+    // per second then change visibly.
     private void Simplify()
     {
         if (_actualSerie is null || _lineChart is null)
             return;
         var grid = _lineChart.GridRect(_lineChart.Rect.Rect);
-        var lastTime = m_StreamData.Count == 0 ? 1 : Math.Max(1, m_StreamData[^1].X);
-        if (_pixels.Length < m_StreamData.Count)
-            Array.Resize(ref _pixels, Math.Max(m_StreamData.Count, _pixels.Length * 2));
-        for (var i = 0; i < m_StreamData.Count; i++)
-            _pixels[i] = new Vector2(grid.Width * m_StreamData[i].X / lastTime, grid.Height * m_StreamData[i].Y / 100);
-        LineSimplification.Simplify(_pixels.AsSpan(0, m_StreamData.Count), m_LineSimplificationTolerence, _kept);
+        var size = new Vector2(grid.Width, grid.Height);
+        var count = m_StreamData.Count;
+        var lastTime = count == 0 ? 1 : Math.Max(1, m_StreamData[^1].X);
+        var from = (Math.Max(_simplifiedCount, 1) - 1) / SimplificationRun * SimplificationRun;
+        if (_kept.Count == 0 || size != _simplifiedSize || lastTime > _simplifiedSpan * (1 + RescaleShare) || count < _simplifiedCount)
+        {
+            from = 0;
+            _simplifiedSpan = lastTime;
+            _simplifiedSize = size;
+            _kept.Clear();
+        }
+        while (_kept.Count > 0 && _kept[^1] >= from)
+            _kept.RemoveAt(_kept.Count - 1);
+        if (_pixels.Length < count)
+            Array.Resize(ref _pixels, Math.Max(count, _pixels.Length * 2));
+        for (var i = from; i < count; i++)
+            _pixels[i] = new Vector2(size.X * m_StreamData[i].X / _simplifiedSpan, size.Y * m_StreamData[i].Y / 100);
+        for (var start = from; start < count; start += SimplificationRun)
+        {
+            var end = Math.Min(start + SimplificationRun, count - 1);
+            LineSimplification.Simplify(_pixels.AsSpan(start, end - start + 1), m_LineSimplificationTolerence, _runKept);
+            foreach (var index in _runKept)
+                if (_kept.Count == 0 || _kept[^1] < start + index)
+                    _kept.Add(start + index);
+            if (end == count - 1)
+                break;
+        }
+        _simplifiedCount = count;
         _actualSerie.Clear();
         foreach (var index in _kept)
             _actualSerie.Add(m_StreamData[index].X, m_StreamData[index].Y);

@@ -131,18 +131,36 @@ public sealed class WorkoutChartTests
     }
 
     [Fact]
-    public void A_steady_burn_rate_simplifies_to_its_two_ends_and_a_step_keeps_its_corners()
+    public void A_steady_burn_rate_simplifies_to_the_ends_of_its_runs_and_a_step_keeps_its_corners()
     {
         using var rig = new Rig();
         rig.SampleUntil(300, _ => 20);
-        Assert.Equal(2, rig.Actual.Points.Count);
+        // Runs of 240 samples (two minutes): their ends are kept.
+        Assert.Equal([0f, 120f, 240f, 300f], rig.Actual.Points.Select(p => p.X));
 
         rig.SampleUntil(600, t => t < 450 ? 20 : 40);
 
         Assert.Equal(601 * 2 - 1, rig.Chart.StreamData.Count);
-        Assert.InRange(rig.Actual.Points.Count, 4, 6);
+        Assert.InRange(rig.Actual.Points.Count, 6, 9);
+        Assert.Contains(rig.Actual.Points, p => p.X is > 449 and < 451);
         Assert.Equal(new Vector2(0, rig.Chart.ChartValue(20)), rig.Actual.Points[0]);
         Assert.Equal(new Vector2(600, rig.Chart.ChartValue(40)), rig.Actual.Points[^1]);
+    }
+
+    [Fact]
+    public void Simplifying_run_by_run_as_samples_arrive_keeps_what_simplifying_the_whole_history_at_once_keeps()
+    {
+        static float Noisy(float t) => 15 + 6 * MathF.Sin(t / 13) + 2 * MathF.Sin(t * 1.3f);
+        using var live = new Rig();
+        live.SampleUntil(1000, Noisy);
+        using var late = new Rig(start: false);
+        for (var t = 0f; t <= 1000; t += 0.5f)
+            late.History.Add(new StreamData(t, Noisy(t)));
+        late.Start();
+
+        // The live chart last rescaled within 2 % of the end; the late one at the end: the same line within a pixel.
+        Assert.InRange(live.Actual.Points.Count, late.Actual.Points.Count * 0.9, late.Actual.Points.Count * 1.1);
+        Assert.Equal(late.Actual.Points[^1], live.Actual.Points[^1]);
     }
 
     [Fact]
