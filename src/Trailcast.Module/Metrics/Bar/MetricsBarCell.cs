@@ -1,3 +1,4 @@
+using Trailcast.Metrics;
 using Trailcast.Overlay;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
@@ -12,7 +13,7 @@ namespace Movra;
 /// <see cref="Unit"/>; a label is rewritten only when its text changes. A tap raises
 /// <see cref="OnClick"/>. Main thread only.
 /// </summary>
-public sealed class MetricsBarCell : Component, IPointerClickHandler
+public sealed class MetricsBarCell : Component, IPointerClickHandler, IRectSizeChangedHandler
 {
     // Design-time references and values.
     public TextLabel? _titleLabel;
@@ -24,6 +25,9 @@ public sealed class MetricsBarCell : Component, IPointerClickHandler
 
     /// <summary>Raised when the cell is tapped.</summary>
     public PersistentEvent OnClick = new();
+
+    // The title's design size; a title too wide for the cell is set smaller.
+    private float _titleFontSize = -1;
 
     public MetricType MetricType => _metricType;
 
@@ -65,6 +69,8 @@ public sealed class MetricsBarCell : Component, IPointerClickHandler
     {
         Log.Info("[MetricsBarCell] Start方法被调用，标题: " + _title);
         UpdateValue();
+        // By now the bar has given the cell its width (a new element reports no size change of its own).
+        FitTitle();
     }
 
     protected override void OnEnable()
@@ -78,6 +84,9 @@ public sealed class MetricsBarCell : Component, IPointerClickHandler
     protected override void OnDisable() => LanguageManager.OnLanguageInitialized -= OnLanguageInitialized;
 
     public void OnPointerClick(PointerEventData eventData) => OnClick.Invoke();
+
+    /// <summary>A new width (the bar's layout, the window): the title is fitted again.</summary>
+    public void OnRectSizeChanged() => FitTitle();
 
     /// <summary>The title's colour; without a title the value's; without both opaque red.</summary>
     public Color GetColor() => _titleLabel?.Color ?? _valueLabel?.Color ?? Color.FromUnit(1, 0, 0);
@@ -121,6 +130,16 @@ public sealed class MetricsBarCell : Component, IPointerClickHandler
         Log.Info("[MetricsBarCell] UpdateTitle isPlaying: True");
         Log.Info("[MetricsBarCell] LanguageManager.Instance: " + (LanguageManager.Instance is not null ? "True" : "False"));
         _titleLabel.Text = "<cspace=2.5>" + LanguageManager.Instance.GetLocalizedText(_title) + "</cspace>";
+        FitTitle();
+    }
+
+    private void FitTitle()
+    {
+        if (_titleLabel is null)
+            return;
+        if (_titleFontSize < 0)
+            _titleFontSize = _titleLabel.FontSize;
+        TitleFit.Fit(_titleLabel, _titleFontSize);
     }
 
     private void UpdateValue()

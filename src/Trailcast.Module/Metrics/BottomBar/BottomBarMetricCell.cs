@@ -269,22 +269,11 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         FitTitle(titleLabel);
     }
 
-    // Sets a title that does not fit the cell's width smaller. The letter spacing keeps its width, so
-    // the width is measured at two sizes and the size that fits is solved from the straight line.
     private void FitTitle(TextLabel label)
     {
         if (_titleFontSize < 0)
             _titleFontSize = label.FontSize;
-        label.FontSize = _titleFontSize;
-        var room = label.Rect.Size.X;
-        var width = label.PreferredWidth;
-        if (room <= 0 || width <= room)
-            return;
-        var smaller = _titleFontSize * room / width;
-        label.FontSize = smaller;
-        var perSize = (width - label.PreferredWidth) / (_titleFontSize - smaller);
-        if (perSize > 0)
-            label.FontSize = Math.Max(1, smaller - (label.PreferredWidth - room) / perSize);
+        TitleFit.Fit(label, _titleFontSize);
     }
 
     // What the value label's text depends on, so that it is formatted again only when that changes.
