@@ -164,7 +164,15 @@ public sealed class OverlayControls : Component
             return;
         Log.Info("OverlayControls.OnStopButtonClick()");
         timeSinceLastTouch = 0;
-        kinetConnection?.StopWorkout();
+        try
+        {
+            kinetConnection?.StopWorkout();
+        }
+        catch (Exception exception)
+        {
+            // The user asked to leave: a host that fails or does not answer must not keep them here.
+            Log.Error("[OverlayControls] The stop request failed, quitting anyway: " + exception.Message);
+        }
         Application.Quit();
     }
 
