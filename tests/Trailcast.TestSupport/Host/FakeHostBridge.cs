@@ -55,6 +55,13 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
         return this;
     }
 
+    /// <summary>Makes "getInstance" hand out the bridge object again (after <see cref="OfferNoBridge"/> or <see cref="FailGetInstance"/>).</summary>
+    public FakeHostBridge OfferBridge()
+    {
+        lock (_lock) _getInstance = null;
+        return this;
+    }
+
     /// <summary>Makes "getInstance" throw.</summary>
     public FakeHostBridge FailGetInstance(string javaClass = "java.lang.RuntimeException", string message = "getInstance failed")
     {
