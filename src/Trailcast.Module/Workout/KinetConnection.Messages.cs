@@ -9,7 +9,7 @@ public sealed partial class KinetConnection
     // Room for a full record and its Base64 slack; longer payloads get a buffer of their own.
     private const int StackDecodeLimit = 256;
 
-    /// <summary>Host message: Base64 text of a workout program. A payload that does not decode or parse leaves <see cref="Program"/> as it was.</summary>
+    /// <summary>Host message: Base64 text of a workout program, padded or not. A payload that does not decode or parse leaves <see cref="Program"/> as it was.</summary>
     public void OnReceiveWorkoutProgram(string? payload)
     {
         if (string.IsNullOrEmpty(payload))
@@ -17,7 +17,7 @@ public sealed partial class KinetConnection
         WorkoutProgram program;
         try
         {
-            program = WorkoutProgram.Deserialize(Convert.FromBase64String(payload), 0);
+            program = WorkoutProgram.Deserialize(Base64Payload.Decode(payload), 0);
         }
         catch (FormatException exception)
         {
@@ -29,16 +29,16 @@ public sealed partial class KinetConnection
     }
 
     /// <summary>
-    /// Host message: Base64 text of the 124-byte stream record. Copies its fields into the live
+    /// Host message: Base64 text of the 124-byte stream record, padded or not. Copies its fields into the live
     /// values, keeps the heart-rate and resistance series and raises the stream-data event.
     /// </summary>
     public void OnReceiveStreamData(string? payload)
     {
         if (string.IsNullOrEmpty(payload))
             return;
-        var capacity = payload.Length / 4 * 3 + 3;
+        var capacity = Base64Payload.MaxDecodedLength(payload.Length);
         Span<byte> buffer = capacity <= StackDecodeLimit ? stackalloc byte[StackDecodeLimit] : new byte[capacity];
-        if (!Convert.TryFromBase64String(payload, buffer, out var length))
+        if (!Base64Payload.TryDecode(payload, buffer, out var length))
         {
             Log.Error("[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
             return;

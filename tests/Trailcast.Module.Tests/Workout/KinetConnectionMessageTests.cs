@@ -129,6 +129,26 @@ public sealed class KinetConnectionMessageTests : IDisposable
         Assert.Equal(["[KinetConnection] OnReceiveWorkoutProgram: WorkoutProgram"], _scene.Log.Messages(LogLevel.Info));
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    public void A_program_reads_alike_with_or_without_its_padding(int intervals, int padding)
+    {
+        var builder = new ProgramBuilder();
+        for (var i = 0; i < intervals; i++)
+            builder.Time(30 + i);
+        var padded = builder.ToBase64();
+        var unpadded = padded.TrimEnd('=');
+        Assert.Equal(padding, padded.Length - unpadded.Length);
+        var kinet = Start();
+
+        Send(kinet, "OnReceiveWorkoutProgram", unpadded);
+
+        Assert.Equal(intervals, kinet.Program?.GetSubIntervals().Length);
+        Assert.Empty(_scene.Log.Messages(LogLevel.Error));
+    }
+
     public static TheoryData<string> BadPrograms => new()
     {
         "%%% not base64 %%%",

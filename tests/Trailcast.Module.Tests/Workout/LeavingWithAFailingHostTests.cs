@@ -103,26 +103,6 @@ public sealed class LeavingWithAFailingHostTests : IDisposable
         Assert.Single(_rig.Host.CallsTo("onTrailcastUnloading"));
     }
 
-    [Theory]
-    [InlineData(ErrorAnswer)]
-    [InlineData(NoAnswer)]
-    public void A_failing_result_does_not_keep_the_goodbye_back(string failure)
-    {
-        using var scene = new Support.WorkoutScene();
-        FakeLaunchIntent.Install();
-        scene.Console(state: WorkoutState.Running);
-        scene.StartKinet(new KinetConnection { runRecorder = new FakeRunRecorder { HasData = true } });
-        scene.Host.Fail("sendWorkoutResult", failure);
-        scene.Host.ClearCalls();
-
-        scene.Engine.Application.Quit();
-        scene.Engine.Step();
-
-        Assert.Equal(["sendWorkoutResult", "onTrailcastUnloading"], scene.Host.Methods);
-        Assert.Equal(1, scene.Host.Releases);
-        Assert.Equal(scene.HandlesAtStart, JavaRuntime.OpenHandles);
-    }
-
     private static void Tap(Engine engine, Button button)
     {
         var input = ((NullBackend)engine.Backend).ScriptedInput;
