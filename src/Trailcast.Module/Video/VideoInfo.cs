@@ -87,8 +87,21 @@ public sealed class VideoInfo
         return empty.RootElement.Clone();
     }
 
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+    // A text holding an escaped lone surrogate cannot be read as a string: it counts as absent.
+    private static string? Text(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Warning("[VideoInfo] The description's \"" + key + "\" is no valid text; it is left out.");
+            return null;
+        }
+    }
 
     private static double Number(JsonElement root, string key) =>
         root.TryGetProperty(key, out var value) ? Number(value) : 0;
