@@ -30,7 +30,8 @@ public static class CommandLine
           --data-dir DIR          folder for the run file (default: $XDG_DATA_HOME/trailcast)
           --network none|mobile|lan
                                   the network the player sees instead of the real one (to try
-                                  the network alert; with the simulator, N changes it while running)
+                                  the network alert, which a streamed route raises; with the
+                                  simulator, N changes it while running)
 
         Window:
           --window WIDTHxHEIGHT   window size (default 1920x1080; resizable)

@@ -153,9 +153,11 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: false, CurrentErrorModal.ErrorId: 1 });
         _simulator.Commands.Post(ControlCommand.DismissError);
         Run(0.2);
-        // The layer fades out in 0.1 s of the player's frames.
+        // The console's cards fade out in 0.1 s of the player's frames. These tests run without a
+        // video plug-in, so the route's own card, raised at start-up beneath them, is what stays.
         _engine.Step(10);
-        Assert.False(_scene.ModalManager.DisplayingErrorModal);
+        Assert.False(_scene.ModalManager.IsShowingError(1) || _scene.ModalManager.IsShowingError(2));
+        Assert.Equal(Overlay.RouteVideoAlert.ErrorId, _scene.ModalManager.CurrentErrorModal?.ErrorId);
     }
 
     [Fact]

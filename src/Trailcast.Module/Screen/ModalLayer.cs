@@ -63,10 +63,6 @@ public sealed class ModalLayer
         var alert = engine.CreateObject(nameof(ConnectivityAlert)).AddComponent(new ConnectivityAlert
         {
             modalManager = manager,
-            noConnectionTitle = "No internet connection",
-            noConnectionMessage = "The route video needs the network. Your workout is on hold until the connection is back.",
-            noWifiTitle = "Wi-Fi is not connected",
-            noWifiMessage = "Only mobile data is available. Connect to Wi-Fi to keep the route video playing smoothly.",
             videoPlayer = videoPlayer,
         });
         var routeAlert = engine.CreateObject(nameof(RouteVideoAlert)).AddComponent(new RouteVideoAlert

@@ -38,6 +38,13 @@ public sealed class VideoInfo
     public int motionflowLines;
 
     /// <summary>
+    /// The video comes over the network: its URL names a scheme other than "file" (a path, a
+    /// "file:" URL or no URL at all is local and needs no network).
+    /// </summary>
+    public bool IsStreamed =>
+        !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile;
+
+    /// <summary>
     /// Parses a description: "version", "name", "description", "url", "motionFlow" (interpolation
     /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
     /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text

@@ -60,6 +60,9 @@ public sealed class VideoPlayerView : Component
     /// </summary>
     public bool CannotOpenVideo => _decoderCreationFailed || (decoder?.OpenFailed ?? false);
 
+    /// <summary>The route video comes over the network (known from the view's start on).</summary>
+    public bool StreamsRoute => _info is { IsStreamed: true };
+
     /// <summary>The decoder's buffering state; false without a decoder.</summary>
     public bool Buffering => decoder?.Buffering ?? false;
 

@@ -13,6 +13,8 @@ public sealed class StringTableTests
     [
         "Stop", "CONNECT", "VOLUME", "DISCONNECT", "METRICS",
         RouteVideoAlert.TitleKey, RouteVideoAlert.MessageKey,
+        ConnectivityAlert.NoConnectionTitleKey, ConnectivityAlert.NoConnectionMessageKey,
+        ConnectivityAlert.NoWifiTitleKey, ConnectivityAlert.NoWifiMessageKey,
     ];
 
     private static readonly LocalizationService s_tables = new(Path.Combine(AppContext.BaseDirectory, "assets", "strings"));
