@@ -48,9 +48,12 @@ public sealed class WorkoutSceneTests : IDisposable
         var samples = assets.StreamData.GetHistoryValues().Count;
         Assert.True(_rig.Engine.StepUntil(() => assets.StreamData.GetHistoryValues().Count > samples, 60));
 
+        // The fake host's own record of the position reports is not the player's.
+        _rig.Host.RecordsCalls = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         _rig.Engine.Step(20);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _rig.Host.RecordsCalls = true;
 
         Assert.Equal(0, allocated);
         Assert.Equal(samples + 1, assets.StreamData.GetHistoryValues().Count);
