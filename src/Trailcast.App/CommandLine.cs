@@ -18,7 +18,9 @@ public static class CommandLine
           --host tcp://127.0.0.1:PORT
                                   an external host listening on a loopback port (docs/host-link.md)
           --host none             no host: demonstration data only
-          --sim treadmill|bike    the machine the simulator pretends to be (default treadmill)
+          --sim treadmill|bike    the machine the simulator pretends to be (default treadmill);
+                                  as a bike it passes a bike host's extras (work_type=2, a bottom
+                                  bar with cadence, resistance and watts) unless --extra says else
           --device tablet|phone   what the simulator tells the player the device is (default
                                   tablet): the equipment modes' instructions follow its layout
 

@@ -31,6 +31,21 @@ public sealed class HostSelection : IDisposable
     public HostKind Kind { get; }
 
     /// <summary>
+    /// What the simulated bike's host puts in the launch intent, under the extras the command line
+    /// gives: a ridden workout (distance at riding speed) and a bottom bar with the bike's own
+    /// values (resistance, cadence and watts in place of incline and speed).
+    /// </summary>
+    public static readonly LaunchExtras SimulatedBikeExtras = LaunchExtras.Empty
+        .With("work_type=2")
+        .With("bottom_bar_fields=[6,0,1,10,2,3,4,9,12]");
+
+    /// <summary>The launch extras the player starts with: the command line's, over what the chosen host would pass.</summary>
+    public static LaunchExtras LaunchExtrasFor(PlayerOptions options) =>
+        options.Host == HostKind.Simulator && options.Machine == SimulatedMachine.Bike
+            ? options.Extras.Over(SimulatedBikeExtras)
+            : options.Extras;
+
+    /// <summary>
     /// Makes the bridge implementation for the host that answers: the host's bridge, or the
     /// demonstration bridge when there is none (also when a host link could not be made, so that the
     /// player then runs exactly as without a host).
