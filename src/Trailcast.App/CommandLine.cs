@@ -17,7 +17,9 @@ public static class CommandLine
           --host sim              the built-in console simulator (default)
           --host tcp://127.0.0.1:PORT
                                   an external host listening on a loopback port (docs/host-link.md)
-          --host none             no host: demonstration data only
+          --host none             no host: nothing drives the workout, so it stays stopped at
+                                  zero; the drawer, the radio and the metric settings answer
+                                  with demonstration data
           --sim treadmill|bike    the machine the simulator pretends to be (default treadmill);
                                   as a bike it passes a bike host's extras (work_type=2, a bottom
                                   bar with cadence, resistance and watts) unless --extra says else

@@ -73,6 +73,27 @@ public sealed class HostSelectionTests : IDisposable
         engine.Step();
     }
 
+    [Fact]
+    public void Without_a_host_the_workout_stays_stopped_at_zero_as_the_help_says()
+    {
+        using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
+        var engine = new Engine();
+        var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
+
+        engine.Step(120);
+        scene.OverlayControls.OnPlayPauseButtonClick();
+        engine.Step(60);
+
+        Assert.Equal(Workout.WorkoutState.Stopped, scene.KinetConnection.State);
+        Assert.Equal((0.0, 0.0), (scene.KinetConnection.ElapsedTimeSeconds, scene.KinetConnection.Distance));
+        var line = string.Join(" ", CommandLine.Usage.Split('\n').SkipWhile(l => !l.Contains("--host none", StringComparison.Ordinal))
+            .Take(3).Select(l => l.Trim()));
+        Assert.Contains("stays stopped at zero", line);
+        Assert.Contains("demonstration data", line);
+        engine.Application.Quit();
+        engine.Step();
+    }
+
     public static TheoryData<string[], int, int[]?> SimulatedMachines() => new()
     {
         { ["--sim", "bike"], 2, [6, 0, 1, 10, 2, 3, 4, 9, 12] },
