@@ -108,8 +108,13 @@ public sealed class DashboardLayer
         value.WordWrap = false;
         value.Text = "0.0";
 
+        // The unit follows the host's unit system and cannot be switched here, so it reads as a
+        // caption under the number: no pill, no press, and a tap on it counts as one on the screen.
         var unitRect = card.SceneObject.CreateElement("unitButton", new Vector2(148, 52), new Vector2(0, -CardHeight / 2 + 50));
-        var unitButton = unitRect.AddButton(target: unitRect.AddImage(Accent.WithAlpha(0.16f), 26));
+        var unitFace = unitRect.AddImage(Color.Transparent);
+        unitFace.CatchesPointer = false;
+        var unitButton = unitRect.AddButton(target: unitFace);
+        unitButton.Interactable = false;
         var kmph = UnitFace(unitRect.SceneObject, "kmphIcon", "km/h");
         var mph = UnitFace(unitRect.SceneObject, "mphIcon", "mph");
 
@@ -127,8 +132,9 @@ public sealed class DashboardLayer
     private static SceneObject UnitFace(SceneObject button, string name, string unit)
     {
         var face = button.CreateStretched(name);
-        var label = Label(face, Bold, 28, Accent);
+        var label = Label(face, Bold, 28, SecondaryText);
         label.WordWrap = false;
+        label.CatchesPointer = false;
         label.Text = unit;
         return face.SceneObject;
     }
