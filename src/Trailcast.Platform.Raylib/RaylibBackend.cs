@@ -42,6 +42,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: " + RaylibLog.RecentProblems());
         SetExitKey(KeyboardKey.Null);
+        _input.Attach();
         _renderer = new RaylibRenderer();
     }
 
@@ -63,7 +64,6 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
 
     public void BeginFrame()
     {
-        _input.BeginFrame();
         BeginDrawing();
     }
 
@@ -78,6 +78,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
             UnloadImage(image);
         }
         EndDrawing();
+        _input.MarkPolled();
     }
 
     /// <summary>Captures the frame being drawn, just before it is presented.</summary>
@@ -85,6 +86,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
 
     public void Dispose()
     {
+        _input.Detach();
         _renderer.Dispose();
         CloseWindow();
     }
