@@ -29,14 +29,18 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Open()
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current))
-            return new VirtualScreen(current, null);
+        return string.IsNullOrEmpty(current) ? OpenOwn(1920, 1080) : new VirtualScreen(current, null);
+    }
+
+    /// <summary>A new virtual screen of that size, whatever the current display, for the test's lifetime.</summary>
+    public static VirtualScreen OpenOwn(int width, int height)
+    {
         for (var number = 90; number < 200; number++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
                 continue;
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var argument in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+            foreach (var argument in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
                 info.ArgumentList.Add(argument);
             var server = Process.Start(info)!;
             server.BeginErrorReadLine();
