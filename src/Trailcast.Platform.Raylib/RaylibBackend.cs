@@ -32,11 +32,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     private RaylibBackend(string title, bool fullscreen, WindowSize? size, (int Width, int Height) aspect)
     {
         // The native library does not stop when its window system fails to start: it goes on to set up
-        // OpenGL without a context and crashes. Without a display to name it would fail for certain.
-        // (A probe connection to the display made the next GL context fail now and then, so the
-        // environment is all that is checked.)
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY is empty).");
+        // OpenGL without a context and crashes. A display that is not named, or whose server is not
+        // there, is refused first (by its socket alone, see X11DisplayAddress).
+        if (OperatingSystem.IsLinux())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+                throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY is empty).");
+            if (X11DisplayAddress.Problem(display) is { } problem)
+                throw new InvalidOperationException("The window could not be opened: " + problem + ".");
+        }
         RaylibLog.Install();
         // No multisampling: on a software renderer 4x MSAA more than doubles the cost of every full-screen
         // draw (measured with tools/PlaybackBench), and the interface anti-aliases its shapes by texture.
