@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene;
@@ -38,8 +39,8 @@ public static class CommandLine
                                   simulator, N changes it while running)
 
         Window:
-          --window WIDTHxHEIGHT   window size (default 1920x1080; resizable)
-          --fullscreen            cover the whole screen
+          --window WIDTHxHEIGHT   window size (default: the largest 16:9 window the screen holds; resizable)
+          --fullscreen            cover the whole screen at its own size
           --headless              no window (for scripted hosts)
 
         Running:
@@ -117,7 +118,7 @@ public static class CommandLine
                     break;
                 case "--window":
                     var (width, height) = ParseSize(Value());
-                    options = options with { WindowWidth = width, WindowHeight = height };
+                    options = options with { WindowSize = new WindowSize(width, height) };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

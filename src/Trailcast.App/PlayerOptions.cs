@@ -1,3 +1,4 @@
+using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene;
@@ -42,9 +43,8 @@ public sealed record PlayerOptions
     /// <summary>The network the player is made to see; null for the real one.</summary>
     public NetworkReachability? Network { get; init; }
 
-    public int WindowWidth { get; init; } = 1920;
-
-    public int WindowHeight { get; init; } = 1080;
+    /// <summary>The window's size; null: the largest 16:9 window the screen holds.</summary>
+    public WindowSize? WindowSize { get; init; }
 
     public bool Fullscreen { get; init; }
 

@@ -48,28 +48,28 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     {
         bridge = HostBridge.Obtain();
         var library = NativeLibraries.Load(DLL_NAME);
-        Register(library, "SetOnSetUsesMetricSystemCallback", s_usesMetricSystem);
-        Register(library, "SetOnSystemVolumeChangeCallback", s_systemVolumeChange);
-        Register(library, "SetOnShowErrorCallback", s_showError);
-        Register(library, "SetOnDismissErrorCallback", s_dismissError);
-        Register(library, "SetOnSetRadioPlayerTrackInfoCallback", s_radioTrackInfo);
-        Register(library, "SetOnSetRadioPlayerLikedCallback", s_radioLiked);
-        Register(library, "SetOnSetRadioPlayerDislikedCallback", s_radioDisliked);
-        Register(library, "SetOnSetRadioPlayerPlaybackStateCallback", s_radioPlaybackState);
-        Register(library, "SetOnSetRadioPlayerSkipEnabledCallback", s_radioSkipEnabled);
-        Register(library, "SetOnSetRadioPlayerProgressCallback", s_radioProgress);
-        Register(library, "SetOnSetRadioPlayerStationCallback", s_radioStation);
-        Register(library, "SetOnSetTargetSpeedCallback", s_targetSpeed);
-        Register(library, "SetOnSetTargetInclineCallback", s_targetIncline);
-        Register(library, "SetOnSetByodBikeInstructionsVisible", s_byodBikeInstructions);
-        Register(library, "SetOnSetScanningHeartRateDevicesCallback", s_scanningHeartRate);
-        Register(library, "SetOnSetHeartRateDevicesCallback", s_heartRateDevices);
-        Register(library, "SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback", s_noneForEmptyHeartRate);
-        Register(library, "SetOnSetScanningHeadphoneDevicesCallback", s_scanningHeadphones);
-        Register(library, "SetOnSetHeadphoneDevicesCallback", s_headphoneDevices);
-        Register(library, "SetOnSetShowsNoneForEmptyHeadphoneDevicesListCallback", s_noneForEmptyHeadphones);
-        Register(library, "SetOnSetCountdownVisible", s_countdownVisible);
-        Register(library, "SetOnSetCountdownValue", s_countdownValue);
+        library.GetFunction<RegisterOnSetUsesMetricSystemCallback>("SetOnSetUsesMetricSystemCallback")(s_usesMetricSystem);
+        library.GetFunction<RegisterOnSystemVolumeChangeCallback>("SetOnSystemVolumeChangeCallback")(s_systemVolumeChange);
+        library.GetFunction<RegisterOnShowErrorCallback>("SetOnShowErrorCallback")(s_showError);
+        library.GetFunction<RegisterOnDismissErrorCallback>("SetOnDismissErrorCallback")(s_dismissError);
+        library.GetFunction<RegisterOnSetRadioPlayerTrackInfoCallback>("SetOnSetRadioPlayerTrackInfoCallback")(s_radioTrackInfo);
+        library.GetFunction<RegisterOnSetRadioPlayerLikedCallback>("SetOnSetRadioPlayerLikedCallback")(s_radioLiked);
+        library.GetFunction<RegisterOnSetRadioPlayerDislikedCallback>("SetOnSetRadioPlayerDislikedCallback")(s_radioDisliked);
+        library.GetFunction<RegisterOnSetRadioPlayerPlaybackStateCallback>("SetOnSetRadioPlayerPlaybackStateCallback")(s_radioPlaybackState);
+        library.GetFunction<RegisterOnSetRadioPlayerSkipEnabledCallback>("SetOnSetRadioPlayerSkipEnabledCallback")(s_radioSkipEnabled);
+        library.GetFunction<RegisterOnSetRadioPlayerProgressCallback>("SetOnSetRadioPlayerProgressCallback")(s_radioProgress);
+        library.GetFunction<RegisterOnSetRadioPlayerStationCallback>("SetOnSetRadioPlayerStationCallback")(s_radioStation);
+        library.GetFunction<RegisterOnSetTargetSpeed>("SetOnSetTargetSpeedCallback")(s_targetSpeed);
+        library.GetFunction<RegisterOnSetTargetIncline>("SetOnSetTargetInclineCallback")(s_targetIncline);
+        library.GetFunction<RegisterOnSetByodBikeInstructionsVisible>("SetOnSetByodBikeInstructionsVisible")(s_byodBikeInstructions);
+        library.GetFunction<RegisterOnSetScanningHeartRateDevices>("SetOnSetScanningHeartRateDevicesCallback")(s_scanningHeartRate);
+        library.GetFunction<RegisterOnSetHeartRateDevices>("SetOnSetHeartRateDevicesCallback")(s_heartRateDevices);
+        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeartRateDevicesList>("SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback")(s_noneForEmptyHeartRate);
+        library.GetFunction<RegisterOnSetScanningHeadphoneDevices>("SetOnSetScanningHeadphoneDevicesCallback")(s_scanningHeadphones);
+        library.GetFunction<RegisterOnSetHeadphoneDevices>("SetOnSetHeadphoneDevicesCallback")(s_headphoneDevices);
+        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeadphoneDevicesList>("SetOnSetShowsNoneForEmptyHeadphoneDevicesListCallback")(s_noneForEmptyHeadphones);
+        library.GetFunction<RegisterOnSetCountdownVisible>("SetOnSetCountdownVisible")(s_countdownVisible);
+        library.GetFunction<RegisterOnSetCountdownValue>("SetOnSetCountdownValue")(s_countdownValue);
     }
 
     /// <summary>Asks the host's native library whether the device is a tablet.</summary>
@@ -164,10 +164,6 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     public override void OnHideMetricsSettingsDialog(int currentTabIndex) => Host().OnHideMetricsSettingsDialog(currentTabIndex);
 
     public override void OnSelectMetricsSettingsDialogTab(int tabIndex, int prevTabIndex) => Host().OnSelectMetricsSettingsDialogTab(tabIndex, prevTabIndex);
-
-    // Looked up on first use of each registration function; nothing is ever unregistered.
-    private static void Register<TCallback>(NativeLibrary library, string registration, TCallback callback) where TCallback : Delegate =>
-        library.GetFunction<RegisterCallback<TCallback>>(registration)(callback);
 
     private HostBridge Host() =>
         bridge ?? throw new JavaException("java.lang.NullPointerException", "the host offers no bridge object to call");

@@ -16,7 +16,7 @@ public sealed class VideoInfo
     /// <summary>Display name of the route; parsed, not used.</summary>
     public string? name;
 
-    /// <summary>Where the plug-in opens the video from, passed to it unchanged.</summary>
+    /// <summary>Where the plug-in opens the video from, passed to it unchanged (a built-in description's relative URL is made absolute first).</summary>
     public string? url;
 
     /// <summary>Free text; parsed, not used.</summary>
@@ -73,6 +73,20 @@ public sealed class VideoInfo
             startTime = Number(root, "startTime");
             useStartPercent = false;
         }
+    }
+
+    /// <summary>
+    /// Turns a URL relative to the description's own file ("testvideo.mp4" for a video next to it)
+    /// into the absolute file URL under the folder the description was read from, so that a copied
+    /// or moved folder of routes still finds its videos. Absolute URLs and paths stay as they are.
+    /// </summary>
+    public void ResolveRelativeTo(string descriptionFolder)
+    {
+        if (string.IsNullOrEmpty(url) || Uri.TryCreate(url, UriKind.Absolute, out _))
+            return;
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(descriptionFolder)) + "/";
+        // The base as a file URL first: a plain path would escape the reference's escapes again.
+        url = new Uri(new Uri(new Uri(folder).AbsoluteUri), url).AbsoluteUri;
     }
 
     private static JsonElement ParseObject(string? json)

@@ -85,7 +85,7 @@ public sealed class VideoPlayerView : Component
             Log.Error("[VideoPlayerView] The video surface (SurfaceRenderer) is not found on " + Name + ".");
         material = _surface?.Material;
 
-        var info = new VideoInfo(ReadDescription());
+        var info = ReadDescription();
         if (launchParameters is not null)
         {
             if (launchParameters.VideoStartTime > 0)
@@ -191,12 +191,17 @@ public sealed class VideoPlayerView : Component
         Log.Error("Failed to create decoder: " + decoder.LastFailure);
     }
 
-    private string? ReadDescription()
+    // The host's description, else the built-in one, whose video URL may be relative to its file.
+    private VideoInfo ReadDescription()
     {
         string? text;
         using (var intent = LaunchIntentReader.Open())
             text = intent.GetStringExtra("video_info");
-        return string.IsNullOrEmpty(text) ? Engine.Resources.LoadText(TestVideoResource) : text;
+        if (!string.IsNullOrEmpty(text))
+            return new VideoInfo(text);
+        var info = new VideoInfo(Engine.Resources.LoadText(TestVideoResource));
+        info.ResolveRelativeTo(Path.GetDirectoryName(Engine.Resources.PathOf(TestVideoResource))!);
+        return info;
     }
 
     // After all rendering of each frame: render commands for the plug-in, then the new position and
