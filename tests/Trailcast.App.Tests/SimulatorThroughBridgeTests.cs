@@ -7,6 +7,7 @@ using Trailcast.Simulator;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Workout;
 using Trailcast.TestSupport.Host;
+using Trailcast.Workout;
 
 namespace Trailcast.App.Tests;
 
@@ -140,7 +141,7 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         _simulator.Commands.Post(ControlCommand.RaiseError);
         Run(0.2);
         Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: false });
-        Assert.Equal(Simulator.Workout.WorkoutState.Running, _simulator.WorkoutState);
+        Assert.Equal(WorkoutState.Running, _simulator.WorkoutState);
 
         _simulator.Commands.Post(ControlCommand.RaisePausingError);
         Run(0.2);

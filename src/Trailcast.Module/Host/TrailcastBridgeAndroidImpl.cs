@@ -1,5 +1,6 @@
 using System.Globalization;
 using Movra;
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 
 namespace Trailcast.Host;
@@ -48,32 +49,32 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     {
         bridge = HostBridge.Obtain();
         var library = NativeLibraries.Load(DLL_NAME);
-        Register(library, "SetOnSetUsesMetricSystemCallback", s_usesMetricSystem);
-        Register(library, "SetOnSystemVolumeChangeCallback", s_systemVolumeChange);
-        Register(library, "SetOnShowErrorCallback", s_showError);
-        Register(library, "SetOnDismissErrorCallback", s_dismissError);
-        Register(library, "SetOnSetRadioPlayerTrackInfoCallback", s_radioTrackInfo);
-        Register(library, "SetOnSetRadioPlayerLikedCallback", s_radioLiked);
-        Register(library, "SetOnSetRadioPlayerDislikedCallback", s_radioDisliked);
-        Register(library, "SetOnSetRadioPlayerPlaybackStateCallback", s_radioPlaybackState);
-        Register(library, "SetOnSetRadioPlayerSkipEnabledCallback", s_radioSkipEnabled);
-        Register(library, "SetOnSetRadioPlayerProgressCallback", s_radioProgress);
-        Register(library, "SetOnSetRadioPlayerStationCallback", s_radioStation);
-        Register(library, "SetOnSetTargetSpeedCallback", s_targetSpeed);
-        Register(library, "SetOnSetTargetInclineCallback", s_targetIncline);
-        Register(library, "SetOnSetByodBikeInstructionsVisible", s_byodBikeInstructions);
-        Register(library, "SetOnSetScanningHeartRateDevicesCallback", s_scanningHeartRate);
-        Register(library, "SetOnSetHeartRateDevicesCallback", s_heartRateDevices);
-        Register(library, "SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback", s_noneForEmptyHeartRate);
-        Register(library, "SetOnSetScanningHeadphoneDevicesCallback", s_scanningHeadphones);
-        Register(library, "SetOnSetHeadphoneDevicesCallback", s_headphoneDevices);
-        Register(library, "SetOnSetShowsNoneForEmptyHeadphoneDevicesListCallback", s_noneForEmptyHeadphones);
-        Register(library, "SetOnSetCountdownVisible", s_countdownVisible);
-        Register(library, "SetOnSetCountdownValue", s_countdownValue);
+        Register(library, CallbackNames.UsesMetricSystem, s_usesMetricSystem);
+        Register(library, CallbackNames.SystemVolumeChange, s_systemVolumeChange);
+        Register(library, CallbackNames.ShowError, s_showError);
+        Register(library, CallbackNames.DismissError, s_dismissError);
+        Register(library, CallbackNames.RadioTrackInfo, s_radioTrackInfo);
+        Register(library, CallbackNames.RadioLiked, s_radioLiked);
+        Register(library, CallbackNames.RadioDisliked, s_radioDisliked);
+        Register(library, CallbackNames.RadioPlaybackState, s_radioPlaybackState);
+        Register(library, CallbackNames.RadioSkipEnabled, s_radioSkipEnabled);
+        Register(library, CallbackNames.RadioProgress, s_radioProgress);
+        Register(library, CallbackNames.RadioStation, s_radioStation);
+        Register(library, CallbackNames.TargetSpeed, s_targetSpeed);
+        Register(library, CallbackNames.TargetIncline, s_targetIncline);
+        Register(library, CallbackNames.ByodBikeInstructionsVisible, s_byodBikeInstructions);
+        Register(library, CallbackNames.ScanningHeartRateDevices, s_scanningHeartRate);
+        Register(library, CallbackNames.HeartRateDevices, s_heartRateDevices);
+        Register(library, CallbackNames.ShowsNoneForEmptyHeartRateDevices, s_noneForEmptyHeartRate);
+        Register(library, CallbackNames.ScanningHeadphoneDevices, s_scanningHeadphones);
+        Register(library, CallbackNames.HeadphoneDevices, s_headphoneDevices);
+        Register(library, CallbackNames.ShowsNoneForEmptyHeadphoneDevices, s_noneForEmptyHeadphones);
+        Register(library, CallbackNames.CountdownVisible, s_countdownVisible);
+        Register(library, CallbackNames.CountdownValue, s_countdownValue);
     }
 
     /// <summary>Asks the host's native library whether the device is a tablet.</summary>
-    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>("IsTablet")() != 0;
+    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>(HostNames.IsTabletFunction)() != 0;
 
     /// <summary>A new list on every call: the channel count, then per index id, name, master flag, level and the hide flag.</summary>
     public override List<VolumeChannel> GetVolumeChannels()
