@@ -14,7 +14,6 @@ public static class StreamRecordLayout
     public const int IntegersStart = DoubleCount * sizeof(double);
     public const int Length = IntegersStart + (FieldCount - DoubleCount) * sizeof(int);
 
-    /// <summary>Whether the field is one of the doubles.</summary>
     public static bool IsDouble(StreamField field) => (int)field < DoubleCount;
 
     /// <summary>The field's byte offset in the record.</summary>

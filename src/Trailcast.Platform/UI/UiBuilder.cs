@@ -48,7 +48,6 @@ public static class UiBuilder
         return rect;
     }
 
-    /// <summary>An image on an element.</summary>
     public static Image AddImage(this RectElement rect, Color color, float cornerRadius = 0)
     {
         var image = rect.SceneObject.AddComponent<Image>();
@@ -57,7 +56,6 @@ public static class UiBuilder
         return image;
     }
 
-    /// <summary>A label on an element.</summary>
     public static TextLabel AddLabel(this RectElement rect, string text, float size, Color color, HorizontalAlignment horizontal = HorizontalAlignment.Left, VerticalAlignment vertical = VerticalAlignment.Middle)
     {
         var label = rect.SceneObject.AddComponent<TextLabel>();
@@ -69,7 +67,6 @@ public static class UiBuilder
         return label;
     }
 
-    /// <summary>An icon on an element.</summary>
     public static Icon AddIcon(this RectElement rect, string name, Color color)
     {
         var icon = rect.SceneObject.AddComponent<Icon>();
