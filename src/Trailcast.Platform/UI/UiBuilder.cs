@@ -75,6 +75,22 @@ public static class UiBuilder
         return icon;
     }
 
+    /// <summary>
+    /// Lays the element's children side by side, centred, each at its own size, and makes the element
+    /// as wide as they are: a pill or a hint that grows with its caption.
+    /// </summary>
+    public static HorizontalLayout AddFittedRow(this SceneObject element, float spacing, Padding padding = default)
+    {
+        var row = element.AddComponent<HorizontalLayout>();
+        row.Padding = padding;
+        row.Spacing = spacing;
+        row.ChildAlignment = ChildAlignment.MiddleCenter;
+        row.ControlChildWidth = row.ControlChildHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        element.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        return row;
+    }
+
     /// <summary>A button on an element, tinting the element's image (or the given graphic).</summary>
     public static Button AddButton(this RectElement rect, Action? onClick = null, Graphic? target = null)
     {
