@@ -46,11 +46,12 @@ public static class CommandLine
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
-          --screen workout|dashboard|perf-test
+          --screen workout|dashboard|perf-test|ui-gallery
                                   the workout (default); the dashboard, with the speed from the
                                   console or, with the extra uses_manual_input=true, set by hand;
-                                  or the video decoder's test panel: pick a rate, compare the
-                                  position it should reach with the decoder's
+                                  the video decoder's test panel: pick a rate, compare the
+                                  position it should reach with the decoder's; or the interface
+                                  toolkit's pieces side by side, to look at and take screenshots of
           --dump-ui FILE.json     write the interface tree (names, visibility, opacity,
                                   window rectangles) when quitting
           --help                  show this text
@@ -138,7 +139,7 @@ public static class CommandLine
                 case "--screen":
                     var screen = Value();
                     if (screen is not ("workout" or "dashboard" or "perf-test" or "ui-gallery"))
-                        throw new UsageException($"--screen takes workout, dashboard or perf-test, not '{screen}'.");
+                        throw new UsageException($"--screen takes workout, dashboard, perf-test or ui-gallery, not '{screen}'.");
                     options = options with { Screen = screen };
                     break;
                 case "--screenshot":

@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
@@ -88,7 +89,7 @@ public sealed class HostSelection : IDisposable
             NativeLibraryName = HostContract.NativeLibraryName,
         });
         // A dropped link is a console that went away: the console link hears it as a connection message.
-        link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, "OnConnectionStateChange", "disconnected");
+        link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, HostMessages.ConnectionStateChange, "disconnected");
         return new HostSelection(link.Connect() ? HostKind.Link : HostKind.None, link);
     }
 
@@ -106,7 +107,7 @@ public sealed class HostSelection : IDisposable
     {
         public static readonly NoBridge Instance = new();
 
-        public JavaValue CallStatic(string method, ReadOnlySpan<JavaValue> args) => method == "getInstance"
+        public JavaValue CallStatic(string method, ReadOnlySpan<JavaValue> args) => method == HostMethods.GetInstance
             ? JavaValue.Null
             : throw new JavaException("java.lang.NoSuchMethodError", $"{HostContract.BridgeClassName}.{method}");
 

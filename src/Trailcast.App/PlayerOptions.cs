@@ -60,7 +60,7 @@ public sealed record PlayerOptions
     /// <summary>Where the interface tree is written as JSON when the player quits.</summary>
     public string? DumpUiPath { get; init; }
 
-    /// <summary>The screen to show: the workout, the dashboard ("dashboard"), the decoder's test panel ("perf-test"), or a hidden test screen ("ui-gallery").</summary>
+    /// <summary>The screen to show: the workout, the dashboard ("dashboard"), the decoder's test panel ("perf-test"), or the interface toolkit's gallery ("ui-gallery").</summary>
     public string Screen { get; init; } = "workout";
 
     public bool ShowHelp { get; init; }

@@ -4,11 +4,10 @@ using Trailcast.Platform.Scene;
 namespace Trailcast.Overlay;
 
 /// <summary>
-/// The remote control of the host's music stream. For now it holds the stream's state as the host
-/// sets it through the bridge (track, rating, playback state, skip, progress, station), publishes
-/// whether the radio plays, and is shown and hidden by the overlay, telling the host each time; the
-/// panel's labels and buttons are added with the radio player's screen, where each setter also
-/// refreshes what it affects. Main thread only.
+/// The remote control of the host's music stream. It holds the stream's state as the host sets it
+/// through the bridge (track, rating, playback state, skip, progress, station), publishes whether
+/// the radio plays, and is shown and hidden by the overlay, telling the host each time. Main thread
+/// only.
 /// </summary>
 public sealed class RadioPlayer : Component
 {

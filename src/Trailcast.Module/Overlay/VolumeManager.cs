@@ -7,8 +7,8 @@ namespace Trailcast.Overlay;
 /// <summary>
 /// The audio channels of the volume tab: loads the host's channel list when it starts, reports
 /// level changes to the host, and applies the host's system volume changes to the master channel
-/// without echoing them back. The slider rows are added with the volume tab; until then the
-/// channels' levels change only through <see cref="OnSystemVolumeChange"/> and whoever sets them.
+/// without echoing them back. A channel's level changes through <see cref="OnSystemVolumeChange"/>
+/// and through whoever sets it.
 /// One instance, reachable as <see cref="Instance"/>. Main thread only.
 /// </summary>
 public sealed class VolumeManager : Component
