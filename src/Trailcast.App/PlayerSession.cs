@@ -10,10 +10,21 @@ namespace Trailcast.App;
 /// <summary>One run of the player: host, window, scene and frame loop, from start to teardown.</summary>
 public static class PlayerSession
 {
+    // The built-in console launches the player with its features on; an extra given on the command line wins.
+    private static LaunchExtras WithSimulatorFeatures(LaunchExtras extras)
+    {
+        foreach (var pair in Simulator.ConsoleSimulator.LaunchFeatures)
+        {
+            if (!extras.Contains(pair[..pair.IndexOf('=')]))
+                extras = extras.With(pair);
+        }
+        return extras;
+    }
+
     public static int Run(PlayerOptions options)
     {
         Directory.CreateDirectory(options.DataDirectory);
-        PlayerActivity.Install(options.Extras);
+        PlayerActivity.Install(options.Host == HostKind.Simulator ? WithSimulatorFeatures(options.Extras) : options.Extras);
         using var host = HostSelection.Install(options);
 
         IPlatformBackend backend;

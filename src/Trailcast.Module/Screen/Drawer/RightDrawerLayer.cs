@@ -45,7 +45,8 @@ public sealed class RightDrawerLayer
 
         var panel = root.CreateElement("panelTransform", Vector2.Zero)
             .Place(new(1, 0), new(1, 1), new(1, 0.5f), Vector2.Zero, new(PanelWidth, 0));
-        panel.AddImage(Card);
+        // Nearly opaque: the live values under it must not show through as ghosts.
+        panel.AddImage(Navy.WithAlpha(0.99f));
         // A hairline down the panel's open edge sets it off from the dimmed picture.
         Decoration(panel.SceneObject.CreateElement("edge", Vector2.Zero).Place(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(2, 0)).AddImage(Hairline));
 
