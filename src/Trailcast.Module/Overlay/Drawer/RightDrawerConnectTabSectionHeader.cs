@@ -40,6 +40,8 @@ public sealed class RightDrawerConnectTabSectionHeader : Component
             if (_scanning == value)
                 return;
             _scanning = value;
+            // The spinner needs no text: it follows at once, the title with the next refresh.
+            _spinner?.SetActive(value);
             _needsUpdate = true;
         }
     }
