@@ -13,7 +13,9 @@ public static class PlayerSession
     public static int Run(PlayerOptions options)
     {
         Directory.CreateDirectory(options.DataDirectory);
-        PlayerActivity.Install(options.Extras);
+        PlayerActivity.Install(options.Host == HostKind.Simulator
+            ? KeptRunExtras.Apply(options.Extras, options.DataDirectory, options.RacesKeptRun)
+            : options.Extras);
         using var host = HostSelection.Install(options);
 
         IPlatformBackend backend;

@@ -8,6 +8,7 @@ using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
 using Trailcast.Video;
+using Trailcast.Workout;
 using static Trailcast.Screen.OverlayStyle;
 
 namespace Trailcast.Screen;
@@ -27,8 +28,8 @@ public sealed class RouteProgressLayer
     private const float StripWidth = 880;
     private const float StripHeight = 56;
     private const float TopMargin = 24;
-    private const float CoveredWidth = 170;
-    private const float LeftWidth = 290;
+    private const float CoveredWidth = 140;
+    private const float LeftWidth = 250;
     private const float Padding = 26;
 
     private static readonly Color Track = new(255, 255, 255, 46);
@@ -58,7 +59,7 @@ public sealed class RouteProgressLayer
         }
     }
 
-    public static RouteProgressLayer Compose(Engine engine, WorkoutAssets assets, VideoPlayerView video, RunRecorder runRecorder)
+    public static RouteProgressLayer Compose(Engine engine, KinetConnection kinetConnection, VideoPlayerView video, RunRecorder runRecorder)
     {
         // After the recorder, so that every frame compares against this frame's distance.
         var pacer = engine.CreateObject(nameof(GhostPacer)).AddComponent(new GhostPacer { runRecorder = runRecorder });
@@ -102,7 +103,7 @@ public sealed class RouteProgressLayer
         {
             videoPlayer = video,
             ghostPacer = pacer,
-            _usesMetricSystemVariable = assets.UsesMetricSystem,
+            kinetConnection = kinetConnection,
             progressFill = fill,
             positionMarker = positionMarker,
             ghostMarker = ghostMarker,

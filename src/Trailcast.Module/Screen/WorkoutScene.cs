@@ -141,7 +141,7 @@ public sealed class WorkoutScene
         var reports = engine.CreateObject("ProgressReports");
         reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
         reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
-        var routeProgress = RouteProgressLayer.IsRequested() ? RouteProgressLayer.Compose(engine, assets, video.View, runRecorder) : null;
+        var routeProgress = RouteProgressLayer.IsRequested() ? RouteProgressLayer.Compose(engine, kinetConnection, video.View, runRecorder) : null;
 
         var overlay = OverlayLayer.Compose(engine, assets, launchParameters, kinetConnection);
         var overlayControls = overlay.Controls;

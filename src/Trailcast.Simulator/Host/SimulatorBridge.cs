@@ -22,6 +22,9 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
     private readonly int _deviceOption;
     private readonly float _userWeight;
 
+    /// <summary>Where the run files of the workout results are kept; null: they are not.</summary>
+    public RunKeeper? RunKeeper { get; init; }
+
     public SimulatorBridge(object gate, SimulatedConsole console, VolumeChannels channels, MetricList metrics,
         DemoRadio radio, DemoDevices devices, DemoErrorCards errorCards, int deviceOption, float userWeight)
     {
@@ -105,6 +108,7 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
             case "onClickRadioPlayerPreviousStationButton": _radio.ChangeStation(-1); break;
             case "onClickRadioPlayerNextStationButton": _radio.ChangeStation(+1); break;
             case "onStopMusic": _radio.Stop(); break;
+            case "sendWorkoutResult": RunKeeper?.Keep(args[0].AsString()); break;
             case "onShowConnectTab": _devices.OnConnectTabShown(); break;
             case "onHideConnectTab": _devices.OnConnectTabHidden(); break;
             case "onClickHeartRateDevice": _devices.ClickHeartRateDevice(args[0].AsString()); break;

@@ -1,4 +1,3 @@
-using Movra;
 using Ostrel;
 using Trailcast.Host;
 using Trailcast.Overlay;
@@ -7,6 +6,7 @@ using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
 using Trailcast.Video;
+using Trailcast.Workout;
 
 namespace Trailcast.Metrics;
 
@@ -28,7 +28,7 @@ public sealed class RouteProgress : LocalizedCaption
     // Design-time references; the ghost's may be missing (no earlier run to race).
     public VideoPlayerView? videoPlayer;
     public GhostPacer? ghostPacer;
-    public BoolVariable? _usesMetricSystemVariable;
+    public KinetConnection? kinetConnection;
     public RectElement? progressFill;
     public RectElement? positionMarker;
     public RectElement? ghostMarker;
@@ -60,8 +60,9 @@ public sealed class RouteProgress : LocalizedCaption
     protected override void OnStart()
     {
         _route = RouteMap.For(videoPlayer?.Info, isRiding: LaunchIntentReader.ReadInt("work_type", 1) == 2);
-        if (ghostRow is not null)
-            ghostRow.SetActive(ghostPacer is { HasGhost: true });
+        var racing = ghostPacer is { HasGhost: true };
+        ghostRow?.SetActive(racing);
+        ghostMarker?.SceneObject.SetActive(racing);
     }
 
     /// <summary>Every frame: the markers; every <see cref="TextPeriod"/>: the texts, when they changed.</summary>
@@ -97,21 +98,44 @@ public sealed class RouteProgress : LocalizedCaption
 
     protected override void WriteCaption()
     {
-        _leftTemplate = Localized("ROUTE LEFT");
-        _lapTemplate = Localized("ROUTE LAP");
-        _aheadTemplate = Localized("GHOST AHEAD");
-        _behindTemplate = Localized("GHOST BEHIND");
-        _aheadFarTemplate = Localized("GHOST AHEAD FAR");
-        _levelText = Localized("GHOST LEVEL");
-        _finishedTemplate = Localized("GHOST FINISHED");
+        _leftTemplate = Template("ROUTE LEFT", "{0} left", 1);
+        _lapTemplate = Template("ROUTE LAP", "LAP {0}", 1);
+        _aheadTemplate = Template("GHOST AHEAD", "{0} · {1} ahead of your last run", 2);
+        _behindTemplate = Template("GHOST BEHIND", "{0} · {1} behind your last run", 2);
+        _aheadFarTemplate = Template("GHOST AHEAD FAR", "{0} ahead of your last run", 1);
+        _levelText = Template("GHOST LEVEL", "Level with your last run", 0);
+        _finishedTemplate = Template("GHOST FINISHED", "Your last run finished at {0}", 1);
         _shownCovered = _shownLeft = _shownLap = _shownGapSize = _shownGapSeconds = -1;
         _shownGhostState = -1;
         _sinceText = TextPeriod;
     }
 
+    // A table without the key, or with a text that lacks a number's place or does not format, falls
+    // back to English, so that a number is never lost and a format never fails.
+    private static string Template(string key, string english, int numbers)
+    {
+        var text = Localized(key);
+        if (text == key)
+            return english;
+        for (var i = 0; i < numbers; i++)
+        {
+            if (!text.Contains("{" + i + "}", StringComparison.Ordinal))
+                return english;
+        }
+        try
+        {
+            _ = string.Format(text, new object[numbers]);
+            return text;
+        }
+        catch (FormatException)
+        {
+            return english;
+        }
+    }
+
     private void WriteTexts(double covered, double left, long lap)
     {
-        var metric = _usesMetricSystemVariable?.Value ?? true;
+        var metric = kinetConnection?.UsesMetricSystem ?? true;
         var unitsChanged = metric != _shownMetric;
         _shownMetric = metric;
         var coveredStep = Step(covered, metric);

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Trailcast.Platform.Logging;
+
+namespace Trailcast.Simulator.Host;
+
+/// <summary>
+/// Keeps the run files the player reports with its workout results, as a host keeps what it
+/// receives: each is copied into a folder of its own under a name that holds the time it was kept
+/// ("run-20261224-213000.bin"), so that the newest can be raced in the next workout.
+/// </summary>
+public sealed class RunKeeper
+{
+    private const string Prefix = "run-";
+    private const string Extension = ".bin";
+
+    private readonly string _folder;
+
+    public RunKeeper(string folder) => _folder = folder;
+
+    /// <summary>Copies a reported run file; a file that cannot be copied is logged and passed over.</summary>
+    public string? Keep(string? runFilePath)
+    {
+        if (string.IsNullOrEmpty(runFilePath) || !File.Exists(runFilePath))
+        {
+            Log.Warning("[Simulator] The workout result names no run file that exists: " + (runFilePath ?? "(none)"));
+            return null;
+        }
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var target = Path.Combine(_folder, Prefix + stamp + Extension);
+            for (var n = 2; File.Exists(target); n++)
+                target = Path.Combine(_folder, Prefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + Extension);
+            File.Copy(runFilePath, target);
+            Log.Info("[Simulator] Kept the run file as " + target);
+            return target;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Simulator] The run file could not be kept: " + exception.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The newest kept run file in a folder, or null when there is none.</summary>
+    public static string? Newest(string folder)
+    {
+        if (!Directory.Exists(folder))
+            return null;
+        string? newest = null;
+        foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
+        {
+            if (newest is null || string.CompareOrdinal(Path.GetFileName(file), Path.GetFileName(newest)) > 0)
+                newest = file;
+        }
+        return newest;
+    }
+}
