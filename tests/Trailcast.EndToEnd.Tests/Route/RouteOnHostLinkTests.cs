@@ -80,6 +80,64 @@ public sealed class RouteOnHostLinkTests(RouteClips clips) : IClassFixture<Route
         Assert.True(Find(tree.RootElement, "RouteProgress")?.GetProperty("active").GetBoolean(), "No route strip");
     }
 
+    [Theory]
+    [InlineData(5.0, "ahead", 1920, 1080)]
+    [InlineData(20.0, "behind", 1920, 1080)]
+    [InlineData(5.0, "ahead", 1280, 800)]
+    [InlineData(20.0, "behind", 1280, 800)]
+    public void The_strip_with_an_earlier_run_ahead_or_behind(double earlierKmh, string gap, int width, int height)
+    {
+        var earlier = Path.Combine(clips.Folder, $"earlier-{earlierKmh}.bin");
+        File.WriteAllBytes(earlier, SteadyRun(earlierKmh, seconds: 120));
+        var name = $"route-strip-{gap}-{width}x{height}.png";
+        var shot = Path.Combine(clips.Folder, name);
+        var dump = Path.Combine(clips.Folder, name + ".json");
+        using var session = new PlayerOnHostLink(null, inWindow: true, "--window", $"{width}x{height}", "--screenshot", shot, "--dump-ui", dump,
+            "--extra", "uses_metric_system=true", "--extra", "loops_route=true", "--extra", "ghost_run_path=" + earlier,
+            "--extra", clips.VideoInfo([[0, 0], [6, LapMetres]]));
+        var receiver = session.ReceiverName;
+        session.Host.WaitForCall("onVideoLoaded", Timeout);
+        session.Host.SendMessage(receiver, "OnWorkoutStateChange", "1");
+        session.Host.SendMessage(receiver, "OnReceiveStreamData", Convert.ToBase64String(StreamRecord(kmh: 10)));
+        var reports = session.Host.CallsTo("setFrameTimeAndDistance").Count;
+        session.Host.WaitForCalls("setFrameTimeAndDistance", reports + 40, Timeout);
+
+        session.Host.SendMessage(receiver, "OnUnloadRequest", "");
+        Assert.Equal(0, session.Player.WaitForExit(Timeout));
+        TestOutput.Keep(shot, name);
+        using var tree = JsonDocument.Parse(File.ReadAllText(dump));
+        var strip = Find(tree.RootElement, "RouteProgress")!.Value.GetProperty("rect");
+        var bottomBar = Find(tree.RootElement, "BottomBar")!.Value.GetProperty("rect");
+        Assert.True(strip.GetProperty("y").GetDouble() + strip.GetProperty("height").GetDouble() < bottomBar.GetProperty("y").GetDouble(),
+            "The strip runs into the bottom bar");
+        Assert.InRange(strip.GetProperty("x").GetDouble(), 0, width);
+        Assert.InRange(strip.GetProperty("x").GetDouble() + strip.GetProperty("width").GetDouble(), 0, width);
+        Assert.True(Find(tree.RootElement, "ghostMarker")?.GetProperty("active").GetBoolean(), "No ghost marker");
+        Assert.Contains(session.Player.Lines, l => l.Contains("[GhostPacer] Racing the run in", StringComparison.Ordinal));
+    }
+
+    // A run file of a steady pace from the start, one sample a second, in the recorder's layout.
+    private static byte[] SteadyRun(double kmh, int seconds)
+    {
+        var count = seconds + 1;
+        var maxDistance = (float)(kmh / 3.6 * seconds);
+        var bytes = new byte[16 + 3 * count];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, 0x0D0E0A0D);
+        bytes[4] = 2;
+        bytes[6] = 11;
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(7), (ushort)(3 * count));
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(9), (ushort)count);
+        bytes[11] = (byte)Math.Round(kmh);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(12), (ushort)Math.Round(maxDistance));
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(14), 1000);
+        for (var i = 0; i < count; i++)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(16 + 3 * i), (ushort)(65535f / maxDistance * (float)(kmh / 3.6 * i)));
+            bytes[16 + 3 * i + 2] = 255;
+        }
+        return bytes;
+    }
+
     // A workout of 12 s at 150 rpm on the clip, completed by the host; the calls the host saw.
     private static IReadOnlyList<RecordedCall> Ride(RouteClips clips, string[] extras, Action<PlayerOnHostLink>? afterwards)
     {
