@@ -49,11 +49,22 @@ public sealed class RunKeeper
         if (!Directory.Exists(folder))
             return null;
         string? newest = null;
+        (string Stamp, int Number) newestKey = default;
         foreach (var file in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
         {
-            if (newest is null || string.CompareOrdinal(Path.GetFileName(file), Path.GetFileName(newest)) > 0)
-                newest = file;
+            var key = Key(Path.GetFileNameWithoutExtension(file)[Prefix.Length..]);
+            if (newest is null || string.CompareOrdinal(key.Stamp, newestKey.Stamp) > 0 || (key.Stamp == newestKey.Stamp && key.Number > newestKey.Number))
+                (newest, newestKey) = (file, key);
         }
         return newest;
+    }
+
+    // "20261224-213000" is the first run kept in that second, "20261224-213000-2" the second.
+    private static (string Stamp, int Number) Key(string name)
+    {
+        var dash = name.LastIndexOf('-');
+        return dash > 0 && int.TryParse(name[(dash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var number) && name.IndexOf('-') < dash
+            ? (name[..dash], number)
+            : (name, 1);
     }
 }
