@@ -5,43 +5,119 @@ using static Raylib_cs.Raylib;
 
 namespace Trailcast.Platform.Raylib;
 
-/// <summary>Keyboard, mouse and touch; the primary finger (<see cref="TouchTracker"/>) counts as the pointer.</summary>
+/// <summary>
+/// Keyboard, mouse and touch. The fingers the library reports each frame become touch events
+/// (<see cref="TouchTracker"/>), and the primary finger counts as the pointer, so a second finger
+/// neither moves nor ends a press. Presses and releases are taken as events when the window's
+/// events can be hooked, else from the state of each frame.
+/// </summary>
 internal sealed class RaylibInput : IInput
 {
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
-    private readonly TouchTracker _touches = new();
+    private static readonly Key[] s_keysByCode = BuildCodeMap();
+
+    private readonly InputEventQueue _queue = new();
+    private readonly TouchTracker _fingers = new();
+    private bool _hooked;
+    private bool _libraryPolled;
+
+    public ReadOnlySpan<InputEvent> Events => _queue.Events;
 
     public Vector2 PointerPosition { get; private set; }
 
-    public bool PointerDown { get; private set; }
+    public bool PointerDown => _queue.PointerDown;
 
     public float WheelDelta { get; private set; }
 
-    public IReadOnlyList<Touch> Touches => _touches.Touches;
+    public IReadOnlyList<Touch> Touches => _queue.Touches;
 
-    public bool IsKeyPressed(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyPressed(s_keys[(int)key]);
+    public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
 
-    public bool IsKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(s_keys[(int)key]);
+    public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);
 
-    public void BeginFrame()
+    /// <summary>On the open window: hooks its events.</summary>
+    public void Attach() => _hooked = WindowEventHooks.Install(OnMouseButton, OnKey);
+
+    public void Detach() => WindowEventHooks.Detach();
+
+    /// <summary>The library polled its window (it does so when a frame is presented).</summary>
+    public void MarkPolled() => _libraryPolled = true;
+
+    public void Poll()
     {
-        _touches.BeginFrame();
+        // A frame that was not presented did not poll the window: poll here, so input never waits on drawing.
+        if (!_libraryPolled)
+            PollInputEvents();
+        _libraryPolled = false;
+        var fingers = TrackFingers();
+        // Fingers down but none primary (one left after the primary lifted): the pointer stays where it was.
+        PointerPosition = _fingers.PrimaryPosition ?? (fingers > 0 ? PointerPosition : GetMousePosition());
+        if (!_hooked)
+            PostStateChanges();
+        _queue.Poll();
+        WheelDelta = GetMouseWheelMove();
+    }
+
+    // Reports the library's fingers to the tracker and posts what changed; answers how many are down.
+    private int TrackFingers()
+    {
+        _fingers.BeginFrame();
         var count = GetTouchPointCount();
         for (var i = 0; i < count; i++)
-            _touches.Report(GetTouchPointId(i), GetTouchPosition(i));
-        _touches.EndReport();
-        if (count > 0)
+            _fingers.Report(GetTouchPointId(i), GetTouchPosition(i));
+        _fingers.EndReport();
+        foreach (var touch in _fingers.Touches)
         {
-            // Fingers down but none primary (a second finger after the first lifted): no press, the pointer stays.
-            PointerDown = _touches.PrimaryPosition is not null;
-            PointerPosition = _touches.PrimaryPosition ?? PointerPosition;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    _queue.Post(InputEvent.TouchBegan(touch.Id, touch.Position));
+                    break;
+                case TouchPhase.Moved:
+                    _queue.Post(InputEvent.TouchMoved(touch.Id, touch.Position));
+                    break;
+                case TouchPhase.Ended:
+                    _queue.Post(InputEvent.TouchEnded(touch.Id, touch.Position));
+                    break;
+            }
         }
-        else
+        return count;
+    }
+
+    private void OnMouseButton(int button, bool down)
+    {
+        if (button == (int)MouseButton.Left)
+            _queue.Post(down ? InputEvent.PointerDown(GetMousePosition()) : InputEvent.PointerUp(GetMousePosition()));
+    }
+
+    private void OnKey(int code, bool down)
+    {
+        var key = code >= 0 && code < s_keysByCode.Length ? s_keysByCode[code] : Key.None;
+        if (key == Key.None)
+            return;
+        _queue.Post(down ? InputEvent.KeyDown(key, GetMousePosition()) : InputEvent.KeyUp(key, GetMousePosition()));
+    }
+
+    // Without the hooks: the changes between the last frame's state and this one's.
+    private void PostStateChanges()
+    {
+        var down = GetTouchPointCount() > 0 ? _fingers.PrimaryPosition is not null : (bool)IsMouseButtonDown(MouseButton.Left);
+        if (down != _queue.PointerDown)
+            _queue.Post(down ? InputEvent.PointerDown(PointerPosition) : InputEvent.PointerUp(PointerPosition));
+        for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)
         {
-            PointerPosition = GetMousePosition();
-            PointerDown = IsMouseButtonDown(MouseButton.Left);
+            var held = Raylib_cs.Raylib.IsKeyDown(s_keys[(int)key]);
+            if (held != _queue.IsKeyDown(key))
+                _queue.Post(held ? InputEvent.KeyDown(key, PointerPosition) : InputEvent.KeyUp(key, PointerPosition));
         }
-        WheelDelta = GetMouseWheelMove();
+    }
+
+    private static Key[] BuildCodeMap()
+    {
+        var map = new Key[512];
+        for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)
+            map[(int)s_keys[(int)key]] = key;
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

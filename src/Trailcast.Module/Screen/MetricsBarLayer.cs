@@ -27,9 +27,9 @@ public sealed class MetricsBarLayer
 
     public MetricsBar MetricsBar { get; private init; } = null!;
 
-    /// <param name="connectContent">The connect tab's content of the overlay shell; null shows a note that the console lists no devices.</param>
+    /// <param name="modals">The modal layer the dialog's connect tab asks its confirmations on; null: none.</param>
     public static MetricsBarLayer Compose(BottomBarLayer bottomBarLayer, BurnRateScale burnRateScale, WorkoutAssets assets,
-        LaunchParameters launchParameters, Template<RectElement>? connectContent = null)
+        LaunchParameters launchParameters, ModalLayer? modals = null)
     {
         var canvas = bottomBarLayer.Canvas.SceneObject;
         var background = canvas.CreateElement("MetricsBarBackground", Vector2.Zero)
@@ -48,8 +48,7 @@ public sealed class MetricsBarLayer
         {
             m_ExtendedBackground = background.SceneObject,
             _settingsButton = button,
-            _settingsDialogTemplate = MetricsSettingsDialogTemplate.Create(assets, launchParameters, BarHeight + 12,
-                connectContent ?? MetricsSettingsDialogTemplate.ConnectPlaceholder),
+            _settingsDialogTemplate = MetricsSettingsDialogTemplate.Create(assets, launchParameters, BarHeight + 12, modals),
             _cellTemplates = MetricsBarCells.All(assets, cell => Toggle(cell, "AUTO INCLINE"), cell => Toggle(cell, "AUTO RESISTANCE")),
             _modularMetricsBarEnabledVariable = assets.ModularMetricsBarEnabled,
             _metricsListVariable = assets.MetricsList,

@@ -14,7 +14,7 @@ namespace Trailcast.Screen;
 /// above the bar's settings button, its height following the list up to the screen's, with the tab
 /// bar (metrics, connect) on top and the selected tab's content below. The metrics tab is a
 /// scrolling list of 56-unit lines (name left, switch right; the whole line toggles); the connect
-/// tab shows the connect content it is given, or a note that the console lists no devices.
+/// tab holds the overlay shell's connect tab content (the devices the host lists).
 /// </summary>
 internal static class MetricsSettingsDialogTemplate
 {
@@ -26,17 +26,20 @@ internal static class MetricsSettingsDialogTemplate
     private static readonly Color Card = OverlayStyle.Card;
     private static readonly Color Text = OverlayStyle.Text;
 
-    /// <summary>The connect tab's content when the overlay shell offers none: a note in the tab's place.</summary>
-    public static readonly Template<RectElement> ConnectPlaceholder = new(parent =>
+    // The overlay shell's connect tab content, laid out in full-HD units as in the right drawer:
+    // set at two thirds in this layer's units, so that its rows keep the drawer's size on the screen.
+    private static Template<RectElement> ConnectContent(WorkoutAssets assets, ModalLayer? modals) => new(parent =>
     {
         var content = parent.CreateStretched("ConnectTabContent");
-        var note = content.SceneObject.CreateElement("noDevicesNote", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-48, -48));
-        var label = OverlayStyle.Caption(note, "NO DEVICES LISTED", OverlayStyle.Bold, 14, OverlayStyle.SecondaryText, characterSpacing: 0.5f);
-        label.WordWrap = true;
+        var room = parent.GetComponent<RectElement>()!.Size;
+        var scaled = content.SceneObject.CreateElement("connectTab", room * 1.5f)
+            .Place(new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, room * 1.5f);
+        scaled.LocalScale = new Vector2(2f / 3f);
+        ConnectTabView.Compose(scaled.SceneObject, assets, modals);
         return content;
     });
 
-    public static Template<MetricsSettingsDialog> Create(WorkoutAssets assets, LaunchParameters launchParameters, float bottomInset, Template<RectElement> connectContent) => new(parent =>
+    public static Template<MetricsSettingsDialog> Create(WorkoutAssets assets, LaunchParameters launchParameters, float bottomInset, ModalLayer? modals) => new(parent =>
     {
         var card = parent.CreateElement(nameof(MetricsSettingsDialog), Vector2.Zero)
             .Place(new(1, 0), new(1, 1), new(1, 0), Vector2.Zero, Vector2.Zero);
@@ -48,7 +51,7 @@ internal static class MetricsSettingsDialogTemplate
 
         var tabs = root.CreateElement("tabBar", Vector2.Zero).Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, TabBarHeight));
         var metricsTab = Tab(tabs.SceneObject, "metricsTab", SettingsTabBarItemType.Metrics, "METRICS", "tune", 0, 0.5f, selected: true, MetricsContent(assets));
-        var connectTab = Tab(tabs.SceneObject, "connectTab", SettingsTabBarItemType.Connect, "CONNECT", "bluetooth", 0.5f, 1, selected: false, connectContent);
+        var connectTab = Tab(tabs.SceneObject, "connectTab", SettingsTabBarItemType.Connect, "CONNECT", "bluetooth", 0.5f, 1, selected: false, ConnectContent(assets, modals));
         var rule = tabs.SceneObject.CreateElement("tabRule", Vector2.Zero).Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 1));
         OverlayStyle.Decoration(rule.AddImage(OverlayStyle.Hairline));
 

@@ -19,7 +19,6 @@ public sealed class MetricsSettingsDialog : Component
     public GameEvent? _dismissedEvent;
 
     private Canvas? _rootCanvas;
-    private bool _pointerWasDown = true;
     private int _createdFrame = -1;
 
     // Raised when first active rather than when created, so that the listeners on the dialog's own
@@ -82,22 +81,21 @@ public sealed class MetricsSettingsDialog : Component
 
     private bool IsTouchOutside(RectElement rect)
     {
-        var screenRect = rect.ScreenRect;
         var input = Engine.Backend.Input;
         foreach (var touch in input.Touches)
-        {
-            if (rect.ContainsScreenPoint(touch.Position))
-                continue;
-            Log.Info("Detected click outside. Touch point: " + touch.Position + " Rect: " + screenRect);
-            return true;
-        }
-        var pressed = input.PointerDown && !_pointerWasDown;
-        _pointerWasDown = input.PointerDown;
-        if (input.Touches.Count == 0 && pressed && !rect.ContainsScreenPoint(input.PointerPosition))
-        {
-            Log.Info("Detected click outside. Touch point: " + input.PointerPosition + " Rect: " + screenRect);
-            return true;
-        }
+            if (!rect.ContainsScreenPoint(touch.Position))
+                return LogOutside(touch.Position, rect);
+        // Without a touch screen the mouse's presses count as touches beginning.
+        if (input.Touches.Count == 0)
+            foreach (var inputEvent in input.Events)
+                if (inputEvent.Kind == InputEventKind.PointerDown && !rect.ContainsScreenPoint(inputEvent.Position))
+                    return LogOutside(inputEvent.Position, rect);
         return false;
+    }
+
+    private static bool LogOutside(Vector2 point, RectElement rect)
+    {
+        Log.Info("Detected click outside. Touch point: " + point + " Rect: " + rect.ScreenRect);
+        return true;
     }
 }

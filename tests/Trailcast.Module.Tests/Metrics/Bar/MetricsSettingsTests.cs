@@ -185,4 +185,22 @@ public sealed class MetricsSettingsTests
         Assert.Equal(1080 - MetricsBarLayerBottom, card.ScreenRect.Bottom, 1);
         Assert.Contains(rig.Scene.Log.Messages(Trailcast.Platform.Logging.LogLevel.Info), m => m.StartsWith("maxHeight: ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_touch_that_begins_inside_the_dialog_dismisses_it_when_it_slides_out_and_one_inside_does_not(bool slideOut)
+    {
+        using var rig = new Rig();
+        var input = ((Trailcast.Platform.Backend.NullBackend)rig.Scene.Engine.Backend).ScriptedInput;
+        var card = rig.Dialog.GetComponent<RectElement>()!.ScreenRect;
+
+        input.TouchDown(3, card.Center);
+        rig.Scene.Engine.Step();
+        input.TouchMove(3, slideOut ? new System.Numerics.Vector2(card.X - 40, card.Center.Y) : card.Center + new System.Numerics.Vector2(0, 30));
+        rig.Scene.Engine.Step(2);
+
+        Assert.Equal(slideOut, rig.Scene.Engine.FindObject("MetricsSettingsDialog") is null);
+        Assert.Equal(slideOut ? 1 : 0, rig.Scene.Host.CallsTo("onHideMetricsSettingsDialog").Count);
+    }
 }
