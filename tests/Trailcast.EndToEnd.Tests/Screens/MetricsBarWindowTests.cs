@@ -197,6 +197,26 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
     }
 
     [Fact]
+    public void The_connect_tab_of_the_dialog_holds_the_drawers_device_lists()
+    {
+        window.Thread.Run(_ =>
+        {
+            using var screen = Start(Treadmill, out var scene);
+            Ride(screen, scene, 30, program: false, (t, rate) => HostRecords.Record(elapsed: t, burnRate: rate, speed: 8));
+            Tap(screen, RectOf(screen.Engine, "settingsButton").Center);
+            screen.Engine.Step(10);
+            Tap(screen, RectOf(screen.Engine, "connectTab").Center);
+            screen.Engine.Step(20);
+            window.Capture(screen.Engine, $"metrics-settings-connect-{Size}.png");
+
+            var card = RectOf(screen.Engine, "MetricsSettingsDialog");
+            var list = RectOf(screen.Engine, "RightDrawerConnectTab");
+            Assert.True(list.X >= card.X - 1 && list.Right <= card.Right + 1 && list.Bottom <= card.Bottom + 1, $"The device lists {list} leave the dialog {card}.");
+            Assert.True(screen.Engine.FindObject("_heartRateSectionHeader")!.ActiveInHierarchy);
+        });
+    }
+
+    [Fact]
     public void The_profile_chart_of_a_manual_workout_and_of_an_interval_workout_after_minutes()
     {
         Metric[] wide =

@@ -26,14 +26,12 @@ public sealed class MetricsBarCellPaceValue : Component
         if (_variable is null || _cell is null)
             return;
         var seconds = (long)_variable.Value;
-        var text = seconds == _writtenSeconds ? null : MetricsBarTexts.Pace(_variable.Value);
-        var hidden = seconds >= 3600;
         if (seconds != _writtenSeconds)
         {
             _writtenSeconds = seconds;
-            _cell.Value = text ?? Dashes;
+            _cell.Value = MetricsBarTexts.Pace(_variable.Value) ?? Dashes;
         }
         if (_cellUnit is not null)
-            _cellUnit.IsHidden = hidden;
+            _cellUnit.IsHidden = seconds >= 3600;
     }
 }
