@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Logging;
 using Trailcast.TestSupport.Host;
@@ -7,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionMessageTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
 
     public KinetConnectionMessageTests() => FakeLaunchIntent.Install();
 
@@ -23,6 +24,18 @@ public sealed class KinetConnectionMessageTests : IDisposable
     }
 
     private static void Send(KinetConnection kinet, string method, string? payload) => kinet.SceneObject.SendMessage(method, payload);
+
+    public static TheoryData<string> HostMessageNames =>
+        new(typeof(HostMessages).GetFields().Select(f => (string)f.GetRawConstantValue()!));
+
+    [Theory]
+    [MemberData(nameof(HostMessageNames))]
+    public void Every_message_the_host_sends_has_a_public_receiver_taking_its_text(string message)
+    {
+        var receiver = typeof(KinetConnection).GetMethod(message, [typeof(string)]);
+        Assert.NotNull(receiver);
+        Assert.True(receiver.IsPublic);
+    }
 
     [Theory]
     [InlineData(false, WorkoutState.Stopped, "connected", true, 1)]

@@ -9,7 +9,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionStreamTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
     private readonly KinetConnection _kinet;
     private int _events;
 
