@@ -15,7 +15,7 @@ public sealed class SetupScriptTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     // A checkout holding the set-up script, one source file and the demo route's description.
-    private string MakeCheckout(string name, string description = """{ "url": "testvideo.mp4" }""")
+    private string MakeCheckout(string name, string? description = """{ "url": "testvideo.mp4" }""")
     {
         var root = Path.Combine(_folder, name);
         Directory.CreateDirectory(Path.Combine(root, "scripts"));
@@ -24,6 +24,9 @@ public sealed class SetupScriptTests : IDisposable
         File.WriteAllText(Path.Combine(root, "src", "Trailcast.App", "Program.cs"), "// the player");
         File.WriteAllText(Path.Combine(root, "Trailcast.sln"), "");
         File.WriteAllText(Path.Combine(root, "Directory.Build.props"), "<Project />");
+        Directory.CreateDirectory(Path.Combine(root, "assets", "strings"));
+        if (description is null)
+            return root;
         Directory.CreateDirectory(Path.Combine(root, "assets", "videos"));
         File.WriteAllText(Path.Combine(root, "assets", "videos", "testvideo.json"), description);
         File.WriteAllText(Path.Combine(root, "assets", "videos", "testvideo.mp4"), "");
@@ -67,9 +70,14 @@ public sealed class SetupScriptTests : IDisposable
     [Fact]
     public void Nothing_is_built_again_until_a_file_changes()
     {
-        var root = MakeCheckout("checkout");
+        var root = MakeCheckout("fresh-clone", description: null);
 
         var first = Setup(root);
+        // The demo route is made after the build on a checkout's first run, and is no input of the build.
+        var video = Path.Combine(root, "assets", "videos", "testvideo.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(video)!);
+        File.WriteAllText(video, "");
+        File.SetLastWriteTimeUtc(video, DateTime.UtcNow.AddSeconds(5));
         var second = Setup(root);
         File.SetLastWriteTimeUtc(Path.Combine(root, "src", "Trailcast.App", "Program.cs"), DateTime.UtcNow.AddSeconds(5));
         var afterAnEdit = Setup(root);
