@@ -35,21 +35,20 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>A new virtual screen of that size, whatever the current display, for the test's lifetime.</summary>
     public static VirtualScreen OpenOwn(int width, int height)
     {
-        for (var number = 90; number < 200; number++)
+        // The server picks a free display number itself and reports it: other virtual screens on the
+        // machine (and stale locks) leave no number to guess safely.
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            info.ArgumentList.Add(argument);
+        var server = Process.Start(info)!;
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var display))
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
-                continue;
-            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var argument in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
-                info.ArgumentList.Add(argument);
-            var server = Process.Start(info)!;
-            server.BeginErrorReadLine();
-            var screen = new VirtualScreen($":{number}", server);
-            if (SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}") || server.HasExited, TimeSpan.FromSeconds(10)) && !server.HasExited)
-                return screen;
-            screen.Dispose();
+            new VirtualScreen("", server).Dispose();
+            throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
         }
-        throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
+        return new VirtualScreen($":{display}", server);
     }
 
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
