@@ -13,7 +13,7 @@ public static class PlayerSession
     public static int Run(PlayerOptions options)
     {
         Directory.CreateDirectory(options.DataDirectory);
-        PlayerActivity.Install(options.Extras);
+        PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
         using var host = HostSelection.Install(options);
 
         IPlatformBackend backend;

@@ -32,23 +32,23 @@ public sealed class VirtualScreen : IDisposable
         return string.IsNullOrEmpty(current) ? OpenOwn(1920, 1080) : new VirtualScreen(current, null);
     }
 
-    /// <summary>A new virtual screen of that size, whatever the current display, for the test's lifetime.</summary>
+    /// <summary>
+    /// A new virtual screen of that size, whatever the current display, for the test's lifetime. The
+    /// server picks a free display number itself and tells it on its standard output: lock files
+    /// that dead servers left in /tmp then take no number away.
+    /// </summary>
     public static VirtualScreen OpenOwn(int width, int height)
     {
-        // The server picks a free display number itself and reports it: other virtual screens on the
-        // machine (and stale locks) leave no number to guess safely.
         var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(argument);
         var server = Process.Start(info)!;
         server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var display))
-        {
-            new VirtualScreen("", server).Dispose();
-            throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
-        }
-        return new VirtualScreen($":{display}", server);
+        var announced = server.StandardOutput.ReadLineAsync();
+        if (announced.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            return new VirtualScreen($":{number}", server);
+        new VirtualScreen("", server).Dispose();
+        throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
     }
 
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
@@ -76,6 +76,9 @@ public sealed class VirtualScreen : IDisposable
     public void Press(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1"]);
 
     public void Release() => Xdotool("mouseup", "1");
+
+    /// <summary>Moves the pointer to a point of the window (a drag while the button is held).</summary>
+    public void MoveTo(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at)]);
 
     private static string[] Point(Vector2 at) =>
         [((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture)];

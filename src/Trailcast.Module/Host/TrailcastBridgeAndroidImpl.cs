@@ -1,5 +1,6 @@
 using System.Globalization;
 using Movra;
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 
 namespace Trailcast.Host;
@@ -48,32 +49,32 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     {
         bridge = HostBridge.Obtain();
         var library = NativeLibraries.Load(DLL_NAME);
-        library.GetFunction<RegisterOnSetUsesMetricSystemCallback>("SetOnSetUsesMetricSystemCallback")(s_usesMetricSystem);
-        library.GetFunction<RegisterOnSystemVolumeChangeCallback>("SetOnSystemVolumeChangeCallback")(s_systemVolumeChange);
-        library.GetFunction<RegisterOnShowErrorCallback>("SetOnShowErrorCallback")(s_showError);
-        library.GetFunction<RegisterOnDismissErrorCallback>("SetOnDismissErrorCallback")(s_dismissError);
-        library.GetFunction<RegisterOnSetRadioPlayerTrackInfoCallback>("SetOnSetRadioPlayerTrackInfoCallback")(s_radioTrackInfo);
-        library.GetFunction<RegisterOnSetRadioPlayerLikedCallback>("SetOnSetRadioPlayerLikedCallback")(s_radioLiked);
-        library.GetFunction<RegisterOnSetRadioPlayerDislikedCallback>("SetOnSetRadioPlayerDislikedCallback")(s_radioDisliked);
-        library.GetFunction<RegisterOnSetRadioPlayerPlaybackStateCallback>("SetOnSetRadioPlayerPlaybackStateCallback")(s_radioPlaybackState);
-        library.GetFunction<RegisterOnSetRadioPlayerSkipEnabledCallback>("SetOnSetRadioPlayerSkipEnabledCallback")(s_radioSkipEnabled);
-        library.GetFunction<RegisterOnSetRadioPlayerProgressCallback>("SetOnSetRadioPlayerProgressCallback")(s_radioProgress);
-        library.GetFunction<RegisterOnSetRadioPlayerStationCallback>("SetOnSetRadioPlayerStationCallback")(s_radioStation);
-        library.GetFunction<RegisterOnSetTargetSpeed>("SetOnSetTargetSpeedCallback")(s_targetSpeed);
-        library.GetFunction<RegisterOnSetTargetIncline>("SetOnSetTargetInclineCallback")(s_targetIncline);
-        library.GetFunction<RegisterOnSetByodBikeInstructionsVisible>("SetOnSetByodBikeInstructionsVisible")(s_byodBikeInstructions);
-        library.GetFunction<RegisterOnSetScanningHeartRateDevices>("SetOnSetScanningHeartRateDevicesCallback")(s_scanningHeartRate);
-        library.GetFunction<RegisterOnSetHeartRateDevices>("SetOnSetHeartRateDevicesCallback")(s_heartRateDevices);
-        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeartRateDevicesList>("SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback")(s_noneForEmptyHeartRate);
-        library.GetFunction<RegisterOnSetScanningHeadphoneDevices>("SetOnSetScanningHeadphoneDevicesCallback")(s_scanningHeadphones);
-        library.GetFunction<RegisterOnSetHeadphoneDevices>("SetOnSetHeadphoneDevicesCallback")(s_headphoneDevices);
-        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeadphoneDevicesList>("SetOnSetShowsNoneForEmptyHeadphoneDevicesListCallback")(s_noneForEmptyHeadphones);
-        library.GetFunction<RegisterOnSetCountdownVisible>("SetOnSetCountdownVisible")(s_countdownVisible);
-        library.GetFunction<RegisterOnSetCountdownValue>("SetOnSetCountdownValue")(s_countdownValue);
+        library.GetFunction<RegisterOnSetUsesMetricSystemCallback>(CallbackNames.UsesMetricSystem)(s_usesMetricSystem);
+        library.GetFunction<RegisterOnSystemVolumeChangeCallback>(CallbackNames.SystemVolumeChange)(s_systemVolumeChange);
+        library.GetFunction<RegisterOnShowErrorCallback>(CallbackNames.ShowError)(s_showError);
+        library.GetFunction<RegisterOnDismissErrorCallback>(CallbackNames.DismissError)(s_dismissError);
+        library.GetFunction<RegisterOnSetRadioPlayerTrackInfoCallback>(CallbackNames.RadioTrackInfo)(s_radioTrackInfo);
+        library.GetFunction<RegisterOnSetRadioPlayerLikedCallback>(CallbackNames.RadioLiked)(s_radioLiked);
+        library.GetFunction<RegisterOnSetRadioPlayerDislikedCallback>(CallbackNames.RadioDisliked)(s_radioDisliked);
+        library.GetFunction<RegisterOnSetRadioPlayerPlaybackStateCallback>(CallbackNames.RadioPlaybackState)(s_radioPlaybackState);
+        library.GetFunction<RegisterOnSetRadioPlayerSkipEnabledCallback>(CallbackNames.RadioSkipEnabled)(s_radioSkipEnabled);
+        library.GetFunction<RegisterOnSetRadioPlayerProgressCallback>(CallbackNames.RadioProgress)(s_radioProgress);
+        library.GetFunction<RegisterOnSetRadioPlayerStationCallback>(CallbackNames.RadioStation)(s_radioStation);
+        library.GetFunction<RegisterOnSetTargetSpeed>(CallbackNames.TargetSpeed)(s_targetSpeed);
+        library.GetFunction<RegisterOnSetTargetIncline>(CallbackNames.TargetIncline)(s_targetIncline);
+        library.GetFunction<RegisterOnSetByodBikeInstructionsVisible>(CallbackNames.ByodBikeInstructionsVisible)(s_byodBikeInstructions);
+        library.GetFunction<RegisterOnSetScanningHeartRateDevices>(CallbackNames.ScanningHeartRateDevices)(s_scanningHeartRate);
+        library.GetFunction<RegisterOnSetHeartRateDevices>(CallbackNames.HeartRateDevices)(s_heartRateDevices);
+        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeartRateDevicesList>(CallbackNames.ShowsNoneForEmptyHeartRateDevices)(s_noneForEmptyHeartRate);
+        library.GetFunction<RegisterOnSetScanningHeadphoneDevices>(CallbackNames.ScanningHeadphoneDevices)(s_scanningHeadphones);
+        library.GetFunction<RegisterOnSetHeadphoneDevices>(CallbackNames.HeadphoneDevices)(s_headphoneDevices);
+        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeadphoneDevicesList>(CallbackNames.ShowsNoneForEmptyHeadphoneDevices)(s_noneForEmptyHeadphones);
+        library.GetFunction<RegisterOnSetCountdownVisible>(CallbackNames.CountdownVisible)(s_countdownVisible);
+        library.GetFunction<RegisterOnSetCountdownValue>(CallbackNames.CountdownValue)(s_countdownValue);
     }
 
     /// <summary>Asks the host's native library whether the device is a tablet.</summary>
-    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>("IsTablet")() != 0;
+    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>(HostNames.IsTabletFunction)() != 0;
 
     /// <summary>A new list on every call: the channel count, then per index id, name, master flag, level and the hide flag.</summary>
     public override List<VolumeChannel> GetVolumeChannels()

@@ -397,6 +397,7 @@ public sealed class VideoPlayerViewTests : IDisposable
     {
         var view = StartPlaying(PlainVideo);
         Plugin.RaiseException("IOException", "network is unreachable");
+        _rig.Engine.Step();
 
         view.Retry();
         view.SelectVariantAtIndex(1);
