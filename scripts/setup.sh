@@ -27,12 +27,14 @@ as_root() {
   if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
 }
 
-# True when the stamp was made in this folder and no file under the given paths (build outputs
-# left out) is newer than it.
+# True when the stamp was made in this folder and no file under the given paths is newer than
+# it. Build outputs are left out, and so are the demo route's files, which set-up makes after the
+# build and copies to the player itself.
 up_to_date() {
   local stamp="$STAMPS/$1"; shift
   [ -f "$stamp" ] && [ "$(cat "$stamp")" = "$ROOT" ] || return 1
-  [ -z "$(find "$@" \( -name bin -o -name obj -o -name build -o -name test-output \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
+  [ -z "$(find "$@" \( -name bin -o -name obj -o -name build -o -name test-output -o -path "$ROOT/assets/videos" \) -prune \
+      -o -newer "$stamp" -print -quit 2>/dev/null)" ]
 }
 
 stamp() {
@@ -109,6 +111,9 @@ make_demo_route() {
 setup() {
   install_apt_packages
   copy_fonts
+  # The demo route's folder exists before the build, so that making the route later changes no
+  # folder the build reads.
+  mkdir -p "$ROOT/assets/videos"
   build_managed
   build_native
   make_demo_route
