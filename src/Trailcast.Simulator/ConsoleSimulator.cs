@@ -27,6 +27,18 @@ public sealed class ConsoleSimulator : IDisposable
     /// <summary>The step of the console's volume keys.</summary>
     public const float SystemVolumeStep = 0.1f;
 
+    /// <summary>
+    /// The launch settings this console starts the player with, as "key=value" pairs: its radio
+    /// (with skipping), its volume channels and its headphones are offered.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LaunchFeatures =
+    [
+        "radio_player_enabled=true",
+        "radio_player_skip_button_enabled=true",
+        "volume_button_enabled=true",
+        "shows_headphones_section_in_connect_tab=true",
+    ];
+
     private readonly object _gate = new();
     private readonly object _deliveryGate = new();
     private readonly HostOutbox _outbox = new();
@@ -58,7 +70,10 @@ public sealed class ConsoleSimulator : IDisposable
         _errorCards = new DemoErrorCards(_outbox);
         _library = new SimulatorNativeLibrary(options.IsTablet);
         var bridge = new SimulatorBridge(_gate, _console, _channels, new MetricList(options.Machine), _radio, _devices, _errorCards,
-            options.DeviceOption, options.UserWeightInKilograms);
+            options.DeviceOption, options.UserWeightInKilograms)
+        {
+            RunKeeper = options.KeptRunsFolder is { } folder ? new RunKeeper(folder) : null,
+        };
         NativeLibraries.Register(_library);
         JavaRuntime.RegisterClass(BridgeContract.ClassName, new SimulatorBridgeClass(bridge));
         if (options.RunsOwnThread)

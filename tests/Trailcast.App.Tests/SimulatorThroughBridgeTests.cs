@@ -114,6 +114,10 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         Bridge.OnShowConnectTab();
         Run(0.1);
         Assert.True(heartRate.Scanning && headphones.Scanning && heartRate.ShowsNoneForEmptyList);
+        Assert.Empty(heartRate.Devices!);
+        Run(1);
+        Assert.Equal(["hr-chest-1"], heartRate.Devices!.Select(d => d.Id));
+        Run(2);
         Assert.Equal(3, heartRate.Devices!.Count);
 
         Bridge.OnClickHeartRateDevice("hr-chest-1");
@@ -123,7 +127,7 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         Assert.True(heartRate.Devices!.Single(d => d.Id == "hr-chest-1").IsConnected);
 
         Bridge.OnClickHeadphoneDevice("headphone-1");
-        Run(3);
+        Run(1);
         Assert.Equal(["headphone-0"], headphones.Devices!.Select(d => d.Id));
         Assert.False(heartRate.Scanning || headphones.Scanning);
     }

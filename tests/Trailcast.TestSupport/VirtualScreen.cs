@@ -78,6 +78,9 @@ public sealed class VirtualScreen : IDisposable
 
     public void Release() => Xdotool("mouseup", "1");
 
+    /// <summary>Moves the pointer to a point of the window (a drag while the button is held).</summary>
+    public void MoveTo(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at)]);
+
     private static string[] Point(Vector2 at) =>
         [((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture)];
 

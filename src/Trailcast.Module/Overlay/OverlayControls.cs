@@ -43,6 +43,7 @@ public sealed class OverlayControls : Component
     public Button? bluetoothButton;
     public SceneObject? bluetoothButtonContainer;
     public RadioPlayer? radioPlayer;
+    public RightDrawer? rightDrawer;
 
     // Run-time state, written by the per-frame update, the pointer handlers and the buttons.
     private float timeSinceLastTouch = float.MaxValue;
@@ -182,10 +183,15 @@ public sealed class OverlayControls : Component
 
     public void OnBluetoothButtonClick() => OpenRightDrawer(RightDrawerTabType.Connect);
 
-    /// <summary>Asks for the right drawer on a tab: logs the tab and hides the radio player.</summary>
+    /// <summary>Opens the right drawer on a tab (the drawer tells the host) and hides the radio player.</summary>
     public void OpenRightDrawer(RightDrawerTabType tabType)
     {
         Log.Info("OverlayControls.OpenRightDrawer() " + tabType);
+        if (rightDrawer is not null)
+        {
+            rightDrawer.SelectTab(tabType);
+            rightDrawer.Show();
+        }
         radioPlayer?.Hide();
     }
 
