@@ -37,7 +37,7 @@ public sealed class VirtualScreen : IDisposable
     {
         for (var number = 90; number < 200; number++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
+            if (InUse(number))
                 continue;
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
             foreach (var argument in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
@@ -50,6 +50,23 @@ public sealed class VirtualScreen : IDisposable
             screen.Dispose();
         }
         throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
+    }
+
+    // A display number is taken while a live server holds its lock. A lock left by a server that
+    // has gone (a killed test run) is stale: the new server replaces it and its socket.
+    private static bool InUse(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+            return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
