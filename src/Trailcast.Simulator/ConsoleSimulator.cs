@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene.MainThread;
@@ -6,6 +7,7 @@ using Trailcast.Simulator.Demo;
 using Trailcast.Simulator.Host;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator;
 
@@ -162,7 +164,7 @@ public sealed class ConsoleSimulator : IDisposable
         _disposed = true;
         _thread?.Stop();
         JavaRuntime.UnregisterClass(BridgeContract.ClassName);
-        NativeLibraries.Unregister(CallbackNames.LibraryName);
+        NativeLibraries.Unregister(HostNames.NativeLibraryName);
         Log.Info("[Simulator] Console shut down");
     }
 

@@ -25,7 +25,7 @@ public sealed class OverlayControls : Component
     /// <summary>Time after the last touch during which the overlay stays visible, seconds.</summary>
     public const float WaitBeforeFadeOut = 3.0f;
 
-    // Design-time references; any may be missing (the Parts say what happens then).
+    // Design-time references; any may be missing, and what needs a missing one is left undone.
     public LaunchParameters? launchParameters;
     public CanvasGroup? canvasGroup;
     public Image? backgroundPanel;
@@ -165,7 +165,15 @@ public sealed class OverlayControls : Component
             return;
         Log.Info("OverlayControls.OnStopButtonClick()");
         timeSinceLastTouch = 0;
-        kinetConnection?.StopWorkout();
+        try
+        {
+            kinetConnection?.StopWorkout();
+        }
+        catch (Exception exception)
+        {
+            // The user asked to leave: a host that fails or does not answer must not keep them here.
+            Log.Error("[OverlayControls] The stop request failed, quitting anyway: " + exception.Message);
+        }
         Application.Quit();
     }
 

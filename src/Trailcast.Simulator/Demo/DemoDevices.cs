@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Trailcast.Contract;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailcast.Contract;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;

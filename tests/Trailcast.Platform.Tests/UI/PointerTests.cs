@@ -40,6 +40,21 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_click_where_they_happened()
+    {
+        var (play, _) = MakeButton("Play", Vector2.Zero);
+        var (stop, _) = MakeButton("Stop", new Vector2(400, 0));
+        _scene.Engine.Step();
+
+        _scene.Backend.ScriptedInput.Tap(UiTestScene.CenterOf(play));
+        _scene.Backend.ScriptedInput.Tap(UiTestScene.CenterOf(stop));
+        _scene.Backend.ScriptedInput.PointerPosition = new Vector2(1900, 1000);
+        _scene.Engine.Step();
+
+        Assert.Equal(["clicked Play", "clicked Stop"], _journal);
+    }
+
+    [Fact]
     public void A_press_that_slides_off_still_gets_its_up_and_no_click()
     {
         var rect = _scene.Root.CreateElement("Pad", new Vector2(200, 100));
@@ -134,11 +149,11 @@ public sealed class PointerTests
         _scene.Backend.ScriptedInput.PointerPosition = UiTestScene.CenterOf(view);
         _scene.Engine.Step();
 
-        _scene.Backend.ScriptedInput.WheelDelta = -2;
+        _scene.Backend.ScriptedInput.Scroll(-2);
         _scene.Engine.Step();
         Assert.Equal(80, content.AnchoredPosition.Y, 3);
 
-        _scene.Backend.ScriptedInput.WheelDelta = -10;
+        _scene.Backend.ScriptedInput.Scroll(-10);
         _scene.Engine.Step();
         Assert.Equal(200, content.AnchoredPosition.Y, 3);
         Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
