@@ -116,7 +116,7 @@ public sealed class DrawerInWindowTests : IDisposable
         Assert.Single(host.CallsTo("onShowRadioPlayer"));
     }
 
-    public static TheoryData<string> Sizes => ["1920x1080", "1280x800"];
+    public static TheoryData<string> Sizes => ["1920x1080", "1280x800", "1024x768"];
 
     [Theory]
     [MemberData(nameof(Sizes))]
