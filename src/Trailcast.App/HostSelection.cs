@@ -40,16 +40,20 @@ public sealed class HostSelection : IDisposable
         .With("work_type=2")
         .With("bottom_bar_fields=[6,0,1,10,2,3,4,9,12]");
 
-    /// <summary>What the built-in console passes on any machine: its radio, volume channels and headphones are offered.</summary>
-    public static readonly LaunchExtras SimulatorFeatureExtras =
-        ConsoleSimulator.LaunchFeatures.Aggregate(LaunchExtras.Empty, (extras, pair) => extras.With(pair));
-
-    /// <summary>The launch extras the player starts with: the command line's, over what the chosen host would pass.</summary>
+    /// <summary>
+    /// The launch extras the player starts with: the command line's, over what the chosen host would
+    /// pass (the simulator offers its radio, volume channels and headphones, the route strip, a
+    /// looping route and the newest run it kept to race, and a bike's host a ridden route with a
+    /// bike's bottom bar).
+    /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
         if (options.Host != HostKind.Simulator)
             return options.Extras;
-        var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras.Over(SimulatorFeatureExtras) : SimulatorFeatureExtras;
+        var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
+        foreach (var pair in ConsoleSimulator.LaunchFeatures)
+            host = host.With(pair);
+        host = KeptRunExtras.Apply(host, options.DataDirectory, options.RacesKeptRun);
         return options.Extras.Over(host);
     }
 
@@ -81,6 +85,7 @@ public sealed class HostSelection : IDisposable
         {
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
             IsTablet = options.SimulatesTablet,
+            KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
