@@ -60,7 +60,7 @@ public sealed class BurnRateScale : Component
     private readonly List<Image> _segments = [];
     private int _shownCountdownSeconds = int.MinValue;
 
-    // The interval names' labels in the chosen language, made once it is chosen; null until then.
+    // The interval names' labels in the chosen language, made once a language is chosen; null before.
     private static readonly string[] s_intervalNames = ["SPRINT", "RECOVER", "WARM UP", "COOL DOWN"];
     private string[]? _localizedNameLabels;
 
@@ -221,8 +221,8 @@ public sealed class BurnRateScale : Component
 
     private Color PhaseColor(IntervalState state) => _intervalColors?.GetColor(state) ?? Color.Black;
 
-    // The names are localization keys: in the chosen language once it is chosen, each label made
-    // once; in English until then, from the fixed set.
+    // The names are localization keys: in the chosen language once one is chosen, each label made
+    // once; before that in English, from the fixed set.
     private string NameLabel(string name)
     {
         if (_localizedNameLabels is null && LanguageManager.IsInitialized)
