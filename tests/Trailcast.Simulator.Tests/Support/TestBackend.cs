@@ -41,7 +41,11 @@ public sealed class TestBackend : IPlatformBackend, IWindow, IInput, IRenderer
         BoxesDrawn.Clear();
     }
 
+    public bool NeedsRedraw => false;
+
     public void EndFrame() => _pressed.Clear();
+
+    public void SkipFrame() => _pressed.Clear();
 
     public void SaveScreenshot(string path) => throw new NotSupportedException();
 
