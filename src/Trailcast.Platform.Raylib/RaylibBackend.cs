@@ -72,7 +72,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     /// <summary>
     /// A resize, a return from being minimised or of the focus (the window system gives no expose
     /// notice through the native layer, and an uncovered window most often takes the focus back),
-    /// a screenshot waiting, or a second without a present: the last covers an expose that came
+    /// a screenshot waiting, or five seconds without a present: the last covers an expose that came
     /// with none of these, so that a damaged picture never stays longer.
     /// </summary>
     public bool NeedsRedraw
@@ -89,7 +89,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     }
 
     /// <summary>The longest a picture stays on the window without being drawn again, seconds.</summary>
-    public const double RepaintInterval = 1.0;
+    public const double RepaintInterval = 5.0;
 
     public void BeginFrame()
     {
