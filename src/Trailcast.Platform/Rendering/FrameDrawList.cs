@@ -21,6 +21,8 @@ public sealed class FrameDrawList : IRenderer, IUiRenderer
     private int _recordingCount, _presentedCount;
     private bool _hasPresented;
     private bool _texturesChanged;
+    // The clip the recorded commands are drawn with: the canvases set it for every graphic, mostly to what it is.
+    private RectF? _clip;
 
     internal FrameDrawList(IRenderer target)
     {
@@ -57,6 +59,7 @@ public sealed class FrameDrawList : IRenderer, IUiRenderer
         Array.Clear(_recording, 0, _recordingCount);
         _recordingCount = 0;
         QuadCount = 0;
+        _clip = null;
     }
 
     /// <summary>Draws the recorded commands on the backend's renderer and keeps them as the presented frame.</summary>
@@ -128,8 +131,13 @@ public sealed class FrameDrawList : IRenderer, IUiRenderer
         Add(new DrawCommand { Op = DrawOp.Quad, Texture = texture, Quad = quad, Rect = uv, Color = color });
     }
 
-    public void SetClip(RectF? clip) =>
+    public void SetClip(RectF? clip)
+    {
+        if (clip == _clip)
+            return;
+        _clip = clip;
         Add(new DrawCommand { Op = DrawOp.Clip, HasClip = clip.HasValue, Rect = clip.GetValueOrDefault() });
+    }
 
     private IUiRenderer UiTarget => _uiTarget ?? throw new NotSupportedException("The backend's renderer draws no textures.");
 
