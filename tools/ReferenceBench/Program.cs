@@ -8,7 +8,7 @@ using Trailcast.Tools.ReferenceBench;
 // dotnet run -c Release --project tools/ReferenceBench
 var runs = 3;
 var seconds = 10.0;
-var settle = 4.0;
+var settle = 8.0;
 var cases = BenchCase.All;
 for (var a = 0; a < args.Length; a++)
 {
@@ -58,10 +58,10 @@ try
         foreach (var benchCase in cases)
         {
             Measurement? ours = null, theirs = null;
+            Span.ThreadReport?.WriteLine($"run {run}, {benchCase.Name} ({(withReference && run % 2 == 0 ? "the reference, then the player" : "the player, then the reference")}):");
             // Alternating who goes first evens out a machine that gets busier or quieter over a run.
             if (withReference && run % 2 == 0)
                 theirs = reference.Measure(benchCase);
-            Span.ThreadReport?.WriteLine($"run {run}, {benchCase.Name}:");
             ours = player.Measure(benchCase);
             if (withReference && run % 2 == 1)
                 theirs = reference.Measure(benchCase);
