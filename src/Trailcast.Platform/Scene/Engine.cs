@@ -16,7 +16,10 @@ namespace Trailcast.Platform.Scene;
 /// frame or for time advance, then tweens; (4) the frame is rendered (render events, the surfaces
 /// such as the video, the interface canvases, the immediate-mode pass, then the canvases that draw
 /// over it) and after-render hooks run; (5) end-of-frame
-/// routines advance and the render events they queued run; the frame is presented. A quit asked for
+/// routines advance and the render events they queued run; the frame is presented. Step 4 draws
+/// only when something visible changed since the last present: the canvases and the pass are
+/// recorded and compared with what was presented, the surfaces with theirs; a frame where nothing
+/// changed runs everything else and leaves the window showing the last picture. A quit asked for
 /// during a frame tears the scene down at its end.
 /// </summary>
 public sealed class Engine
