@@ -56,14 +56,9 @@ public sealed class NullBackend : IPlatformBackend, IWindow
     {
         NeedsRedraw = false;
         FramesPresented++;
-        ScriptedInput.EndFrame();
     }
 
-    public void SkipFrame()
-    {
-        FramesSkipped++;
-        ScriptedInput.EndFrame();
-    }
+    public void SkipFrame() => FramesSkipped++;
 
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless backend has no pixels to save.");
