@@ -24,13 +24,13 @@ public interface IWindow
     /// <summary>Starts drawing a frame.</summary>
     void BeginFrame();
 
-    /// <summary>Waits for the pacing, presents the frame and polls the input for the next one.</summary>
+    /// <summary>Waits for the pacing and presents the frame.</summary>
     void EndFrame();
 
     /// <summary>
     /// Ends a frame that draws nothing because nothing visible changed: waits for the pacing as
-    /// <see cref="EndFrame"/> does and polls the input, and the window keeps showing the frame last
-    /// presented. A headless window never waits.
+    /// <see cref="EndFrame"/> does, and the window keeps showing the frame last presented. A
+    /// headless window never waits.
     /// </summary>
     void SkipFrame();
 
