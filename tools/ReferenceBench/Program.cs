@@ -41,7 +41,9 @@ try
     var description = Path.Combine(Path.GetDirectoryName(executable)!, "assets", "videos", "testvideo.json");
     if (!File.Exists(description))
         throw new BenchException($"no demo route at {description}; ./run makes it");
-    var video = new Uri(JsonDocument.Parse(File.ReadAllText(description)).RootElement.GetProperty("url").GetString()!).LocalPath;
+    // The description names its video by URL or by a path relative to its own folder.
+    var url = JsonDocument.Parse(File.ReadAllText(description)).RootElement.GetProperty("url").GetString()!;
+    var video = Uri.TryCreate(url, UriKind.Absolute, out var absolute) ? absolute.LocalPath : Path.Combine(Path.GetDirectoryName(description)!, url);
     var withReference = ReferenceRun.Installed();
     if (!withReference)
         Console.Error.WriteLine("ReferenceBench: mpv is not installed (tools/ReferenceBench/install-reference.sh): measuring the player alone");
