@@ -30,6 +30,12 @@ public sealed class HostSelection : IDisposable
     /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
     public HostKind Kind { get; }
 
+    /// <summary>Raised on the link's reader thread when the link to a host process dropped.</summary>
+    public event Action? LinkLost;
+
+    /// <summary>Raised on the link's reader thread when the link is up again after a drop.</summary>
+    public event Action? LinkRestored;
+
     /// <summary>
     /// Makes the bridge implementation for the host that answers: the host's bridge, or the
     /// demonstration bridge when there is none (also when a host link could not be made, so that the
@@ -72,9 +78,15 @@ public sealed class HostSelection : IDisposable
             BridgeClassName = HostContract.BridgeClassName,
             NativeLibraryName = HostContract.NativeLibraryName,
         });
+        var selection = new HostSelection(HostKind.Link, link);
         // A dropped link is a console that went away: the console link hears it as a connection message.
-        link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, "OnConnectionStateChange", "disconnected");
-        return new HostSelection(link.Connect() ? HostKind.Link : HostKind.None, link);
+        link.Disconnected += () =>
+        {
+            MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, "OnConnectionStateChange", "disconnected");
+            selection.LinkLost?.Invoke();
+        };
+        link.Reconnected += () => selection.LinkRestored?.Invoke();
+        return link.Connect() ? selection : new HostSelection(HostKind.None, link);
     }
 
     // Without a host the bridge class still exists, and offers no bridge object.

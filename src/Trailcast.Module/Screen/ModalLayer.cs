@@ -13,8 +13,9 @@ namespace Trailcast.Screen;
 /// The modal layer over everything, the live values included, wired as its design-time scene is:
 /// a canvas named "Modals" with the modal manager and the layer's group opacity (hidden at start),
 /// its dimming "background", the error-card template the manager makes each card from, the
-/// headphone confirmation card's template for the connect tab, and the network alert that raises
-/// its own cards and asks the video to retry when the network returns. Objects are named after the fields that reference them.
+/// headphone confirmation card's template for the connect tab, the network alert that raises
+/// its own cards and asks the video to retry when the network returns, and the alert that shows
+/// while the host is out of reach. Objects are named after the fields that reference them.
 /// </summary>
 public sealed class ModalLayer
 {
@@ -35,6 +36,8 @@ public sealed class ModalLayer
     public ModalManager Manager { get; private init; } = null!;
 
     public ConnectivityAlert ConnectivityAlert { get; private init; } = null!;
+
+    public HostLinkAlert HostLinkAlert { get; private init; } = null!;
 
     /// <summary>The card the connect tab shows before a paired headphone is forgotten.</summary>
     public Template<HeadphoneForgetDeviceConfirmationModal> HeadphoneForgetDeviceConfirmation { get; } = new(ForgetDeviceCard);
@@ -65,7 +68,12 @@ public sealed class ModalLayer
             noWifiMessage = "Only mobile data is available. Connect to Wi-Fi to keep the route video playing smoothly.",
             videoPlayer = videoPlayer,
         });
-        return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert };
+        var hostLinkAlert = engine.CreateObject(nameof(HostLinkAlert)).AddComponent(new HostLinkAlert
+        {
+            modalManager = manager,
+            kinetConnection = kinetConnection,
+        });
+        return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert, HostLinkAlert = hostLinkAlert };
     }
 
     // A card: a navy panel with a hairline edge in the middle of the window, its height following its content.
