@@ -21,6 +21,12 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>True when there is a run worth reporting: at least one sample, over 100 m and over 10 s.</summary>
     public bool HasData => recording is { Samples.Count: > 0 } && distance > 100 && time > 10;
 
+    /// <summary>Seconds since the recorder's first frame: the run file's clock.</summary>
+    public float ElapsedSeconds => time;
+
+    /// <summary>Metres covered since the recorder's first frame.</summary>
+    public float DistanceMetres => distance;
+
     /// <summary>The recording so far (null before the first frame).</summary>
     public GhostRecording? Recording => recording;
 

@@ -16,9 +16,11 @@ namespace Trailcast.Screen;
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder with its speed source, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
-/// pace with its progress reports, the overlay of workout controls with the radio player beside it
+/// pace with its progress reports, the route strip when the launch asks for it
+/// (<see cref="RouteProgressLayer"/>), the overlay of workout controls with the radio player beside it
 /// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
-/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the volume manager, the
+/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the right drawer with the
+/// volume and connect tabs (<see cref="RightDrawerLayer"/>), the
 /// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
 /// burn-rate scale and the immediate-mode burn-rate column). Objects are created in teardown order.
 /// </summary>
@@ -47,6 +49,9 @@ public sealed class WorkoutScene
 
     public VolumeManager VolumeManager { get; private init; } = null!;
 
+    /// <summary>The right drawer with its volume and connect tabs.</summary>
+    public RightDrawerLayer RightDrawer { get; private init; } = null!;
+
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
     public RunRecorder RunRecorder { get; private init; } = null!;
@@ -58,6 +63,9 @@ public sealed class WorkoutScene
     public VideoLayer Video { get; private init; } = null!;
 
     public PlaybackSpeed PlaybackSpeed { get; private init; } = null!;
+
+    /// <summary>The route strip and the earlier run it races; null unless "shows_route_progress" or "ghost_run_path" is set.</summary>
+    public RouteProgressLayer? RouteProgress { get; private init; }
 
     /// <summary>The overlay of workout controls: its canvas, controls, touch area and the radio player beside it.</summary>
     public OverlayLayer Overlay { get; private init; } = null!;
@@ -137,6 +145,7 @@ public sealed class WorkoutScene
         var reports = engine.CreateObject("ProgressReports");
         reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
         reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
+        var routeProgress = RouteProgressLayer.IsRequested() ? RouteProgressLayer.Compose(engine, kinetConnection, video.View, runRecorder) : null;
 
         var overlay = OverlayLayer.Compose(engine, assets, launchParameters, kinetConnection);
         var overlayControls = overlay.Controls;
@@ -146,7 +155,10 @@ public sealed class WorkoutScene
         speedController.kinetConnection = kinetConnection;
         speedController.modalManager = modalManager;
         var equipmentModes = EquipmentModeLayer.Compose(engine, assets, launchParameters, kinetConnection, byodBike, overlayControls);
-        var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
+        var drawer = RightDrawerLayer.Compose(engine, assets, modals);
+        overlayControls.rightDrawer = drawer.Drawer;
+        overlay.VolumeButton.volumeManager = drawer.VolumeManager;
+        var volumeManager = drawer.VolumeManager;
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
             m_Bridge = assets.Bridge,
@@ -171,9 +183,11 @@ public sealed class WorkoutScene
             RadioPlayer = radioPlayer,
             ModalManager = modalManager,
             VolumeManager = volumeManager,
+            RightDrawer = drawer,
             BridgeHelper = helper,
             Video = video,
             PlaybackSpeed = playbackSpeed,
+            RouteProgress = routeProgress,
             Overlay = overlay,
             Modals = modals,
             EquipmentModes = equipmentModes,

@@ -16,7 +16,7 @@ public sealed class VideoInfo
     /// <summary>Display name of the route; parsed, not used.</summary>
     public string? name;
 
-    /// <summary>Where the plug-in opens the video from, passed to it unchanged.</summary>
+    /// <summary>Where the plug-in opens the video from, passed to it unchanged (a built-in description's relative URL is made absolute first).</summary>
     public string? url;
 
     /// <summary>Free text; parsed, not used.</summary>
@@ -38,10 +38,24 @@ public sealed class VideoInfo
     public int motionflowLines;
 
     /// <summary>
+    /// The video comes over the network: its URL names a scheme other than "file" (a path, a
+    /// "file:" URL or no URL at all is local and needs no network).
+    /// </summary>
+    public bool IsStreamed =>
+        !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile;
+
+    /// <summary>
+    /// The route distance at points of the video ("distanceMarks": [video seconds, route metres]
+    /// pairs, rising in both); empty when the description has none or they do not rise.
+    /// </summary>
+    public DistanceMark[] distanceMarks = [];
+
+    /// <summary>
     /// Parses a description: "version", "name", "description", "url", "motionFlow" (interpolation
     /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
     /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text
     /// that is no JSON object reads as an empty description (absent URL), with a warning.
+    /// "distanceMarks" that are not pairs of finite numbers rising in both are ignored with a warning.
     /// </summary>
     public VideoInfo(string? json)
     {
@@ -56,6 +70,8 @@ public sealed class VideoInfo
         motionflowLines = Integer(root, "motionFlow");
         interpolation = motionflowLines > 0;
 
+        distanceMarks = Marks(root);
+
         if (root.TryGetProperty("startPercent", out var percent) && percent.ValueKind != JsonValueKind.Null)
         {
             useStartPercent = true;
@@ -66,6 +82,20 @@ public sealed class VideoInfo
             startTime = Number(root, "startTime");
             useStartPercent = false;
         }
+    }
+
+    /// <summary>
+    /// Turns a URL relative to the description's own file ("testvideo.mp4" for a video next to it)
+    /// into the absolute file URL under the folder the description was read from, so that a copied
+    /// or moved folder of routes still finds its videos. Absolute URLs and paths stay as they are.
+    /// </summary>
+    public void ResolveRelativeTo(string descriptionFolder)
+    {
+        if (string.IsNullOrEmpty(url) || Uri.TryCreate(url, UriKind.Absolute, out _))
+            return;
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(descriptionFolder)) + "/";
+        // The base as a file URL first: a plain path would escape the reference's escapes again.
+        url = new Uri(new Uri(new Uri(folder).AbsoluteUri), url).AbsoluteUri;
     }
 
     private static JsonElement ParseObject(string? json)
@@ -87,8 +117,54 @@ public sealed class VideoInfo
         return empty.RootElement.Clone();
     }
 
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+    // The marks must rise in both time and distance, so that position and distance map one to one.
+    private static DistanceMark[] Marks(JsonElement root)
+    {
+        if (!root.TryGetProperty("distanceMarks", out var list) || list.ValueKind == JsonValueKind.Null)
+            return [];
+        if (list.ValueKind != JsonValueKind.Array)
+            return IgnoredMarks("they are not a list");
+        var marks = new DistanceMark[list.GetArrayLength()];
+        var index = 0;
+        foreach (var pair in list.EnumerateArray())
+        {
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                || !Finite(pair[0], out var seconds) || !Finite(pair[1], out var metres) || seconds < 0 || metres < 0)
+                return IgnoredMarks($"mark {index + 1} is not a pair of video seconds and route metres");
+            if (index > 0 && (seconds <= marks[index - 1].Seconds || metres <= marks[index - 1].Metres))
+                return IgnoredMarks($"mark {index + 1} does not rise in both time and distance");
+            marks[index++] = new DistanceMark(seconds, metres);
+        }
+        return marks;
+    }
+
+    private static DistanceMark[] IgnoredMarks(string reason)
+    {
+        Log.Warning("[VideoInfo] The distance marks are ignored: " + reason + ".");
+        return [];
+    }
+
+    private static bool Finite(JsonElement value, out double number)
+    {
+        number = 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out number) && double.IsFinite(number);
+    }
+
+    // A text holding an escaped lone surrogate cannot be read as a string: it counts as absent.
+    private static string? Text(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Warning("[VideoInfo] The description's \"" + key + "\" is no valid text; it is left out.");
+            return null;
+        }
+    }
 
     private static double Number(JsonElement root, string key) =>
         root.TryGetProperty(key, out var value) ? Number(value) : 0;

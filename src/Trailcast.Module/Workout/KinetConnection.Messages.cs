@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailcast.Contract;
 using Trailcast.Platform.Logging;
 
 namespace Trailcast.Workout;
@@ -9,7 +10,7 @@ public sealed partial class KinetConnection
     // Room for a full record and its Base64 slack; longer payloads get a buffer of their own.
     private const int StackDecodeLimit = 256;
 
-    /// <summary>Host message: Base64 text of a workout program. A payload that does not decode or parse leaves <see cref="Program"/> as it was.</summary>
+    /// <summary>Host message: Base64 text of a workout program, padded or not. A payload that does not decode or parse leaves <see cref="Program"/> as it was.</summary>
     public void OnReceiveWorkoutProgram(string? payload)
     {
         if (string.IsNullOrEmpty(payload))
@@ -17,7 +18,7 @@ public sealed partial class KinetConnection
         WorkoutProgram program;
         try
         {
-            program = WorkoutProgram.Deserialize(Convert.FromBase64String(payload), 0);
+            program = WorkoutProgram.Deserialize(Base64Payload.Decode(payload), 0);
         }
         catch (FormatException exception)
         {
@@ -29,16 +30,16 @@ public sealed partial class KinetConnection
     }
 
     /// <summary>
-    /// Host message: Base64 text of the 124-byte stream record. Copies its fields into the live
+    /// Host message: Base64 text of the 124-byte stream record, padded or not. Copies its fields into the live
     /// values, keeps the heart-rate and resistance series and raises the stream-data event.
     /// </summary>
     public void OnReceiveStreamData(string? payload)
     {
         if (string.IsNullOrEmpty(payload))
             return;
-        var capacity = payload.Length / 4 * 3 + 3;
+        var capacity = Base64Payload.MaxDecodedLength(payload.Length);
         Span<byte> buffer = capacity <= StackDecodeLimit ? stackalloc byte[StackDecodeLimit] : new byte[capacity];
-        if (!Convert.TryFromBase64String(payload, buffer, out var length))
+        if (!Base64Payload.TryDecode(payload, buffer, out var length))
         {
             Log.Error("[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
             return;
@@ -46,7 +47,7 @@ public sealed partial class KinetConnection
         if (!ApplyStreamRecord(buffer[..length]))
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture,
-                $"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the {StreamRecord.Length} bytes of a full record."));
+                $"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the {StreamRecordLayout.Length} bytes of a full record."));
             return;
         }
 
@@ -93,36 +94,36 @@ public sealed partial class KinetConnection
     // Copies the fields that fit, in offset order; false when the record is short of a field.
     private bool ApplyStreamRecord(ReadOnlySpan<byte> record)
     {
-        var fields = StreamRecord.WholeFields(record.Length);
+        var fields = StreamRecordLayout.WholeFields(record.Length);
         for (var field = 0; field < fields; field++)
-            ApplyField(record, field);
-        return fields == StreamRecord.FieldCount;
+            ApplyField(record, (StreamField)field);
+        return fields == StreamRecordLayout.FieldCount;
     }
 
-    private void ApplyField(ReadOnlySpan<byte> record, int field)
+    private void ApplyField(ReadOnlySpan<byte> record, StreamField field)
     {
         switch (field)
         {
-            case 0: ElapsedTimeSeconds = StreamRecord.ReadDouble(record, field); break;
-            case 1: RemainingTimeSeconds = StreamRecord.ReadDouble(record, field); break;
-            case 2: Distance = StreamRecord.ReadDouble(record, field); break;
-            case 3: TotalCalories = StreamRecord.ReadDouble(record, field); break;
-            case 4: CaloriesPerMinute = StreamRecord.ReadDouble(record, field); break;
-            case 5: Speed = StreamRecord.ReadDouble(record, field); break;
-            case 6: Incline = StreamRecord.ReadDouble(record, field); break;
-            case 7: RPM = StreamRecord.ReadDouble(record, field); break;
-            case 8: PowerInWatts = StreamRecord.ReadDouble(record, field); break;
-            case 9: IntervalCalorieSum = StreamRecord.ReadDouble(record, field); break;
-            case 10: IntervalMaxCaloriesPerMinute = StreamRecord.ReadDouble(record, field); break;
-            case 11: UserIndex = StreamRecord.ReadInt32(record, field); break;
-            case 12: HeartRate = StreamRecord.ReadInt32(record, field); break;
-            case 13: ResistanceLevel = StreamRecord.ReadInt32(record, field); break;
-            case 14: NumberOfCompletedIntervals = StreamRecord.ReadInt32(record, field); break;
-            case 15: IntervalRemainingTimeSeconds = StreamRecord.ReadInt32(record, field); break;
-            case 16: CurrentIntervalState = (IntervalState)StreamRecord.ReadInt32(record, field); break;
-            case 17: TiltDirection = (TiltDirection)StreamRecord.ReadInt32(record, field); break;
-            case 18: LeftTiltProgressPercentage = StreamRecord.ReadInt32(record, field); break;
-            case 19: RightTiltProgressPercentage = StreamRecord.ReadInt32(record, field); break;
+            case StreamField.ElapsedTimeSeconds: ElapsedTimeSeconds = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.RemainingTimeSeconds: RemainingTimeSeconds = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.Distance: Distance = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.TotalCalories: TotalCalories = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.CaloriesPerMinute: CaloriesPerMinute = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.Speed: Speed = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.Incline: Incline = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.Rpm: RPM = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.PowerInWatts: PowerInWatts = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.IntervalCalorieSum: IntervalCalorieSum = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.IntervalMaxCaloriesPerMinute: IntervalMaxCaloriesPerMinute = StreamRecordLayout.ReadDouble(record, field); break;
+            case StreamField.UserIndex: UserIndex = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.HeartRate: HeartRate = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.ResistanceLevel: ResistanceLevel = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.NumberOfCompletedIntervals: NumberOfCompletedIntervals = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.IntervalRemainingTimeSeconds: IntervalRemainingTimeSeconds = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.CurrentIntervalState: CurrentIntervalState = (IntervalState)StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.TiltDirection: TiltDirection = (TiltDirection)StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.LeftTiltProgressPercentage: LeftTiltProgressPercentage = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.RightTiltProgressPercentage: RightTiltProgressPercentage = StreamRecordLayout.ReadInt32(record, field); break;
         }
     }
 }

@@ -49,6 +49,7 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     public int FrameHeight { get; set; } = 1080;
     public long TotalDurationUs { get; set; } = 60_000_000;
     public double CurrentItemTime { get; set; }
+    public double LoopedItemTime { get; set; }
     public (int Name, int Width, int Height) Texture { get; set; }
     public (int Name, int Width, int Height) Texture0 { get; set; }
     public (int Name, int Width, int Height) Texture1 { get; set; }
@@ -56,6 +57,9 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
 
     /// <summary>An event raised before the callback was registered, delivered from inside the registration (as the plug-in does).</summary>
     public int? HeldEvent { get; set; }
+
+    /// <summary>A failure raised before the callback was registered (type, message), delivered from inside the registration.</summary>
+    public (string Type, string Message)? HeldException { get; set; }
 
     /// <summary>False: calls and render events are answered but not recorded (for allocation counts).</summary>
     public bool RecordsCalls
@@ -142,6 +146,8 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
             {
                 Record($"{name}({player}, callback, {argument})");
                 (ExceptionCallback, ExceptionArgument) = (callback, argument);
+                if (HeldException is { } held)
+                    RaiseException(held.Type, held.Message);
             }),
             "GetRenderEventFunc" => new GetRenderEventFuncEntry(() =>
             {
@@ -166,6 +172,8 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
                     Record($"{name}({player}, {F(rate)})");
             }),
             "GetCurrentItemTime" => Double(name, () => CurrentItemTime),
+            "GetLoopedItemTime" => Double(name, () => LoopedItemTime),
+            "SetLooping" => new SetLoopingEntry((player, looping) => Record($"{name}({player}, {looping})")),
             "GetTextureName" => Int(name, _ => Texture.Name),
             "GetTextureWidth" => Int(name, _ => Texture.Width),
             "GetTextureHeight" => Int(name, _ => Texture.Height),
