@@ -8,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 /// <summary>The console view while the link to the host is lost, and when the host is back.</summary>
 public sealed class KinetConnectionHostLinkTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
 
     public KinetConnectionHostLinkTests() => FakeLaunchIntent.Install();
 
