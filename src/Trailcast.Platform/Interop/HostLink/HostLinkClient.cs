@@ -240,7 +240,9 @@ public sealed class HostLinkClient : IDisposable
     public void Dispose()
     {
         AwaitNotificationAnswers();
-        _closedByPlayer = true;
+        // Under the write lock, so that a reconnection cannot adopt a new socket after this point.
+        lock (_writeLock)
+            _closedByPlayer = true;
         _closing.Set();
         Drop("the player closed the link");
         _stream?.Dispose();
@@ -268,19 +270,25 @@ public sealed class HostLinkClient : IDisposable
 
     private void Start(Socket socket)
     {
-        Adopt(socket);
+        if (!Adopt(socket))
+            throw new ObjectDisposedException(nameof(HostLinkClient));
         // Logged before the reader starts, so that a drop right after it is logged after it.
         Log.Info($"[HostLink] Connected to {_options.Endpoint}.");
         _reader = new Thread(Serve) { IsBackground = true, Name = ReaderThreadName };
         _reader.Start();
     }
 
-    // Makes a connected socket the link's own and marks the link up.
-    private void Adopt(Socket socket)
+    // Makes a connected socket the link's own and marks the link up; false (the socket closed) once the player closed the link.
+    private bool Adopt(Socket socket)
     {
         socket.SendTimeout = (int)Math.Clamp(_options.CallTimeout.TotalMilliseconds, 1, int.MaxValue);
         lock (_writeLock)
         {
+            if (_closedByPlayer)
+            {
+                socket.Dispose();
+                return false;
+            }
             _stream?.Dispose();
             _socket = socket;
             _stream = new NetworkStream(socket, ownsSocket: true);
@@ -288,6 +296,7 @@ public sealed class HostLinkClient : IDisposable
             _state = LinkState.Up;
         }
         Interlocked.MemoryBarrier();
+        return true;
     }
 
     // The reader thread's whole life: each connection's lines until it ends, the drop, and, unless
@@ -321,12 +330,8 @@ public sealed class HostLinkClient : IDisposable
             var socket = TryConnect(delay > ReconnectAttemptWindow ? delay : ReconnectAttemptWindow, out _);
             if (socket is not null)
             {
-                if (_closedByPlayer)
-                {
-                    socket.Dispose();
+                if (!Adopt(socket))
                     return false;
-                }
-                Adopt(socket);
                 Log.Info($"[HostLink] Reconnected to {_options.Endpoint} after {Seconds(clock.Elapsed)} ({attempt} {(attempt == 1 ? "try" : "tries")}).");
                 return true;
             }
