@@ -3,7 +3,10 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Raylib;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Platform.UI;
+using Trailcast.Screen;
+using Trailcast.Workout;
 
 namespace Trailcast.App;
 
@@ -46,6 +49,10 @@ public static class PlayerSession
             if (options.DumpUiPath is { } dumpPath)
                 engine.BeforeTeardown += () => UiDump.Write(engine, dumpPath);
             PlayerScene.Compose(engine, options, host);
+            host.LinkLost += () => MainThreadQueue.SafeEnqueue(() => ConsoleOf(engine)?.OnHostLinkLost());
+            host.LinkRestored += () => MainThreadQueue.SafeEnqueue(() => ConsoleOf(engine)?.OnHostLinkRestored());
+            if (options.FrameRateLogSeconds is { } span)
+                engine.CreateObject("FrameRateLog").AddComponent(new FrameRateLog { Seconds = span });
             if (options.QuitAfterSeconds is { } seconds)
                 engine.CreateObject("QuitTimer").AddComponent(new QuitTimer { Seconds = seconds });
             if (options.Headless)
@@ -55,6 +62,10 @@ public static class PlayerSession
         }
         return 0;
     }
+
+    // The console component of the scene, found at the time the link changes (main thread).
+    private static KinetConnection? ConsoleOf(Engine engine) =>
+        engine.FindObject(WorkoutScene.ScriptsObjectName)?.GetComponent<KinetConnection>();
 
     // Without a window there is no graphics context for the video plug-in to draw with: its render
     // events are dropped, so the video stays unloaded while everything else runs.
