@@ -23,6 +23,9 @@ public sealed class RadioPlayer : Component
     /// <summary>The song text while no song is known.</summary>
     public const string s_SongLabelDefaultText = "Press Play to Start!";
 
+    // The host's progress passes the rule for outside values.
+    private readonly OutsideValueRule _progressValues = new("[RadioPlayer] progress");
+
     // Design-time references.
 
     /// <summary>True exactly while the state is <see cref="PlaybackState.Playing"/>.</summary>
@@ -89,7 +92,7 @@ public sealed class RadioPlayer : Component
     {
         Elapsed = elapsed;
         Duration = duration;
-        Progress = progress;
+        Progress = _progressValues.Accept(OutsideQuantity.RadioProgress, progress, Progress);
     }
 
     /// <summary>Shows the panel and tells the host; nothing when it is shown already.</summary>

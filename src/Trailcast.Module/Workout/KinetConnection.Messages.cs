@@ -99,30 +99,33 @@ public sealed partial class KinetConnection
         return fields == StreamRecord.FieldCount;
     }
 
+    // Each number passes the rule for outside values: a NaN keeps the last good value, an impossible one
+    // is clamped. The two codes are kept as sent: every reader shows a code it does not know as neutral.
     private void ApplyField(ReadOnlySpan<byte> record, int field)
     {
+        var rule = _streamValues;
         switch (field)
         {
-            case 0: ElapsedTimeSeconds = StreamRecord.ReadDouble(record, field); break;
-            case 1: RemainingTimeSeconds = StreamRecord.ReadDouble(record, field); break;
-            case 2: Distance = StreamRecord.ReadDouble(record, field); break;
-            case 3: TotalCalories = StreamRecord.ReadDouble(record, field); break;
-            case 4: CaloriesPerMinute = StreamRecord.ReadDouble(record, field); break;
-            case 5: Speed = StreamRecord.ReadDouble(record, field); break;
-            case 6: Incline = StreamRecord.ReadDouble(record, field); break;
-            case 7: RPM = StreamRecord.ReadDouble(record, field); break;
-            case 8: PowerInWatts = StreamRecord.ReadDouble(record, field); break;
-            case 9: IntervalCalorieSum = StreamRecord.ReadDouble(record, field); break;
-            case 10: IntervalMaxCaloriesPerMinute = StreamRecord.ReadDouble(record, field); break;
-            case 11: UserIndex = StreamRecord.ReadInt32(record, field); break;
-            case 12: HeartRate = StreamRecord.ReadInt32(record, field); break;
-            case 13: ResistanceLevel = StreamRecord.ReadInt32(record, field); break;
-            case 14: NumberOfCompletedIntervals = StreamRecord.ReadInt32(record, field); break;
-            case 15: IntervalRemainingTimeSeconds = StreamRecord.ReadInt32(record, field); break;
+            case 0: ElapsedTimeSeconds = rule.Accept(OutsideQuantity.ElapsedTimeSeconds, StreamRecord.ReadDouble(record, field), ElapsedTimeSeconds); break;
+            case 1: RemainingTimeSeconds = rule.Accept(OutsideQuantity.RemainingTimeSeconds, StreamRecord.ReadDouble(record, field), RemainingTimeSeconds); break;
+            case 2: Distance = rule.Accept(OutsideQuantity.Distance, StreamRecord.ReadDouble(record, field), Distance); break;
+            case 3: TotalCalories = rule.Accept(OutsideQuantity.TotalCalories, StreamRecord.ReadDouble(record, field), TotalCalories); break;
+            case 4: CaloriesPerMinute = rule.Accept(OutsideQuantity.CaloriesPerMinute, StreamRecord.ReadDouble(record, field), CaloriesPerMinute); break;
+            case 5: Speed = rule.Accept(OutsideQuantity.Speed, StreamRecord.ReadDouble(record, field), Speed); break;
+            case 6: Incline = rule.Accept(OutsideQuantity.Incline, StreamRecord.ReadDouble(record, field), Incline); break;
+            case 7: RPM = rule.Accept(OutsideQuantity.RPM, StreamRecord.ReadDouble(record, field), RPM); break;
+            case 8: PowerInWatts = rule.Accept(OutsideQuantity.PowerInWatts, StreamRecord.ReadDouble(record, field), PowerInWatts); break;
+            case 9: IntervalCalorieSum = rule.Accept(OutsideQuantity.IntervalCalorieSum, StreamRecord.ReadDouble(record, field), IntervalCalorieSum); break;
+            case 10: IntervalMaxCaloriesPerMinute = rule.Accept(OutsideQuantity.IntervalMaxCaloriesPerMinute, StreamRecord.ReadDouble(record, field), IntervalMaxCaloriesPerMinute); break;
+            case 11: UserIndex = rule.Accept(OutsideQuantity.UserIndex, StreamRecord.ReadInt32(record, field)); break;
+            case 12: HeartRate = rule.Accept(OutsideQuantity.HeartRate, StreamRecord.ReadInt32(record, field)); break;
+            case 13: ResistanceLevel = rule.Accept(OutsideQuantity.ResistanceLevel, StreamRecord.ReadInt32(record, field)); break;
+            case 14: NumberOfCompletedIntervals = rule.Accept(OutsideQuantity.NumberOfCompletedIntervals, StreamRecord.ReadInt32(record, field)); break;
+            case 15: IntervalRemainingTimeSeconds = rule.Accept(OutsideQuantity.IntervalRemainingTimeSeconds, StreamRecord.ReadInt32(record, field)); break;
             case 16: CurrentIntervalState = (IntervalState)StreamRecord.ReadInt32(record, field); break;
             case 17: TiltDirection = (TiltDirection)StreamRecord.ReadInt32(record, field); break;
-            case 18: LeftTiltProgressPercentage = StreamRecord.ReadInt32(record, field); break;
-            case 19: RightTiltProgressPercentage = StreamRecord.ReadInt32(record, field); break;
+            case 18: LeftTiltProgressPercentage = rule.Accept(OutsideQuantity.LeftTiltProgressPercentage, StreamRecord.ReadInt32(record, field)); break;
+            case 19: RightTiltProgressPercentage = rule.Accept(OutsideQuantity.RightTiltProgressPercentage, StreamRecord.ReadInt32(record, field)); break;
         }
     }
 }

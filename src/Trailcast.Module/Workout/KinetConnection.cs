@@ -29,7 +29,12 @@ public sealed partial class KinetConnection : Component
     // Run-time: this component's own handle on the host, held from start-up to teardown.
     private HostBridge? bridge;
 
+    // Every number from the console and the host's targets pass the one rule for outside values.
+    private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
+    private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host callback");
     private readonly List<int> _heartRateValues = [];
+    private double _targetSpeed = -1;
+    private double _targetIncline = -1;
     private readonly List<int> _resistanceValues = [];
     private WorkoutProgram? _program;
 
@@ -122,11 +127,19 @@ public sealed partial class KinetConnection : Component
 
     // Written by the host's callbacks, moved to the main thread by the bridge.
 
-    /// <summary>The target speed the host set; -1 when none.</summary>
-    public double TargetSpeed { get; set; } = -1;
+    /// <summary>The target speed the host set; -1 when none. A value that makes no sense is handled by <see cref="OutsideValueRule"/>.</summary>
+    public double TargetSpeed
+    {
+        get => _targetSpeed;
+        set => _targetSpeed = _callbackValues.Accept(OutsideQuantity.TargetSpeed, value, _targetSpeed);
+    }
 
-    /// <summary>The target incline the host set; -1 when none.</summary>
-    public double TargetIncline { get; set; } = -1;
+    /// <summary>The target incline the host set; -1 when none. A value that makes no sense is handled by <see cref="OutsideValueRule"/>.</summary>
+    public double TargetIncline
+    {
+        get => _targetIncline;
+        set => _targetIncline = _callbackValues.Accept(OutsideQuantity.TargetIncline, value, _targetIncline);
+    }
 
     // Derived on each read.
 
@@ -210,7 +223,7 @@ public sealed partial class KinetConnection : Component
             return;
         try
         {
-            if (runRecorder is not null && runRecorder.HasData)
+            if (runRecorder is { HasData: true, RunFileWritten: true })
                 bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
             bridge.OnTrailcastUnloading();
         }
