@@ -14,8 +14,11 @@
 
 #include "frame_queue.h"
 
-/* Protocols an input may use: local files, http(s) and what HLS needs. */
+/* Protocols an input may use: local files, http(s) and what HLS needs. A build may narrow them
+ * (the fuzzer allows files only, so that no input it makes reaches the network). */
+#ifndef MEDIA_PROTOCOL_WHITELIST
 #define MEDIA_PROTOCOL_WHITELIST "file,http,https,tcp,tls,crypto,hls"
+#endif
 
 typedef enum MediaResult {
     MEDIA_FRAME = 1,         /* a decoded frame is ready */
