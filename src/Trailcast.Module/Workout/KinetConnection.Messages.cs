@@ -21,7 +21,7 @@ public sealed partial class KinetConnection
         }
         catch (FormatException exception)
         {
-            Log.Error("[KinetConnection] OnReceiveWorkoutProgram: the program was rejected: " + exception.Message);
+            _recordFaults.Error("bad program", exception.Message, static message => "[KinetConnection] OnReceiveWorkoutProgram: the program was rejected: " + message);
             return;
         }
         Program = program;
@@ -40,12 +40,12 @@ public sealed partial class KinetConnection
         Span<byte> buffer = capacity <= StackDecodeLimit ? stackalloc byte[StackDecodeLimit] : new byte[capacity];
         if (!Convert.TryFromBase64String(payload, buffer, out var length))
         {
-            Log.Error("[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
+            _recordFaults.Error("not Base64", 0, static _ => "[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
             return;
         }
         if (!ApplyStreamRecord(buffer[..length]))
         {
-            Log.Error(string.Create(CultureInfo.InvariantCulture,
+            _recordFaults.Error("short record", length, static length => string.Create(CultureInfo.InvariantCulture,
                 $"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the {StreamRecord.Length} bytes of a full record."));
             return;
         }

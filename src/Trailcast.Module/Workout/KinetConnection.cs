@@ -1,4 +1,5 @@
 using Trailcast.Host;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 
 namespace Trailcast.Workout;
@@ -32,6 +33,8 @@ public sealed partial class KinetConnection : Component
     // Every number from the console and the host's targets pass the one rule for outside values.
     private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
     private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host callback");
+    // Records and programs that cannot be read: one line a second of each kind, however many arrive.
+    private readonly FaultLog _recordFaults = new();
     private readonly List<int> _heartRateValues = [];
     private double _targetSpeed = -1;
     private double _targetIncline = -1;

@@ -183,6 +183,21 @@ public sealed class KinetConnectionStreamTests : IDisposable
     }
 
     [Fact]
+    public void A_flood_of_unreadable_records_logs_a_line_a_second_of_each_kind_not_one_per_record()
+    {
+        for (var record = 0; record < 600; record++)
+        {
+            Send("not base64!");
+            Send(Distinct(10).ToBase64(50));
+        }
+
+        var errors = _scene.Log.Messages(LogLevel.Error).ToList();
+        // Six hundred of each arrive well within a second or two.
+        Assert.InRange(errors.Count(e => e.EndsWith("the stream data is not valid Base64.", StringComparison.Ordinal)), 1, 2);
+        Assert.InRange(errors.Count(e => e.Contains("the stream record is 50 bytes long", StringComparison.Ordinal)), 1, 2);
+    }
+
+    [Fact]
     public void A_large_payload_is_decoded_too()
     {
         var record = Distinct(10).Bytes().Concat(new byte[400]).ToArray();
