@@ -1,6 +1,6 @@
 using Trailcast.Host;
-using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.Logging;
 
 namespace Trailcast.Workout;
 
@@ -218,7 +218,8 @@ public sealed partial class KinetConnection : Component
 
     /// <summary>
     /// Main thread, when destroyed (normally as the app quits): hands the host the result when a run
-    /// was recorded, says goodbye, and releases the host handle.
+    /// was recorded, says goodbye, and releases the host handle. A failing result does not keep the
+    /// goodbye back: the host learns that the module is closing either way.
     /// </summary>
     protected override void OnDestroy()
     {
@@ -228,7 +229,18 @@ public sealed partial class KinetConnection : Component
         {
             if (runRecorder is { HasData: true, RunFileWritten: true })
                 bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("[KinetConnection] Sending the workout result failed: " + exception.Message);
+        }
+        try
+        {
             bridge.OnTrailcastUnloading();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("[KinetConnection] Saying goodbye to the host failed: " + exception.Message);
         }
         finally
         {

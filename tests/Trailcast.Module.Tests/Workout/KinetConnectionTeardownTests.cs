@@ -79,18 +79,22 @@ public sealed class KinetConnectionTeardownTests : IDisposable
         Assert.Equal(_scene.HandlesAtStart, JavaRuntime.OpenHandles);
     }
 
-    [Fact]
-    public void A_failing_result_call_still_releases_the_handle()
+    [Theory]
+    [InlineData("java.lang.RuntimeException")]
+    [InlineData("java.util.concurrent.TimeoutException")]
+    public void A_failing_result_call_is_logged_and_the_goodbye_and_the_release_still_happen(string failure)
     {
         _recorder.HasData = true;
         Start(_recorder);
-        _scene.Host.Fail("sendWorkoutResult", message: "disk full");
+        _scene.Host.Fail("sendWorkoutResult", failure, "disk full");
 
         Quit();
 
-        Assert.Equal(["sendWorkoutResult"], _scene.Host.Methods);
+        Assert.Equal(["sendWorkoutResult", "onTrailcastUnloading"], _scene.Host.Methods);
+        Assert.Equal(1, _scene.Host.Releases);
         Assert.Equal(_scene.HandlesAtStart, JavaRuntime.OpenHandles);
-        Assert.Contains("JavaException: java.lang.RuntimeException: disk full", _scene.Log.Messages(LogLevel.Error));
+        Assert.Contains(_scene.Log.Messages(LogLevel.Error),
+            line => line.StartsWith("[KinetConnection] Sending the workout result failed: ", StringComparison.Ordinal) && line.EndsWith("disk full", StringComparison.Ordinal));
     }
 
     [Fact]
