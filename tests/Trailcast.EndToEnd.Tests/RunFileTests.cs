@@ -154,6 +154,43 @@ public sealed class RunFileTests
     }
 
     [Fact]
+    public void A_killed_player_loses_at_most_ten_seconds_the_next_start_keeps_the_run_and_says_where()
+    {
+        string folder;
+        using (var session = new PlayerOnHostLink())
+        {
+            Ride(session);
+            RideFor(session, 14);
+            session.Player.Signal(9);
+            session.Player.WaitForExit(Timeout);
+            folder = Directory.CreateTempSubdirectory("trailcast-e2e-killed-").FullName;
+            foreach (var file in Directory.GetFiles(session.DataFolder))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+        try
+        {
+            Assert.True(File.Exists(Path.Combine(folder, "run.checkpoint")), "no checkpoint after 14 s");
+
+            using var next = PlayerProcess.Start("--headless", "--data-dir", folder, "--quit-after", "1");
+            Assert.Equal(0, next.WaitForExit(Timeout));
+
+            var recovered = Assert.Single(Directory.GetFiles(folder, "run-recovered-*.bin"));
+            Assert.Matches(@"run-recovered-\d{8}-\d{6}\.bin$", recovered);
+            Assert.Contains(next.Lines, line => line.Contains($"[RunRecorder] The last run did not finish; its recording up to ", StringComparison.Ordinal)
+                && line.EndsWith($"is kept as {recovered}.", StringComparison.Ordinal));
+            var run = RunFile.Read(File.ReadAllBytes(recovered));
+            // The ride lasted 14 s or more; the checkpoint holds all of it but the last 10 s at most.
+            Assert.InRange(run.Samples.Length, 5, 40);
+            Assert.True(run.Samples.Count(s => s.Speed > 0) >= 4, "the recovered run holds no riding");
+            Assert.False(File.Exists(Path.Combine(folder, "run.checkpoint")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_second_player_on_the_same_data_folder_refuses_to_start_with_exit_2()
     {
         using var session = new PlayerOnHostLink();

@@ -36,7 +36,8 @@ public sealed class OutsideQuantity
     public static readonly OutsideQuantity LeftTiltProgressPercentage = new("LeftTiltProgressPercentage", 0, 100);
     public static readonly OutsideQuantity RightTiltProgressPercentage = new("RightTiltProgressPercentage", 0, 100);
 
-    // The host's callbacks. A target of -1 means none.
+    // The host's answers and callbacks. A target of -1 means none.
+    public static readonly OutsideQuantity UserWeightInKilograms = new("UserWeightInKilograms", 0, 500);
     public static readonly OutsideQuantity TargetSpeed = new("TargetSpeed", -1, 100);
     public static readonly OutsideQuantity TargetIncline = new("TargetIncline", -50, 50);
     public static readonly OutsideQuantity VolumeLevel = new("VolumeLevel", 0, 1);

@@ -32,7 +32,7 @@ public sealed partial class KinetConnection : Component
 
     // Every number from the console and the host's targets pass the one rule for outside values.
     private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
-    private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host callback");
+    private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host value");
     // Records and programs that cannot be read: one line a second of each kind, however many arrive.
     private readonly FaultLog _recordFaults = new();
     private readonly List<int> _heartRateValues = [];
@@ -209,7 +209,7 @@ public sealed partial class KinetConnection : Component
             Connected = bridge.IsConsoleConnected();
             Option = (DeviceOption)bridge.GetOption();
             State = (WorkoutState)bridge.GetWorkoutState();
-            UserWeightInKilograms = bridge.GetUserWeightInKilograms();
+            UserWeightInKilograms = _callbackValues.Accept(OutsideQuantity.UserWeightInKilograms, bridge.GetUserWeightInKilograms(), 0f);
         }
         UsesMetricSystem = LaunchIntentReader.ReadBoolean("uses_metric_system", false);
         if (Connected && State == WorkoutState.Stopped)

@@ -6,10 +6,16 @@ namespace Trailcast.Platform.Logging;
 /// Keeps a flood of the same fault out of the log: one line per kind of fault per period (a
 /// second by default), the first at once; the next line of a kind says how many like it were held
 /// back. A host that sends a thousand bad lines a second leaves one line a second of each kind.
+/// The kinds kept are bounded: beyond the first <see cref="MaxKinds"/> every new kind shares one.
 /// Any thread.
 /// </summary>
 public sealed class FaultLog
 {
+    /// <summary>How many kinds of fault are told apart; later kinds share one line a period.</summary>
+    public const int MaxKinds = 64;
+
+    private const string OtherKinds = "\0other";
+
     private readonly long _periodMilliseconds;
     private readonly Func<long> _milliseconds;
     private readonly Dictionary<string, (long LoggedAt, int HeldBack)> _kinds = new(StringComparer.Ordinal);
@@ -34,6 +40,8 @@ public sealed class FaultLog
         lock (_kinds)
         {
             var now = _milliseconds();
+            if (_kinds.Count >= MaxKinds && !_kinds.ContainsKey(kind))
+                kind = OtherKinds;
             if (_kinds.TryGetValue(kind, out var last) && now - last.LoggedAt < _periodMilliseconds)
             {
                 _kinds[kind] = last with { HeldBack = last.HeldBack + 1 };

@@ -39,4 +39,17 @@ public sealed class FaultLogTests : IDisposable
 
         Assert.Equal(1, made);
     }
+
+    [Fact]
+    public void Kinds_beyond_the_limit_share_one_line_a_period()
+    {
+        var faults = new FaultLog(milliseconds: () => _now);
+
+        for (var kind = 0; kind < FaultLog.MaxKinds + 500; kind++)
+            faults.Warning("kind " + kind, kind, static k => $"fault {k}");
+
+        var lines = _log.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(FaultLog.MaxKinds + 1, lines.Count);
+        Assert.Equal($"fault {FaultLog.MaxKinds}", lines[^1]);
+    }
 }

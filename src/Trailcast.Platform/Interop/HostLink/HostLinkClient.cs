@@ -278,7 +278,7 @@ public sealed class HostLinkClient : IDisposable
             case InboundKind.Callback:
                 var refusal = parsed.Problem ?? NativeLibrary.InvokeCallback(parsed.Name!, parsed.Arguments);
                 if (refusal is not null)
-                    _faults.Warning("refused callback", (parsed.Name, refusal), static r => $"[HostLink] Refused the callback '{r.Name}': {r.refusal}.");
+                    _faults.Warning("refused " + parsed.Name + ": " + refusal, (parsed.Name, refusal), static r => $"[HostLink] Refused the callback '{r.Name}': {r.refusal}.");
                 break;
         }
     }
