@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
 # Set-up shared by ./run and ./test: installs what a fresh Debian machine lacks, then builds.
-# Safe to run again: every step checks first and does only what is missing.
+# Safe to run again: every step checks first and does only what is missing, so with nothing
+# changed it takes a small fraction of a second. A build is redone when a file it reads is newer
+# than its stamp, or when the stamp was made in another folder (a copied checkout).
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 CONFIGURATION="${TRAILCAST_CONFIGURATION:-Release}"
 APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
+STAMPS="$ROOT/obj/setup"
 
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
 # build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
@@ -26,10 +29,25 @@ as_root() {
   if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
 }
 
+# True when the stamp was made in this folder and no file under the given paths (build outputs
+# left out) is newer than it.
+up_to_date() {
+  local stamp="$STAMPS/$1"; shift
+  [ -f "$stamp" ] && [ "$(cat "$stamp")" = "$ROOT" ] || return 1
+  [ -z "$(find "$@" \( -name bin -o -name obj -o -name build -o -name test-output \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
+}
+
+stamp() {
+  mkdir -p "$STAMPS"
+  printf '%s' "$ROOT" > "$STAMPS/$1"
+}
+
 install_apt_packages() {
-  local missing=()
+  # One query for all packages; those not reported as installed are missing.
+  local installed missing=()
+  installed=$(dpkg-query -W -f='${Package} ${Status}\n' "${APT_PACKAGES[@]}" 2>/dev/null | awk '/ install ok installed$/ {print $1}' | sed 's/:.*//')
   for package in "${APT_PACKAGES[@]}"; do
-    dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
+    grep -qx "$package" <<< "$installed" || missing+=("$package")
   done
   [ ${#missing[@]} -eq 0 ] && return
   log "installing Debian packages: ${missing[*]}"
@@ -57,21 +75,37 @@ copy_fonts() {
 }
 
 build_managed() {
+  local stamp="managed-$CONFIGURATION"
+  if [ -x "$APP_OUT/trailcast" ] && up_to_date "$stamp" "$ROOT/src" "$ROOT/tests" "$ROOT/tools" "$ROOT/assets" \
+      "$ROOT/Directory.Build.props" "$ROOT/Trailcast.sln"; then
+    return
+  fi
   log "building the player ($CONFIGURATION)"
   dotnet build "$ROOT/Trailcast.sln" -c "$CONFIGURATION" -nologo -v quiet -clp:ErrorsOnly
-  # The fuzzers' instrumenter, pinned in dotnet-tools.json.
+  stamp "$stamp"
+}
+
+# The fuzzers' instrumenter, pinned in dotnet-tools.json; quick when it is there already.
+restore_tools() {
   (cd "$ROOT" && dotnet tool restore >/dev/null)
 }
 
 build_native() {
-  if [ -x "$ROOT/native/videoplugin/build.sh" ]; then
-    log "building the video plug-in"
-    "$ROOT/native/videoplugin/build.sh" "$APP_OUT" >&2
+  [ -x "$ROOT/native/videoplugin/build.sh" ] || return 0
+  if [ -f "$APP_OUT/libVideoPlugin.so" ] && up_to_date native "$ROOT/native/videoplugin"; then
+    return
   fi
+  log "building the video plug-in"
+  "$ROOT/native/videoplugin/build.sh" "$APP_OUT" >&2
+  stamp native
 }
 
 make_demo_route() {
   local description="$ROOT/assets/videos/testvideo.json"
+  # A description made before the video's URL was kept relative names the folder that made it.
+  if [ -f "$description" ] && grep -q '"url": *"file://' "$description"; then
+    sed -i -E 's|"url": *"file://[^"]*/([^/"]+)"|"url": "\1"|' "$description"
+  fi
   if [ -f "$description" ] || [ ! -d "$ROOT/tools/RouteGen" ]; then
     return
   fi
@@ -83,6 +117,7 @@ setup() {
   install_apt_packages
   copy_fonts
   build_managed
+  restore_tools
   build_native
   make_demo_route
   # Resources are copied at build time; the demo route may have been made after that.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene;
@@ -17,8 +18,12 @@ public static class CommandLine
           --host sim              the built-in console simulator (default)
           --host tcp://127.0.0.1:PORT
                                   an external host listening on a loopback port (docs/host-link.md)
-          --host none             no host: demonstration data only
-          --sim treadmill|bike    the machine the simulator pretends to be (default treadmill)
+          --host none             no host: nothing drives the workout, so it stays stopped at
+                                  zero; the drawer, the radio and the metric settings answer
+                                  with demonstration data
+          --sim treadmill|bike    the machine the simulator pretends to be (default treadmill);
+                                  as a bike it passes a bike host's extras (work_type=2, a bottom
+                                  bar with cadence, resistance and watts) unless --extra says else
           --device tablet|phone   what the simulator tells the player the device is (default
                                   tablet): the equipment modes' instructions follow its layout
 
@@ -30,21 +35,23 @@ public static class CommandLine
           --data-dir DIR          folder for the run file (default: $XDG_DATA_HOME/trailcast)
           --network none|mobile|lan
                                   the network the player sees instead of the real one (to try
-                                  the network alert; with the simulator, N changes it while running)
+                                  the network alert, which a streamed route raises; with the
+                                  simulator, N changes it while running)
 
         Window:
-          --window WIDTHxHEIGHT   window size (default 1920x1080; resizable)
-          --fullscreen            cover the whole screen
+          --window WIDTHxHEIGHT   window size (default: the largest 16:9 window the screen holds; resizable)
+          --fullscreen            cover the whole screen at its own size
           --headless              no window (for scripted hosts)
 
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
-          --screen workout|dashboard|perf-test
+          --screen workout|dashboard|perf-test|ui-gallery
                                   the workout (default); the dashboard, with the speed from the
                                   console or, with the extra uses_manual_input=true, set by hand;
-                                  or the video decoder's test panel: pick a rate, compare the
-                                  position it should reach with the decoder's
+                                  the video decoder's test panel: pick a rate, compare the
+                                  position it should reach with the decoder's; or the interface
+                                  toolkit's pieces side by side, to look at and take screenshots of
           --dump-ui FILE.json     write the interface tree (names, visibility, opacity,
                                   window rectangles) when quitting
           --help                  show this text
@@ -112,7 +119,7 @@ public static class CommandLine
                     break;
                 case "--window":
                     var (width, height) = ParseSize(Value());
-                    options = options with { WindowWidth = width, WindowHeight = height };
+                    options = options with { WindowSize = new WindowSize(width, height) };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
@@ -132,7 +139,7 @@ public static class CommandLine
                 case "--screen":
                     var screen = Value();
                     if (screen is not ("workout" or "dashboard" or "perf-test" or "ui-gallery"))
-                        throw new UsageException($"--screen takes workout, dashboard or perf-test, not '{screen}'.");
+                        throw new UsageException($"--screen takes workout, dashboard, perf-test or ui-gallery, not '{screen}'.");
                     options = options with { Screen = screen };
                     break;
                 case "--screenshot":

@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
@@ -29,6 +30,30 @@ public sealed class HostSelection : IDisposable
 
     /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
     public HostKind Kind { get; }
+
+    /// <summary>
+    /// What the simulated bike's host puts in the launch intent, under the extras the command line
+    /// gives: a ridden workout (distance at riding speed) and a bottom bar with the bike's own
+    /// values (resistance, cadence and watts in place of incline and speed).
+    /// </summary>
+    public static readonly LaunchExtras SimulatedBikeExtras = LaunchExtras.Empty
+        .With("work_type=2")
+        .With("bottom_bar_fields=[6,0,1,10,2,3,4,9,12]");
+
+    /// <summary>
+    /// The launch extras the player starts with: the command line's, over what the chosen host would
+    /// pass (the simulator offers its radio, volume channels and headphones, and a bike's host a
+    /// ridden route with a bike's bottom bar).
+    /// </summary>
+    public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
+    {
+        if (options.Host != HostKind.Simulator)
+            return options.Extras;
+        var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
+        foreach (var pair in ConsoleSimulator.LaunchFeatures)
+            host = host.With(pair);
+        return options.Extras.Over(host);
+    }
 
     /// <summary>
     /// Makes the bridge implementation for the host that answers: the host's bridge, or the
@@ -73,7 +98,7 @@ public sealed class HostSelection : IDisposable
             NativeLibraryName = HostContract.NativeLibraryName,
         });
         // A dropped link is a console that went away: the console link hears it as a connection message.
-        link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, "OnConnectionStateChange", "disconnected");
+        link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, HostMessages.ConnectionStateChange, "disconnected");
         return new HostSelection(link.Connect() ? HostKind.Link : HostKind.None, link);
     }
 
@@ -91,7 +116,7 @@ public sealed class HostSelection : IDisposable
     {
         public static readonly NoBridge Instance = new();
 
-        public JavaValue CallStatic(string method, ReadOnlySpan<JavaValue> args) => method == "getInstance"
+        public JavaValue CallStatic(string method, ReadOnlySpan<JavaValue> args) => method == HostMethods.GetInstance
             ? JavaValue.Null
             : throw new JavaException("java.lang.NoSuchMethodError", $"{HostContract.BridgeClassName}.{method}");
 

@@ -1,3 +1,4 @@
+using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene;
@@ -42,9 +43,8 @@ public sealed record PlayerOptions
     /// <summary>The network the player is made to see; null for the real one.</summary>
     public NetworkReachability? Network { get; init; }
 
-    public int WindowWidth { get; init; } = 1920;
-
-    public int WindowHeight { get; init; } = 1080;
+    /// <summary>The window's size; null: the largest 16:9 window the screen holds.</summary>
+    public WindowSize? WindowSize { get; init; }
 
     public bool Fullscreen { get; init; }
 
@@ -60,7 +60,7 @@ public sealed record PlayerOptions
     /// <summary>Where the interface tree is written as JSON when the player quits.</summary>
     public string? DumpUiPath { get; init; }
 
-    /// <summary>The screen to show: the workout, the dashboard ("dashboard"), the decoder's test panel ("perf-test"), or a hidden test screen ("ui-gallery").</summary>
+    /// <summary>The screen to show: the workout, the dashboard ("dashboard"), the decoder's test panel ("perf-test"), or the interface toolkit's gallery ("ui-gallery").</summary>
     public string Screen { get; init; } = "workout";
 
     public bool ShowHelp { get; init; }

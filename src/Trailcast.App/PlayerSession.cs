@@ -14,7 +14,7 @@ public static class PlayerSession
     public static int Run(PlayerOptions options)
     {
         using var dataFolder = DataFolder.Claim(options.DataDirectory);
-        PlayerActivity.Install(options.Extras);
+        PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
         using var host = HostSelection.Install(options);
 
         IPlatformBackend backend;
@@ -22,7 +22,9 @@ public static class PlayerSession
         {
             backend = options.Headless
                 ? HeadlessBackend(options)
-                : new RaylibBackend(options.WindowWidth, options.WindowHeight, "Trailcast", options.Fullscreen);
+                : options.Fullscreen ? new RaylibBackend(0, 0, "Trailcast", fullscreen: true)
+                : options.WindowSize is { } size ? new RaylibBackend(size.Width, size.Height, "Trailcast", fullscreen: false)
+                : RaylibBackend.FittingScreen(16, 9, "Trailcast");
         }
         catch (InvalidOperationException exception)
         {
@@ -60,7 +62,8 @@ public static class PlayerSession
     // events are dropped, so the video stays unloaded while everything else runs.
     private static NullBackend HeadlessBackend(PlayerOptions options)
     {
-        var backend = new NullBackend(options.WindowWidth, options.WindowHeight);
+        var size = options.WindowSize ?? new WindowSize(1920, 1080);
+        var backend = new NullBackend(size.Width, size.Height);
         backend.Graphics.CanRunNativeRenderEvents = false;
         return backend;
     }

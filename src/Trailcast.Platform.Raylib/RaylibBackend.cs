@@ -18,31 +18,76 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     private readonly RaylibGraphics _graphics = new();
     private string? _capturePath;
 
-    /// <summary>Opens the window.</summary>
-    /// <param name="width">Window width in pixels.</param>
-    /// <param name="height">Window height in pixels.</param>
+    /// <summary>Opens a window of a fixed size, or covers the screen.</summary>
+    /// <param name="width">Window width in pixels (not used in full screen).</param>
+    /// <param name="height">Window height in pixels (not used in full screen).</param>
     /// <param name="title">Window title.</param>
-    /// <param name="fullscreen">Covers the whole screen instead of a resizable window.</param>
+    /// <param name="fullscreen">Covers the whole screen, at the screen's own size, instead of a resizable window.</param>
     public RaylibBackend(int width, int height, string title, bool fullscreen)
+        : this(title, fullscreen, new WindowSize(width, height), default)
+    {
+    }
+
+    // Without a size, the window is the largest of the aspect ratio that the screen holds.
+    private RaylibBackend(string title, bool fullscreen, WindowSize? size, (int Width, int Height) aspect)
     {
         // The native library does not stop when its window system fails to start: it goes on to set up
-        // OpenGL without a context and crashes. Without a display to name it would fail for certain.
-        // (A probe connection to the display made the next GL context fail now and then, so the
-        // environment is all that is checked.)
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY is empty).");
+        // OpenGL without a context and crashes. A display that is not named, or whose server is not
+        // there, is refused first (by its socket alone, see X11DisplayAddress).
+        if (OperatingSystem.IsLinux())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+                throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY is empty).");
+            if (X11DisplayAddress.Problem(display) is { } problem)
+                throw new InvalidOperationException("The window could not be opened: " + problem + ".");
+        }
         RaylibLog.Install();
         // No multisampling: on a software renderer 4x MSAA more than doubles the cost of every full-screen
         // draw (measured with tools/PlaybackBench), and the interface anti-aliases its shapes by texture.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (fullscreen)
-            flags |= ConfigFlags.FullscreenMode;
-        SetConfigFlags(flags);
-        InitWindow(width, height, title);
+        {
+            // A size of 0 x 0 takes the screen's own mode: asking for another size would leave the
+            // drawing at that size on a screen of a different one (part of the picture, taps off target).
+            SetConfigFlags(flags | ConfigFlags.FullscreenMode);
+            InitWindow(0, 0, title);
+        }
+        else if (size is { } fixedSize)
+        {
+            SetConfigFlags(flags);
+            InitWindow(fixedSize.Width, fixedSize.Height, title);
+        }
+        else
+        {
+            // The screen's size is known only once the window system runs: open hidden, then size and show.
+            SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+            InitWindow(0, 0, title);
+            if (IsWindowReady())
+                ShowFittingScreen(aspect);
+        }
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: " + RaylibLog.RecentProblems());
         SetExitKey(KeyboardKey.Null);
+        _input.Attach();
         _renderer = new RaylibRenderer();
+    }
+
+    /// <summary>Opens the largest resizable window of an aspect ratio that fits on the screen, centred on it.</summary>
+    public static RaylibBackend FittingScreen(int aspectWidth, int aspectHeight, string title) =>
+        new(title, fullscreen: false, null, (aspectWidth, aspectHeight));
+
+    private static void ShowFittingScreen((int Width, int Height) aspect)
+    {
+        var monitor = GetCurrentMonitor();
+        int screenWidth = GetMonitorWidth(monitor), screenHeight = GetMonitorHeight(monitor);
+        var size = screenWidth > 0 && screenHeight > 0
+            ? WindowSize.LargestFitting(screenWidth, screenHeight, aspect.Width, aspect.Height)
+            : new WindowSize(GetScreenWidth(), GetScreenHeight());
+        SetWindowSize(size.Width, size.Height);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowPosition((int)origin.X + (screenWidth - size.Width) / 2, (int)origin.Y + (screenHeight - size.Height) / 2);
+        ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public IWindow Window => this;
@@ -63,7 +108,6 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
 
     public void BeginFrame()
     {
-        _input.BeginFrame();
         BeginDrawing();
     }
 
@@ -78,6 +122,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
             UnloadImage(image);
         }
         EndDrawing();
+        _input.MarkPolled();
     }
 
     /// <summary>Captures the frame being drawn, just before it is presented.</summary>
@@ -85,6 +130,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
 
     public void Dispose()
     {
+        _input.Detach();
         _renderer.Dispose();
         CloseWindow();
     }

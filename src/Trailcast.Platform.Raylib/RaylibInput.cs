@@ -5,34 +5,86 @@ using static Raylib_cs.Raylib;
 
 namespace Trailcast.Platform.Raylib;
 
-/// <summary>Keyboard, mouse and touch; the first touch counts as the pointer.</summary>
+/// <summary>
+/// Keyboard, mouse and touch; the first touch counts as the pointer. Presses and releases are taken
+/// as events when the window's events can be hooked, else from the state of each frame.
+/// </summary>
 internal sealed class RaylibInput : IInput
 {
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    private static readonly Key[] s_keysByCode = BuildCodeMap();
+
+    private readonly InputEventQueue _queue = new();
+    private bool _hooked;
+    private bool _libraryPolled;
+
+    public ReadOnlySpan<InputEvent> Events => _queue.Events;
 
     public Vector2 PointerPosition { get; private set; }
 
-    public bool PointerDown { get; private set; }
+    public bool PointerDown => _queue.PointerDown;
 
     public float WheelDelta { get; private set; }
 
-    public bool IsKeyPressed(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyPressed(s_keys[(int)key]);
+    public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
 
-    public bool IsKeyDown(Key key) => key != Key.None && Raylib_cs.Raylib.IsKeyDown(s_keys[(int)key]);
+    public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);
 
-    public void BeginFrame()
+    /// <summary>On the open window: hooks its events.</summary>
+    public void Attach() => _hooked = WindowEventHooks.Install(OnMouseButton, OnKey);
+
+    public void Detach() => WindowEventHooks.Detach();
+
+    /// <summary>The library polled its window (it does so when a frame is presented).</summary>
+    public void MarkPolled() => _libraryPolled = true;
+
+    public void Poll()
     {
-        if (GetTouchPointCount() > 0)
-        {
-            PointerPosition = GetTouchPosition(0);
-            PointerDown = true;
-        }
-        else
-        {
-            PointerPosition = GetMousePosition();
-            PointerDown = IsMouseButtonDown(MouseButton.Left);
-        }
+        // A frame that was not presented did not poll the window: poll here, so input never waits on drawing.
+        if (!_libraryPolled)
+            PollInputEvents();
+        _libraryPolled = false;
+        PointerPosition = GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
+        if (!_hooked)
+            PostStateChanges();
+        _queue.Poll();
         WheelDelta = GetMouseWheelMove();
+    }
+
+    private void OnMouseButton(int button, bool down)
+    {
+        if (button == (int)MouseButton.Left)
+            _queue.Post(down ? InputEvent.PointerDown(GetMousePosition()) : InputEvent.PointerUp(GetMousePosition()));
+    }
+
+    private void OnKey(int code, bool down)
+    {
+        var key = code >= 0 && code < s_keysByCode.Length ? s_keysByCode[code] : Key.None;
+        if (key == Key.None)
+            return;
+        _queue.Post(down ? InputEvent.KeyDown(key, GetMousePosition()) : InputEvent.KeyUp(key, GetMousePosition()));
+    }
+
+    // Without the hooks: the changes between the last frame's state and this one's.
+    private void PostStateChanges()
+    {
+        var down = GetTouchPointCount() > 0 || IsMouseButtonDown(MouseButton.Left);
+        if (down != _queue.PointerDown)
+            _queue.Post(down ? InputEvent.PointerDown(PointerPosition) : InputEvent.PointerUp(PointerPosition));
+        for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)
+        {
+            var held = Raylib_cs.Raylib.IsKeyDown(s_keys[(int)key]);
+            if (held != _queue.IsKeyDown(key))
+                _queue.Post(held ? InputEvent.KeyDown(key, PointerPosition) : InputEvent.KeyUp(key, PointerPosition));
+        }
+    }
+
+    private static Key[] BuildCodeMap()
+    {
+        var map = new Key[512];
+        for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)
+            map[(int)s_keys[(int)key]] = key;
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

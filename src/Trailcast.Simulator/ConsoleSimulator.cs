@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene.MainThread;
@@ -6,6 +7,7 @@ using Trailcast.Simulator.Demo;
 using Trailcast.Simulator.Host;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator;
 
@@ -24,6 +26,18 @@ public sealed class ConsoleSimulator : IDisposable
 {
     /// <summary>The step of the console's volume keys.</summary>
     public const float SystemVolumeStep = 0.1f;
+
+    /// <summary>
+    /// The launch settings this console starts the player with, as "key=value" pairs: its radio
+    /// (with skipping), its volume channels and its headphones are offered.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LaunchFeatures =
+    [
+        "radio_player_enabled=true",
+        "radio_player_skip_button_enabled=true",
+        "volume_button_enabled=true",
+        "shows_headphones_section_in_connect_tab=true",
+    ];
 
     private readonly object _gate = new();
     private readonly object _deliveryGate = new();
@@ -150,7 +164,7 @@ public sealed class ConsoleSimulator : IDisposable
         _disposed = true;
         _thread?.Stop();
         JavaRuntime.UnregisterClass(BridgeContract.ClassName);
-        NativeLibraries.Unregister(CallbackNames.LibraryName);
+        NativeLibraries.Unregister(HostNames.NativeLibraryName);
         Log.Info("[Simulator] Console shut down");
     }
 

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Trailcast.Contract;
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Host;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator;
 

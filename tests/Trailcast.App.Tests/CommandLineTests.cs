@@ -17,7 +17,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(HostKind.Simulator, options.Host);
         Assert.Equal(SimulatedMachine.Treadmill, options.Machine);
-        Assert.Equal((1920, 1080), (options.WindowWidth, options.WindowHeight));
+        Assert.Null(options.WindowSize);
         Assert.EndsWith(Path.Combine("share", "trailcast"), options.DataDirectory);
     }
 
@@ -47,7 +47,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(SimulatedMachine.Bike, options.Machine);
         Assert.False(options.SimulatesTablet);
         Assert.Equal(_folder, options.DataDirectory);
-        Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal(new Trailcast.Platform.Backend.WindowSize(1280, 720), options.WindowSize);
         Assert.True(options.Fullscreen);
         Assert.Equal(8, options.QuitAfterSeconds);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);

@@ -72,4 +72,51 @@ public sealed class HostSelectionTests : IDisposable
         engine.Application.Quit();
         engine.Step();
     }
+
+    [Fact]
+    public void Without_a_host_the_workout_stays_stopped_at_zero_as_the_help_says()
+    {
+        using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
+        var engine = new Engine();
+        var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
+
+        engine.Step(120);
+        scene.OverlayControls.OnPlayPauseButtonClick();
+        engine.Step(60);
+
+        Assert.Equal(Workout.WorkoutState.Stopped, scene.KinetConnection.State);
+        Assert.Equal((0.0, 0.0), (scene.KinetConnection.ElapsedTimeSeconds, scene.KinetConnection.Distance));
+        var line = string.Join(" ", CommandLine.Usage.Split('\n').SkipWhile(l => !l.Contains("--host none", StringComparison.Ordinal))
+            .Take(3).Select(l => l.Trim()));
+        Assert.Contains("stays stopped at zero", line);
+        Assert.Contains("demonstration data", line);
+        engine.Application.Quit();
+        engine.Step();
+    }
+
+    public static TheoryData<string[], int, int[]?> SimulatedMachines() => new()
+    {
+        { ["--sim", "bike"], 2, [6, 0, 1, 10, 2, 3, 4, 9, 12] },
+        // The command line's extras win over what the host would pass.
+        { ["--sim", "bike", "--extra", "work_type=1", "--extra", "bottom_bar_fields=[9,12]"], 1, [9, 12] },
+        // The treadmill's host passes nothing of the kind: on foot, the bar's built-in list.
+        { ["--sim", "treadmill"], 1, null },
+        // An external host passes its own extras.
+        { ["--host", "tcp://127.0.0.1:4000", "--sim", "bike"], 1, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SimulatedMachines))]
+    public void The_simulated_bike_starts_the_player_with_a_bikes_launch_extras(string[] arguments, int workType, int[]? bottomBarFields)
+    {
+        var options = CommandLine.Parse(arguments);
+
+        PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
+
+        using var type = new JavaClass(PlayerActivity.ClassName);
+        using var activity = type.GetStaticObject("currentActivity")!;
+        using var intent = activity.CallObject("getIntent")!;
+        Assert.Equal(workType, intent.Call<int>("getIntExtra", "work_type", 1));
+        Assert.Equal(bottomBarFields, intent.Call<int[]>("getIntArrayExtra", "bottom_bar_fields"));
+    }
 }

@@ -26,10 +26,11 @@ public sealed class InterfaceOptionsTests
     [Theory]
     [InlineData("perf-test")]
     [InlineData("dashboard")]
-    public void The_dashboard_and_the_decoders_test_screen_are_taken_and_named_in_the_usage(string screen)
+    [InlineData("ui-gallery")]
+    public void The_dashboard_the_decoders_test_screen_and_the_gallery_are_taken_and_named_in_the_usage(string screen)
     {
         Assert.Equal(screen, CommandLine.Parse(["--screen", screen]).Screen);
-        Assert.Contains("--screen workout|dashboard|perf-test", CommandLine.Usage);
+        Assert.Contains("--screen workout|dashboard|perf-test|ui-gallery", CommandLine.Usage);
     }
 
     [Theory]

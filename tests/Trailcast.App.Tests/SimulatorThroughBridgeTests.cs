@@ -7,6 +7,8 @@ using Trailcast.Simulator;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Workout;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
+using Trailcast.Workout;
 
 namespace Trailcast.App.Tests;
 
@@ -21,33 +23,28 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         new PlannedInterval(IntervalState.Recover, 600, 0.25),
     ]);
 
+    private readonly EngineFixture _fixture = new EngineFixture().OnConnectedNetwork();
     private readonly ConsoleSimulator _simulator;
-    private readonly Engine _engine;
     private readonly WorkoutAssets _assets = new();
     private readonly WorkoutScene _scene;
 
     public SimulatorThroughBridgeTests()
     {
-        InteropState.Reset();
         FakeLaunchIntent.Install();
         _simulator = ConsoleSimulator.Install(new SimulatorOptions
         {
             Machine = MachineKind.Treadmill, UsesMetricSystem = true, Plan = s_plan, RunsOwnThread = false,
         });
-        _engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "trailcast-app-tests") });
-        // A connected device whatever the machine has, so the network alert raises no card of its own.
-        _engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
-        _scene = WorkoutScene.Compose(_engine, _assets);
-        _engine.Step();
+        _scene = WorkoutScene.Compose(_fixture.Engine, _assets);
+        _fixture.Engine.Step();
     }
 
     public void Dispose()
     {
-        _engine.Application.Quit();
-        _engine.Step();
+        _fixture.Quit();
         _assets.Set.Unload();
         _simulator.Dispose();
-        InteropState.Reset();
+        _fixture.Dispose();
     }
 
     private TrailcastBridge Bridge => _assets.Bridge;
@@ -58,7 +55,7 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         for (var t = 0.0; t < seconds - 1e-9; t += 0.1)
         {
             _simulator.Advance(0.1);
-            _engine.Step();
+            _fixture.Engine.Step();
         }
     }
 
@@ -117,6 +114,10 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         Bridge.OnShowConnectTab();
         Run(0.1);
         Assert.True(heartRate.Scanning && headphones.Scanning && heartRate.ShowsNoneForEmptyList);
+        Assert.Empty(heartRate.Devices!);
+        Run(1);
+        Assert.Equal(["hr-chest-1"], heartRate.Devices!.Select(d => d.Id));
+        Run(2);
         Assert.Equal(3, heartRate.Devices!.Count);
 
         Bridge.OnClickHeartRateDevice("hr-chest-1");
@@ -126,7 +127,7 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         Assert.True(heartRate.Devices!.Single(d => d.Id == "hr-chest-1").IsConnected);
 
         Bridge.OnClickHeadphoneDevice("headphone-1");
-        Run(3);
+        Run(1);
         Assert.Equal(["headphone-0"], headphones.Devices!.Select(d => d.Id));
         Assert.False(heartRate.Scanning || headphones.Scanning);
     }
@@ -140,7 +141,7 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         _simulator.Commands.Post(ControlCommand.RaiseError);
         Run(0.2);
         Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: false });
-        Assert.Equal(Simulator.Workout.WorkoutState.Running, _simulator.WorkoutState);
+        Assert.Equal(WorkoutState.Running, _simulator.WorkoutState);
 
         _simulator.Commands.Post(ControlCommand.RaisePausingError);
         Run(0.2);
@@ -153,9 +154,11 @@ public sealed class SimulatorThroughBridgeTests : IDisposable
         Assert.True(_scene.ModalManager is { DisplayingErrorModal: true, PauseOnError: false, CurrentErrorModal.ErrorId: 1 });
         _simulator.Commands.Post(ControlCommand.DismissError);
         Run(0.2);
-        // The layer fades out in 0.1 s of the player's frames.
-        _engine.Step(10);
-        Assert.False(_scene.ModalManager.DisplayingErrorModal);
+        // The console's cards fade out in 0.1 s of the player's frames. These tests run without a
+        // video plug-in, so the route's own card, raised at start-up beneath them, is what stays.
+        _fixture.Engine.Step(10);
+        Assert.False(_scene.ModalManager.IsShowingError(1) || _scene.ModalManager.IsShowingError(2));
+        Assert.Equal(Overlay.RouteVideoAlert.ErrorId, _scene.ModalManager.CurrentErrorModal?.ErrorId);
     }
 
     [Fact]

@@ -50,6 +50,17 @@ public sealed class CommandLineExitTests
     }
 
     [Fact]
+    public void On_a_display_that_no_server_answers_a_window_is_refused_with_exit_1_and_a_clear_message()
+    {
+        var display = Enumerable.Range(400, 100).Select(n => $":{n}").First(d => !File.Exists($"/tmp/.X11-unix/X{d[1..]}"));
+        using var player = PlayerProcess.StartOnDisplay(display, "--window", "640x360", "--quit-after", "1");
+
+        Assert.Equal(1, player.WaitForExit(Timeout));
+        Assert.Contains(player.Lines, line => line.Contains($"The window could not be opened: no X server answers on the display {display}", StringComparison.Ordinal)
+            && line.Contains("--headless", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_exits_with_0()
     {
         using var player = PlayerProcess.Start("--help");

@@ -5,6 +5,9 @@ namespace Trailcast.Simulator.Tests;
 
 public sealed class DemoHostTests
 {
+    // Long enough for the first scan to find every demonstration device.
+    internal const double DemoScan = 4.1;
+
     private static IEnumerable<object?> Values(PlayerSide player, string name) => player.Callbacks.Named(name).Select(c => c.Arguments[0]);
 
     [Fact]
@@ -63,7 +66,7 @@ public sealed class DemoHostTests
     private static JsonElement[] Devices(object? json) => JsonDocument.Parse((string)json!).RootElement.EnumerateArray().ToArray();
 
     [Fact]
-    public void Opening_the_connect_tab_scans_briefly_and_sends_both_device_lists()
+    public void Opening_the_connect_tab_scans_briefly_and_the_devices_turn_up_during_the_first_scan()
     {
         using var player = new PlayerSide();
         player.Bridge.Call("onShowConnectTab");
@@ -71,18 +74,54 @@ public sealed class DemoHostTests
 
         Assert.Equal([true, false], Values(player, "SetOnSetScanningHeartRateDevicesCallback"));
         Assert.Equal([true, false], Values(player, "SetOnSetScanningHeadphoneDevicesCallback"));
-        var heartRate = Devices(Assert.Single(Values(player, "SetOnSetHeartRateDevicesCallback")));
-        Assert.All(heartRate, d => Assert.Equal(0, d.GetProperty("state").GetInt32()));
-        Assert.Contains(heartRate, d => d.GetProperty("type").GetInt32() == 2);
-        var headphones = Devices(Assert.Single(Values(player, "SetOnSetHeadphoneDevicesCallback")));
+        Assert.Equal([true], Values(player, "SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback"));
+        var heartRateLists = Values(player, "SetOnSetHeartRateDevicesCallback").Select(Devices).ToList();
+        Assert.Equal([0, 1, 2, 3], heartRateLists.Select(l => l.Length));
+        Assert.All(heartRateLists[^1], d => Assert.Equal(0, d.GetProperty("state").GetInt32()));
+        Assert.Contains(heartRateLists[^1], d => d.GetProperty("type").GetInt32() == 2);
+        var headphones = Devices(Values(player, "SetOnSetHeadphoneDevicesCallback").Last());
         Assert.Equal(["headphone-0", "headphone-1"], headphones.Select(d => d.GetProperty("id").GetString()));
         Assert.Equal(4, headphones[1].GetProperty("state").GetInt32());
+
+        // The next time the tab opens it scans again and lists what it has found at once.
+        player.Bridge.Call("onHideConnectTab");
+        player.Bridge.Call("onShowConnectTab");
+        player.Run(0.1);
+        Assert.Equal(3, Devices(Values(player, "SetOnSetHeartRateDevicesCallback").Last()).Length);
+    }
+
+    [Fact]
+    public void A_device_not_found_yet_does_not_react_to_a_tap()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onShowConnectTab");
+        player.Run(0.5);
+        player.Bridge.Call("onClickHeartRateDevice", "hr-ear-1");
+        player.Run(0.1);
+
+        Assert.All(Values(player, "SetOnSetHeartRateDevicesCallback").Select(Devices), l => Assert.Empty(l));
+    }
+
+    [Fact]
+    public void A_new_track_loads_for_a_moment_while_playing()
+    {
+        using var player = new PlayerSide();
+        player.Bridge.Call("onClickRadioPlayerPlayPauseButton");
+        player.Run(1);
+        player.Bridge.Call("onClickRadioPlayerSkipButton");
+        player.Run(0.5);
+        Assert.Equal([1, 0], Values(player, "SetOnSetRadioPlayerPlaybackStateCallback"));
+        player.Run(0.5);
+
+        Assert.Equal([1, 0, 1], Values(player, "SetOnSetRadioPlayerPlaybackStateCallback"));
     }
 
     [Fact]
     public void A_tapped_heart_rate_sensor_connects_after_a_moment_and_only_one_stays_connected()
     {
         using var player = new PlayerSide();
+        player.Bridge.Call("onShowConnectTab");
+        player.Run(DemoScan);
         player.Bridge.Call("onClickHeartRateDevice", "hr-chest-1");
         player.Run(0.1);
         int StateOf(string id) => Devices(Values(player, "SetOnSetHeartRateDevicesCallback").Last())
@@ -118,6 +157,9 @@ public sealed class ConsoleEventTests
     public void A_tap_on_headphones_paired_before_forgets_them_and_other_headphones_connect()
     {
         using var player = new PlayerSide();
+        player.Bridge.Call("onShowConnectTab");
+        player.Run(DemoHostTests.DemoScan);
+        player.Callbacks.Clear();
         player.Bridge.Call("onClickHeadphoneDevice", "headphone-1");
         player.Bridge.Call("onClickHeadphoneDevice", "headphone-0");
         player.Run(2);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Trailcast.Simulator.Tests.Support;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator.Tests;
 

@@ -2,6 +2,7 @@ using Trailcast.Simulator.Host;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Tests.Support;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator.Tests;
 

@@ -1,6 +1,7 @@
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Tests.Support;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator.Tests;
 

@@ -29,14 +29,18 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Open()
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current))
-            return new VirtualScreen(current, null);
+        return string.IsNullOrEmpty(current) ? OpenOwn(1920, 1080) : new VirtualScreen(current, null);
+    }
+
+    /// <summary>A new virtual screen of that size, whatever the current display, for the test's lifetime.</summary>
+    public static VirtualScreen OpenOwn(int width, int height)
+    {
         for (var number = 90; number < 200; number++)
         {
             if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
                 continue;
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var argument in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+            foreach (var argument in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
                 info.ArgumentList.Add(argument);
             var server = Process.Start(info)!;
             server.BeginErrorReadLine();
@@ -56,15 +60,26 @@ public sealed class VirtualScreen : IDisposable
 
     /// <summary>
     /// Moves the pointer to a point of the window (window pixels) and clicks the left button, holding
-    /// it a tenth of a second as a finger does: the player reads the button once a frame, so a press
-    /// and release that both fall between two frames (xdotool's own "click") go unseen.
+    /// it a tenth of a second as a finger does.
     /// </summary>
     public void Click(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
+
+    /// <summary>
+    /// Moves the pointer to a point of the window and clicks at once: the press and the release
+    /// reach the window together, as a quick tap's do, and fall within one frame of the player.
+    /// </summary>
+    public void QuickClick(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "click", "1"]);
+
+    /// <summary>Presses and releases a key (an X key name: "space", "F1") at once, on the focused window.</summary>
+    public void Stroke(string window, string key) => Xdotool("key", "--window", window, "--delay", "0", key);
 
     /// <summary>Moves the pointer to a point of the window and holds the left button down.</summary>
     public void Press(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1"]);
 
     public void Release() => Xdotool("mouseup", "1");
+
+    /// <summary>Moves the pointer to a point of the window (a drag while the button is held).</summary>
+    public void MoveTo(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at)]);
 
     private static string[] Point(Vector2 at) =>
         [((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture)];

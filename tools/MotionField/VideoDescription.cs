@@ -5,20 +5,28 @@ namespace Trailcast.MotionField;
 /// <summary>Writes the video description JSON that the player reads for a route video.</summary>
 public static class VideoDescription
 {
-    /// <summary>Writes <paramref name="jsonPath"/> for the route video at <paramref name="videoPath"/> (stored as an absolute file URL).</summary>
+    /// <summary>
+    /// Writes <paramref name="jsonPath"/> for the route video at <paramref name="videoPath"/>, whose URL
+    /// is stored relative to the description's folder ("testvideo.mp4"): a generated file names no
+    /// folder of the machine that made it, so a copied checkout still finds its video.
+    /// </summary>
     public static void Write(string jsonPath, string videoPath, string name, int motionRows, string? description = null)
     {
         var document = new Dictionary<string, object>
         {
             ["version"] = 1,
             ["name"] = name,
-            ["url"] = new Uri(Path.GetFullPath(videoPath)).AbsoluteUri,
+            ["url"] = RelativeUrl(Path.GetDirectoryName(Path.GetFullPath(jsonPath))!, Path.GetFullPath(videoPath)),
             ["motionFlow"] = motionRows,
             ["startTime"] = 0,
         };
         if (description is not null) document["description"] = description;
         File.WriteAllText(jsonPath, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
+
+    /// <summary>The video's path from the folder as a relative URL: '/' between segments, each escaped.</summary>
+    public static string RelativeUrl(string folder, string videoPath) =>
+        string.Join('/', Path.GetRelativePath(folder, videoPath).Split(Path.DirectorySeparatorChar).Select(Uri.EscapeDataString));
 
     /// <summary>The description path next to a video: same name, ".json".</summary>
     public static string PathNextTo(string videoPath) => Path.ChangeExtension(videoPath, ".json");

@@ -8,7 +8,7 @@ using Trailcast.Widgets;
 namespace Trailcast.App.Gallery;
 
 /// <summary>
-/// A hidden screen (--screen ui-gallery) that shows the interface toolkit's pieces over a stand-in
+/// A screen (--screen ui-gallery) that shows the interface toolkit's pieces over a stand-in
 /// for the route video: panels, icons at several sizes, buttons, a slider, a scroll view, rich text
 /// with each tag, CJK text, switches, a spinner and a marquee. For looking at, and for screenshots.
 /// </summary>

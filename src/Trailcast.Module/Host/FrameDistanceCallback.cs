@@ -1,4 +1,5 @@
 using System.Collections;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.Routines;
 using Trailcast.Video;
@@ -9,7 +10,8 @@ namespace Trailcast.Host;
 /// Reports the video position and the route distance it stands for to the host, at a fixed period
 /// for the whole run ("setFrameTimeAndDistance"), the first report in its first frame. Distance is
 /// video time at the speed the routes are recorded at: 20 km/h ridden, 10 km/h on foot.
-/// Holds its own handle on the host's bridge object. Main thread only.
+/// A failing report never ends the loop. Holds its own handle on the host's bridge object. Main
+/// thread only.
 /// </summary>
 public sealed class FrameDistanceCallback : Component
 {
@@ -24,18 +26,30 @@ public sealed class FrameDistanceCallback : Component
     public LaunchParameters? m_LaunchParameters;
 
     private HostBridge? bridge;
+    private bool obtained;
+    private bool obtainFailed;
+    private int failedReports;
     private bool isRiding;
     private float m_Interval = DefaultInterval;
     private Routine? _reportLoop;
 
     /// <summary>
     /// When first active: takes the bridge handle, reads the workout kind and the period, and starts
-    /// reporting. A failure here propagates to the log and no loop starts.
+    /// reporting. A failure to read the workout kind is logged (on foot, then); one to take the handle is logged and the loop starts all the same: it takes
+    /// the handle at a later period (a host that is slow to answer at start-up still gets the run's
+    /// positions). A host that offers no bridge gets no reports.
     /// </summary>
     protected override void OnStart()
     {
-        bridge = HostBridge.Obtain();
-        isRiding = LaunchIntentReader.ReadInt("work_type", 1) == 2;
+        ObtainBridge();
+        try
+        {
+            isRiding = LaunchIntentReader.ReadInt("work_type", 1) == 2;
+        }
+        catch (Exception exception)
+        {
+            Log.Error("[FrameDistanceCallback] Failed to get workout type: " + exception.Message);
+        }
         m_Interval = m_LaunchParameters is not null && m_LaunchParameters.FrameDistanceCallbackInterval > 0
             ? m_LaunchParameters.FrameDistanceCallbackInterval
             : DefaultInterval;
@@ -50,13 +64,44 @@ public sealed class FrameDistanceCallback : Component
         bridge = null;
     }
 
+    // A failing report is logged and the next period reports again: one error answer or time-out
+    // must not end the position reports for the rest of the run. A run of failures logs once.
     private IEnumerator ReportLoop()
     {
         var wait = new WaitForSeconds(m_Interval);
         while (true)
         {
-            Report();
+            if (bridge is null && !obtained)
+                ObtainBridge();
+            try
+            {
+                Report();
+                if (failedReports > 0)
+                    Log.Info("[FrameDistanceCallback] Reporting again after " + failedReports + " failed report(s).");
+                failedReports = 0;
+            }
+            catch (Exception exception)
+            {
+                if (failedReports++ == 0)
+                    Log.Error("[FrameDistanceCallback] Reporting the position failed, trying again every period: " + exception.Message);
+            }
             yield return wait;
+        }
+    }
+
+    // Logs a failure once; a host that answers (with a bridge or with none) is not asked again.
+    private void ObtainBridge()
+    {
+        try
+        {
+            bridge = HostBridge.Obtain();
+            obtained = true;
+        }
+        catch (Exception exception)
+        {
+            if (!obtainFailed)
+                Log.Error("[FrameDistanceCallback] Failed to get TrailcastBridge instance: " + exception.Message);
+            obtainFailed = true;
         }
     }
 

@@ -84,8 +84,75 @@ public delegate void OnSetCountdownVisible([MarshalAs(UnmanagedType.Bool)] bool 
 [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 public delegate void OnSetCountdownValue(int value);
 
-/// <summary>A registration function: stores one callback in the library.</summary>
-public delegate void RegisterCallback<TCallback>(TCallback callback) where TCallback : Delegate;
+// The registration functions, one type per callback type: the runtime marshals only delegate
+// types that are not generic, and a native library receives each callback as a plain function
+// pointer. Each stores one callback in the library.
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetUsesMetricSystemCallback(OnSetUsesMetricSystemCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSystemVolumeChangeCallback(OnSystemVolumeChangeCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnShowErrorCallback(OnShowErrorCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnDismissErrorCallback(OnDismissErrorCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerTrackInfoCallback(OnSetRadioPlayerTrackInfoCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerLikedCallback(OnSetRadioPlayerLikedCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerDislikedCallback(OnSetRadioPlayerDislikedCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerPlaybackStateCallback(OnSetRadioPlayerPlaybackStateCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerSkipEnabledCallback(OnSetRadioPlayerSkipEnabledCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerProgressCallback(OnSetRadioPlayerProgressCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetRadioPlayerStationCallback(OnSetRadioPlayerStationCallback callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetTargetSpeed(OnSetTargetSpeed callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetTargetIncline(OnSetTargetIncline callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetByodBikeInstructionsVisible(OnSetByodBikeInstructionsVisible callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetScanningHeartRateDevices(OnSetScanningHeartRateDevices callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetHeartRateDevices(OnSetHeartRateDevices callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetShowsNoneForEmptyHeartRateDevicesList(OnSetShowsNoneForEmptyHeartRateDevicesList callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetScanningHeadphoneDevices(OnSetScanningHeadphoneDevices callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetHeadphoneDevices(OnSetHeadphoneDevices callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetShowsNoneForEmptyHeadphoneDevicesList(OnSetShowsNoneForEmptyHeadphoneDevicesList callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetCountdownVisible(OnSetCountdownVisible callback);
+
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+public delegate void RegisterOnSetCountdownValue(OnSetCountdownValue callback);
 
 /// <summary>"IsTablet": no arguments, non-zero when the device is a tablet.</summary>
 [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

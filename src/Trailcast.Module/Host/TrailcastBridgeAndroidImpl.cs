@@ -1,5 +1,6 @@
 using System.Globalization;
 using Movra;
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 
 namespace Trailcast.Host;
@@ -48,32 +49,32 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     {
         bridge = HostBridge.Obtain();
         var library = NativeLibraries.Load(DLL_NAME);
-        Register(library, "SetOnSetUsesMetricSystemCallback", s_usesMetricSystem);
-        Register(library, "SetOnSystemVolumeChangeCallback", s_systemVolumeChange);
-        Register(library, "SetOnShowErrorCallback", s_showError);
-        Register(library, "SetOnDismissErrorCallback", s_dismissError);
-        Register(library, "SetOnSetRadioPlayerTrackInfoCallback", s_radioTrackInfo);
-        Register(library, "SetOnSetRadioPlayerLikedCallback", s_radioLiked);
-        Register(library, "SetOnSetRadioPlayerDislikedCallback", s_radioDisliked);
-        Register(library, "SetOnSetRadioPlayerPlaybackStateCallback", s_radioPlaybackState);
-        Register(library, "SetOnSetRadioPlayerSkipEnabledCallback", s_radioSkipEnabled);
-        Register(library, "SetOnSetRadioPlayerProgressCallback", s_radioProgress);
-        Register(library, "SetOnSetRadioPlayerStationCallback", s_radioStation);
-        Register(library, "SetOnSetTargetSpeedCallback", s_targetSpeed);
-        Register(library, "SetOnSetTargetInclineCallback", s_targetIncline);
-        Register(library, "SetOnSetByodBikeInstructionsVisible", s_byodBikeInstructions);
-        Register(library, "SetOnSetScanningHeartRateDevicesCallback", s_scanningHeartRate);
-        Register(library, "SetOnSetHeartRateDevicesCallback", s_heartRateDevices);
-        Register(library, "SetOnSetShowsNoneForEmptyHeartRateDevicesListCallback", s_noneForEmptyHeartRate);
-        Register(library, "SetOnSetScanningHeadphoneDevicesCallback", s_scanningHeadphones);
-        Register(library, "SetOnSetHeadphoneDevicesCallback", s_headphoneDevices);
-        Register(library, "SetOnSetShowsNoneForEmptyHeadphoneDevicesListCallback", s_noneForEmptyHeadphones);
-        Register(library, "SetOnSetCountdownVisible", s_countdownVisible);
-        Register(library, "SetOnSetCountdownValue", s_countdownValue);
+        library.GetFunction<RegisterOnSetUsesMetricSystemCallback>(CallbackNames.UsesMetricSystem)(s_usesMetricSystem);
+        library.GetFunction<RegisterOnSystemVolumeChangeCallback>(CallbackNames.SystemVolumeChange)(s_systemVolumeChange);
+        library.GetFunction<RegisterOnShowErrorCallback>(CallbackNames.ShowError)(s_showError);
+        library.GetFunction<RegisterOnDismissErrorCallback>(CallbackNames.DismissError)(s_dismissError);
+        library.GetFunction<RegisterOnSetRadioPlayerTrackInfoCallback>(CallbackNames.RadioTrackInfo)(s_radioTrackInfo);
+        library.GetFunction<RegisterOnSetRadioPlayerLikedCallback>(CallbackNames.RadioLiked)(s_radioLiked);
+        library.GetFunction<RegisterOnSetRadioPlayerDislikedCallback>(CallbackNames.RadioDisliked)(s_radioDisliked);
+        library.GetFunction<RegisterOnSetRadioPlayerPlaybackStateCallback>(CallbackNames.RadioPlaybackState)(s_radioPlaybackState);
+        library.GetFunction<RegisterOnSetRadioPlayerSkipEnabledCallback>(CallbackNames.RadioSkipEnabled)(s_radioSkipEnabled);
+        library.GetFunction<RegisterOnSetRadioPlayerProgressCallback>(CallbackNames.RadioProgress)(s_radioProgress);
+        library.GetFunction<RegisterOnSetRadioPlayerStationCallback>(CallbackNames.RadioStation)(s_radioStation);
+        library.GetFunction<RegisterOnSetTargetSpeed>(CallbackNames.TargetSpeed)(s_targetSpeed);
+        library.GetFunction<RegisterOnSetTargetIncline>(CallbackNames.TargetIncline)(s_targetIncline);
+        library.GetFunction<RegisterOnSetByodBikeInstructionsVisible>(CallbackNames.ByodBikeInstructionsVisible)(s_byodBikeInstructions);
+        library.GetFunction<RegisterOnSetScanningHeartRateDevices>(CallbackNames.ScanningHeartRateDevices)(s_scanningHeartRate);
+        library.GetFunction<RegisterOnSetHeartRateDevices>(CallbackNames.HeartRateDevices)(s_heartRateDevices);
+        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeartRateDevicesList>(CallbackNames.ShowsNoneForEmptyHeartRateDevices)(s_noneForEmptyHeartRate);
+        library.GetFunction<RegisterOnSetScanningHeadphoneDevices>(CallbackNames.ScanningHeadphoneDevices)(s_scanningHeadphones);
+        library.GetFunction<RegisterOnSetHeadphoneDevices>(CallbackNames.HeadphoneDevices)(s_headphoneDevices);
+        library.GetFunction<RegisterOnSetShowsNoneForEmptyHeadphoneDevicesList>(CallbackNames.ShowsNoneForEmptyHeadphoneDevices)(s_noneForEmptyHeadphones);
+        library.GetFunction<RegisterOnSetCountdownVisible>(CallbackNames.CountdownVisible)(s_countdownVisible);
+        library.GetFunction<RegisterOnSetCountdownValue>(CallbackNames.CountdownValue)(s_countdownValue);
     }
 
     /// <summary>Asks the host's native library whether the device is a tablet.</summary>
-    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>("IsTablet")() != 0;
+    public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>(HostNames.IsTabletFunction)() != 0;
 
     /// <summary>A new list on every call: the channel count, then per index id, name, master flag, level and the hide flag.</summary>
     public override List<VolumeChannel> GetVolumeChannels()
@@ -164,10 +165,6 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     public override void OnHideMetricsSettingsDialog(int currentTabIndex) => Host().OnHideMetricsSettingsDialog(currentTabIndex);
 
     public override void OnSelectMetricsSettingsDialogTab(int tabIndex, int prevTabIndex) => Host().OnSelectMetricsSettingsDialogTab(tabIndex, prevTabIndex);
-
-    // Looked up on first use of each registration function; nothing is ever unregistered.
-    private static void Register<TCallback>(NativeLibrary library, string registration, TCallback callback) where TCallback : Delegate =>
-        library.GetFunction<RegisterCallback<TCallback>>(registration)(callback);
 
     private HostBridge Host() =>
         bridge ?? throw new JavaException("java.lang.NullPointerException", "the host offers no bridge object to call");

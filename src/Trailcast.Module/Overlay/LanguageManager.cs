@@ -32,7 +32,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     /// <summary>Raised once, on the main thread, when the locale has been set at start-up.</summary>
     public static event Action? OnLanguageInitialized;
 
-    /// <summary>The chosen language code.</summary>
     public string LanguageCode => _languageCode;
 
     /// <summary>Whether the locale has been chosen and set (creates the manager if needed).</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Trailcast.Host;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.Routines;
 using Trailcast.Platform.UI;
@@ -60,7 +61,10 @@ public sealed class ModalManager : Component
     /// <summary>True while an error card with this id is up and not being taken down.</summary>
     public bool IsShowingError(int id) => IndexOfError(id) >= 0;
 
-    /// <summary>Creates an error card and shows it; when it holds the workout, the console link is asked to pause.</summary>
+    /// <summary>
+    /// Creates an error card and shows it; when it holds the workout, the console link is asked to
+    /// pause. The card shows whatever the host answers: a failing pause request is logged.
+    /// </summary>
     public void ShowError(int id, string? title, string? description, int icon, bool pauseWorkout)
     {
         if (errorModalTemplate is null)
@@ -69,7 +73,16 @@ public sealed class ModalManager : Component
         card.ShowError(id, title, description, icon);
         card.okButton?.OnClick.AddListener(() => OnDismissError(id));
         if (kinetConnection is not null && pauseWorkout)
-            kinetConnection.PauseWorkout();
+        {
+            try
+            {
+                kinetConnection.PauseWorkout();
+            }
+            catch (Exception exception)
+            {
+                Log.Error("[ModalManager] The pause request for error " + id + " failed, showing the card anyway: " + exception.Message);
+            }
+        }
         Push(card.SceneObject, pauseWorkout);
     }
 
@@ -92,10 +105,17 @@ public sealed class ModalManager : Component
             Remove(index);
     }
 
-    /// <summary>OK on an error card: tells the host, then takes the card down.</summary>
+    /// <summary>OK on an error card: tells the host, then takes the card down, also when telling fails.</summary>
     public void OnDismissError(int id)
     {
-        bridge?.OnDismissErrorModal(id);
+        try
+        {
+            bridge?.OnDismissErrorModal(id);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("[ModalManager] Telling the host that error " + id + " was dismissed failed: " + exception.Message);
+        }
         DismissError(id);
     }
 

@@ -25,7 +25,7 @@ public sealed class OverlayControls : Component
     /// <summary>Time after the last touch during which the overlay stays visible, seconds.</summary>
     public const float WaitBeforeFadeOut = 3.0f;
 
-    // Design-time references; any may be missing (the Parts say what happens then).
+    // Design-time references; any may be missing, and what needs a missing one is left undone.
     public LaunchParameters? launchParameters;
     public CanvasGroup? canvasGroup;
     public Image? backgroundPanel;
@@ -43,6 +43,7 @@ public sealed class OverlayControls : Component
     public Button? bluetoothButton;
     public SceneObject? bluetoothButtonContainer;
     public RadioPlayer? radioPlayer;
+    public RightDrawer? rightDrawer;
 
     // Run-time state, written by the per-frame update, the pointer handlers and the buttons.
     private float timeSinceLastTouch = float.MaxValue;
@@ -164,7 +165,15 @@ public sealed class OverlayControls : Component
             return;
         Log.Info("OverlayControls.OnStopButtonClick()");
         timeSinceLastTouch = 0;
-        kinetConnection?.StopWorkout();
+        try
+        {
+            kinetConnection?.StopWorkout();
+        }
+        catch (Exception exception)
+        {
+            // The user asked to leave: a host that fails or does not answer must not keep them here.
+            Log.Error("[OverlayControls] The stop request failed, quitting anyway: " + exception.Message);
+        }
         Application.Quit();
     }
 
@@ -174,10 +183,15 @@ public sealed class OverlayControls : Component
 
     public void OnBluetoothButtonClick() => OpenRightDrawer(RightDrawerTabType.Connect);
 
-    /// <summary>Opens the right drawer on a tab; the drawer joins the scene with its own screen, until then this logs and hides the radio.</summary>
+    /// <summary>Opens the right drawer on a tab (the drawer tells the host) and hides the radio player.</summary>
     public void OpenRightDrawer(RightDrawerTabType tabType)
     {
         Log.Info("OverlayControls.OpenRightDrawer() " + tabType);
+        if (rightDrawer is not null)
+        {
+            rightDrawer.SelectTab(tabType);
+            rightDrawer.Show();
+        }
         radioPlayer?.Hide();
     }
 

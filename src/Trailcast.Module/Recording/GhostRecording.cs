@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Trailcast.Platform.Logging;
 
 namespace Ostrel;
 
@@ -30,16 +31,21 @@ public sealed class GhostRecording
         samples.Add(new GhostSample(0, 0, 0));
     }
 
-    /// <summary>Loads a run file. A file that cannot be read or is not a run file leaves the recording empty.</summary>
-    public GhostRecording(string filename)
+    /// <summary>
+    /// Loads a run file. A file that cannot be read (missing, a folder, no permission, or a path that
+    /// is empty or no path at all) is logged and leaves the recording empty, as does one that is not
+    /// a run file.
+    /// </summary>
+    public GhostRecording(string? filename)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(filename);
+            bytes = File.ReadAllBytes(filename!);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            Log.Warning("[GhostRecording] The run file '" + filename + "' cannot be read: " + exception.Message);
             return;
         }
         Load(bytes);

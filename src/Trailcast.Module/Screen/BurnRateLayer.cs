@@ -25,6 +25,7 @@ public static class BurnRateLayer
     private const float Height = 548;
     private const float TachCenterY = -16;
     private const float BarX = -22;
+    private const float TopClearance = 48;
 
     private static readonly Color Panel = OverlayStyle.Panel;
     private static readonly Color Segment = Color.FromHex("#ffffff38");
@@ -79,6 +80,9 @@ public static class BurnRateLayer
         // On screens smaller than the layer's design, the canvas keeps the bar's height and the gauge shrinks.
         var canvas = bottomBarLayer.Canvas;
         canvas.SceneObject.AddComponent(new ScaleCanvasForSmallSBC { m_Canvas = canvas, m_CanvasScaler = canvas.GetComponent<CanvasScaler>(), m_BurnRateScale = gauge });
+        // On screens wider than 16:9 the canvas is short: the gauge shrinks to stay clear of the top
+        // edge and of what is written in the top left corner.
+        canvas.SceneObject.AddComponent(new KeepBelowCanvasTop { panel = gauge, topClearance = TopClearance });
 
         var caption = Label(root, "caption", new Vector2(Width, 16), new Vector2(0, -Height / 2 + 22), 9, OverlayStyle.Bold, HorizontalAlignment.Center, Caption);
         caption.Text = "<cspace=2>CAL/MIN</cspace>";

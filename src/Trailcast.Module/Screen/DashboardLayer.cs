@@ -108,8 +108,13 @@ public sealed class DashboardLayer
         value.WordWrap = false;
         value.Text = "0.0";
 
+        // The unit follows the host's unit system and cannot be switched here, so it reads as a
+        // caption under the number: no pill, no press, and a tap on it counts as one on the screen.
         var unitRect = card.SceneObject.CreateElement("unitButton", new Vector2(148, 52), new Vector2(0, -CardHeight / 2 + 50));
-        var unitButton = unitRect.AddButton(target: unitRect.AddImage(Accent.WithAlpha(0.16f), 26));
+        var unitFace = unitRect.AddImage(Color.Transparent);
+        unitFace.CatchesPointer = false;
+        var unitButton = unitRect.AddButton(target: unitFace);
+        unitButton.Interactable = false;
         var kmph = UnitFace(unitRect.SceneObject, "kmphIcon", "km/h");
         var mph = UnitFace(unitRect.SceneObject, "mphIcon", "mph");
 
@@ -127,8 +132,9 @@ public sealed class DashboardLayer
     private static SceneObject UnitFace(SceneObject button, string name, string unit)
     {
         var face = button.CreateStretched(name);
-        var label = Label(face, Bold, 28, Accent);
+        var label = Label(face, Bold, 28, SecondaryText);
         label.WordWrap = false;
+        label.CatchesPointer = false;
         label.Text = unit;
         return face.SceneObject;
     }
@@ -174,18 +180,8 @@ public sealed class DashboardLayer
         var rect = overlay.CreateElement("endButton", new Vector2(320, 96))
             .Place(new(1, 1), new(1, 1), new(1, 1), new(-Margin, -Margin), new(320, 96));
         var button = rect.AddButton(target: rect.AddImage(Danger, 48));
-        var row = rect.SceneObject.AddComponent<HorizontalLayout>();
-        row.Padding = new Padding(34, 40, 0, 0);
-        row.Spacing = 14;
-        row.ChildAlignment = ChildAlignment.MiddleCenter;
-        row.ControlChildWidth = row.ControlChildHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        rect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        var icon = IconIn(rect.SceneObject, "icon", "flag", Text, 44);
-        icon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 44 });
-        var captionRect = rect.SceneObject.CreateElement("caption", new Vector2(180, 96));
-        Caption(captionRect, "END WORKOUT", Black, 30, Text, characterSpacing: 2).HorizontalAlignment = HorizontalAlignment.Left;
-        captionRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        IconCaptionRow(rect.SceneObject, 14, "flag", Text, 44, "END WORKOUT", Black, 30, Text, new Vector2(180, 96), characterSpacing: 2,
+            padding: new Padding(34, 40, 0, 0));
         return button;
     }
 
@@ -201,17 +197,8 @@ public sealed class DashboardLayer
         var hint = rect.SceneObject.CreateElement("swipeHint", new Vector2(hintWidth, 72));
         Decoration(hint.AddImage(Panel, 36));
         var hintRow = hint.SceneObject.CreateElement("content", new Vector2(hintWidth - 48, 72));
-        var row = hintRow.SceneObject.AddComponent<HorizontalLayout>();
-        row.Spacing = 14;
-        row.ChildAlignment = ChildAlignment.MiddleCenter;
-        row.ControlChildWidth = row.ControlChildHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        hintRow.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        var hintIcon = IconIn(hintRow.SceneObject, "icon", "swap_horiz", Accent, 38);
-        hintIcon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 38 });
-        var hintTextRect = hintRow.SceneObject.CreateElement("caption", new Vector2(hintWidth - 120, 72));
-        Caption(hintTextRect, "SWIPE TO CHANGE SPEED", Bold, 24, Text, characterSpacing: 1).HorizontalAlignment = HorizontalAlignment.Left;
-        hintTextRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        IconCaptionRow(hintRow.SceneObject, 14, "swap_horiz", Accent, 38, "SWIPE TO CHANGE SPEED", Bold, 24, Text,
+            new Vector2(hintWidth - 120, 72), characterSpacing: 1);
 
         return rect.SceneObject.AddComponent(new ManualSpeedControls
         {

@@ -105,32 +105,31 @@ public sealed class EquipmentModeLayer
     private static InstructionParts TabletInstructions(SceneObject overlay, Layout layout, Design design, Action cancel)
     {
         const float width = 1120, padding = 60, contentWidth = width - 2 * padding;
-        var stepsHeight = design.StepKeys.Length * (layout.StepDisc + layout.StepGap) - layout.StepGap;
-        var height = padding + layout.Badge + 28 + 64 + 8 + 84 + 32 + stepsHeight + 30 + (design.HintKey is null ? 0 : 40 + 28) + layout.Cancel.Y + 52;
-        var card = overlay.CreateElement("card", new Vector2(width, height));
+        var column = new StackedColumn().Gap(padding);
+        var badgeBlock = column.Add(layout.Badge);
+        var titleBlock = column.Gap(28).Add(64);
+        var subtitleBlock = column.Gap(8).Add(84);
+        var stepsBlock = column.Gap(32).Add(StepsHeight(layout, design));
+        var hintBlock = design.HintKey is null ? -1 : column.Gap(30).Add(40);
+        var cancelBlock = column.Gap(design.HintKey is null ? 30 : 28).Add(layout.Cancel.Y);
+        column.Gap(52);
+
+        var card = overlay.CreateElement("card", new Vector2(width, column.Height));
         Decoration(card.AddImage(Hairline, 40));
         var face = card.SceneObject.CreateStretched("face");
         face.OffsetMin = new Vector2(2, 2);
         face.OffsetMax = new Vector2(-2, -2);
         Decoration(face.AddImage(Card, 38));
 
-        var y = height / 2 - padding;
-        IconBadge(card.SceneObject, design.Glyph, layout.Badge, new Vector2(0, y - layout.Badge / 2));
+        IconBadge(card.SceneObject, design.Glyph, layout.Badge, new Vector2(0, column.Centre(badgeBlock)));
         if (design.Model is { } model)
-            ModelBadge(card.SceneObject, model, new Vector2(width / 2 - padding - 90, y - 30));
-        y -= layout.Badge + 28;
-        Caption(card.SceneObject.CreateElement("title", new Vector2(contentWidth, 64), new Vector2(0, y - 32)), design.TitleKey, Black, layout.Title, Text);
-        y -= 64 + 8;
-        var subtitle = Subtitle(card.SceneObject, design, new Vector2(contentWidth - 60, 84), new Vector2(0, y - 42), layout.Subtitle, HorizontalAlignment.Center);
-        y -= 84 + 32;
-        var hostStep = Steps(card.SceneObject, layout, design, new Vector2(-360, y), 780);
-        y -= stepsHeight + 30;
+            ModelBadge(card.SceneObject, model, new Vector2(width / 2 - padding - 90, column.Top(badgeBlock) - 30));
+        Caption(card.SceneObject.CreateElement("title", new Vector2(contentWidth, 64), new Vector2(0, column.Centre(titleBlock))), design.TitleKey, Black, layout.Title, Text);
+        var subtitle = Subtitle(card.SceneObject, design, new Vector2(contentWidth - 60, 84), new Vector2(0, column.Centre(subtitleBlock)), layout.Subtitle, HorizontalAlignment.Center);
+        var hostStep = Steps(card.SceneObject, layout, design, new Vector2(-360, column.Top(stepsBlock)), 780);
         if (design.HintKey is { } hint)
-        {
-            Caption(card.SceneObject.CreateElement("hint", new Vector2(contentWidth, 40), new Vector2(0, y - 20)), hint, Regular, layout.Hint, SecondaryText);
-            y -= 40 + 28;
-        }
-        CancelButton(card.SceneObject, layout, new Vector2(0, y - layout.Cancel.Y / 2), cancel);
+            Caption(card.SceneObject.CreateElement("hint", new Vector2(contentWidth, 40), new Vector2(0, column.Centre(hintBlock))), hint, Regular, layout.Hint, SecondaryText);
+        CancelButton(card.SceneObject, layout, new Vector2(0, column.Centre(cancelBlock)), cancel);
         return new InstructionParts(overlay, subtitle, hostStep);
     }
 
@@ -157,13 +156,14 @@ public sealed class EquipmentModeLayer
         title.WordWrap = true;
         var subtitle = Subtitle(left.SceneObject, design, new Vector2(leftWidth, layout.Subtitle * 1.3f), Vector2.Zero, layout.Subtitle, HorizontalAlignment.Left);
 
-        var stepsHeight = design.StepKeys.Length * (layout.StepDisc + layout.StepGap) - layout.StepGap;
-        var rightHeight = stepsHeight + (design.HintKey is null ? 0 : 24 + 50);
-        var top = middle + rightHeight / 2;
-        var hostStep = Steps(overlay, layout, design, new Vector2(rightX, top), rightWidth);
+        // The steps and the hint below them, centred on the middle line.
+        var right = new StackedColumn();
+        var stepsBlock = right.Add(StepsHeight(layout, design));
+        var hintBlock = design.HintKey is null ? -1 : right.Gap(24).Add(50);
+        var hostStep = Steps(overlay, layout, design, new Vector2(rightX, middle + right.Top(stepsBlock)), rightWidth);
         if (design.HintKey is { } hint)
         {
-            var hintLabel = Caption(overlay.CreateElement("hint", new Vector2(rightWidth, 50), new Vector2(rightX + rightWidth / 2, top - stepsHeight - 24 - 25)),
+            var hintLabel = Caption(overlay.CreateElement("hint", new Vector2(rightWidth, 50), new Vector2(rightX + rightWidth / 2, middle + right.Centre(hintBlock))),
                 hint, Regular, layout.Hint, SecondaryText);
             hintLabel.HorizontalAlignment = HorizontalAlignment.Left;
         }
@@ -190,6 +190,9 @@ public sealed class EquipmentModeLayer
         label.LineSpacing = fontSize * 0.2f;
         return design.SubtitleKey is null ? label : null;
     }
+
+    private static float StepsHeight(Layout layout, Design design) =>
+        design.StepKeys.Length * (layout.StepDisc + layout.StepGap) - layout.StepGap;
 
     // Numbered steps from a top-left point down: a disc with the number and the step's text beside it.
     // Returns the label the host's step is written into, if the design has one.
@@ -277,16 +280,8 @@ public sealed class EquipmentModeLayer
         var stopRect = overlay.CreateElement("_stopButton", new Vector2(300, 92), new Vector2(0, -116));
         var stop = stopRect.AddButton(target: stopRect.AddImage(Danger, 46));
         var content = stopRect.SceneObject.CreateElement("content", new Vector2(220, 92));
-        var row = content.SceneObject.AddComponent<HorizontalLayout>();
-        row.Spacing = 12;
-        row.ChildAlignment = ChildAlignment.MiddleCenter;
-        row.ControlChildWidth = row.ControlChildHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        IconIn(content.SceneObject, "stopIcon", "stop", Text, 44).SceneObject.AddComponent(new LayoutElement { PreferredWidth = 44 });
-        var captionRect = content.SceneObject.CreateElement("title", new Vector2(140, 92));
-        Caption(captionRect, "Stop", Black, 32, Text, characterSpacing: 1.6f).HorizontalAlignment = HorizontalAlignment.Left;
-        captionRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        IconCaptionRow(content.SceneObject, 12, "stop", Text, 44, "Stop", Black, 32, Text, new Vector2(140, 92), characterSpacing: 1.6f,
+            iconName: "stopIcon", captionName: "title");
         overlay.SetActive(false);
         return new BikeParts(overlay, label, stop);
     }

@@ -14,7 +14,8 @@ namespace Trailcast.Screen;
 /// a canvas named "Modals" with the modal manager and the layer's group opacity (hidden at start),
 /// its dimming "background", the error-card template the manager makes each card from, the
 /// headphone confirmation card's template for the connect tab, and the network alert that raises
-/// its own cards and asks the video to retry when the network returns. Objects are named after the fields that reference them.
+/// its own cards and asks the video to retry when the network returns, and the route video's alert.
+/// Objects are named after the fields that reference them.
 /// </summary>
 public sealed class ModalLayer
 {
@@ -35,6 +36,9 @@ public sealed class ModalLayer
     public ModalManager Manager { get; private init; } = null!;
 
     public ConnectivityAlert ConnectivityAlert { get; private init; } = null!;
+
+    /// <summary>Raises a card when the route video cannot be opened.</summary>
+    public RouteVideoAlert RouteVideoAlert { get; private init; } = null!;
 
     /// <summary>The card the connect tab shows before a paired headphone is forgotten.</summary>
     public Template<HeadphoneForgetDeviceConfirmationModal> HeadphoneForgetDeviceConfirmation { get; } = new(ForgetDeviceCard);
@@ -59,13 +63,14 @@ public sealed class ModalLayer
         var alert = engine.CreateObject(nameof(ConnectivityAlert)).AddComponent(new ConnectivityAlert
         {
             modalManager = manager,
-            noConnectionTitle = "No internet connection",
-            noConnectionMessage = "The route video needs the network. Your workout is on hold until the connection is back.",
-            noWifiTitle = "Wi-Fi is not connected",
-            noWifiMessage = "Only mobile data is available. Connect to Wi-Fi to keep the route video playing smoothly.",
             videoPlayer = videoPlayer,
         });
-        return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert };
+        var routeAlert = engine.CreateObject(nameof(RouteVideoAlert)).AddComponent(new RouteVideoAlert
+        {
+            modalManager = manager,
+            videoPlayer = videoPlayer,
+        });
+        return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert, RouteVideoAlert = routeAlert };
     }
 
     // A card: a navy panel with a hairline edge in the middle of the window, its height following its content.

@@ -17,8 +17,8 @@ namespace Trailcast.Screen;
 /// holds the dimming "backgroundPanel", the bike instruction, the pause display "m_PauseUI"
 /// (play/pause and stop) and the countdown "m_CountdownUI" in the middle of the picture, and the
 /// music, volume and Bluetooth buttons down the right edge, beside the burn-rate column when the
-/// launch shows that. The radio player's panel sits beside
-/// the overlay, outside its fades. Objects are named after the fields that reference them.
+/// launch shows that. The radio player's panel ("RadioPlayer") sits beside the side buttons,
+/// outside the overlay's fades. Objects are named after the fields that reference them.
 /// </summary>
 public sealed class OverlayLayer
 {
@@ -49,6 +49,9 @@ public sealed class OverlayLayer
 
     public RadioPlayer RadioPlayer { get; private init; } = null!;
 
+    /// <summary>Keeps the volume button's icon at the master level; its volume manager is the drawer's.</summary>
+    public VolumeButton VolumeButton { get; private init; } = null!;
+
     public static OverlayLayer Compose(Engine engine, WorkoutAssets assets, LaunchParameters launchParameters, KinetConnection kinetConnection)
     {
         var canvas = engine.CreateCanvas("Overlay", SortOrder);
@@ -65,11 +68,16 @@ public sealed class OverlayLayer
         var bikeInstructions = BikeInstructions(overlay.SceneObject);
         var pause = PauseDisplay(overlay.SceneObject);
         var countdown = Countdown(overlay.SceneObject);
-        var side = SideButtons(overlay.SceneObject, BurnRateColumnShown() ? BurnRateColumnWidth + 32 : EdgeMargin);
+        var sideMargin = BurnRateColumnShown() ? BurnRateColumnWidth + 32 : EdgeMargin;
+        var side = SideButtons(overlay.SceneObject, sideMargin);
+        var volumeButton = side.Volume.SceneObject.AddComponent(new VolumeButton
+        {
+            volumeIconSet = assets.VolumeIcons,
+            iconImage = side.Volume.SceneObject.FindChild("Icon")?.GetComponent<Icon>(),
+        });
 
-        var radioObject = root.CreateStretched("radioPlayer").SceneObject;
-        radioObject.SetActive(false);
-        var radioPlayer = radioObject.AddComponent(new RadioPlayer { m_RadioPlayingVariable = assets.RadioPlaying, bridge = assets.Bridge });
+        // Beside the side buttons, at the height of the music button that opens it.
+        var radioPlayer = RadioPlayerPanel.Compose(root, assets, sideMargin + SideButtonDiameter + 32, EdgeMargin);
 
         var controls = overlay.SceneObject.AddComponent(new OverlayControls
         {
@@ -92,7 +100,7 @@ public sealed class OverlayLayer
             radioPlayer = radioPlayer,
         });
         var clickDetection = touchArea.SceneObject.AddComponent(new OverlayClickDetection { overlayControls = controls });
-        return new OverlayLayer { Canvas = canvas, Controls = controls, ClickDetection = clickDetection, RadioPlayer = radioPlayer };
+        return new OverlayLayer { Canvas = canvas, Controls = controls, ClickDetection = clickDetection, RadioPlayer = radioPlayer, VolumeButton = volumeButton };
     }
 
     // Written by the bike mode; hidden until that mode shows it.

@@ -67,6 +67,23 @@ internal static class OverlayStyle
         return label;
     }
 
+    /// <summary>
+    /// An icon and a caption side by side in a row as wide as they are, so that the row follows the
+    /// caption's length in the chosen language; the caption's element starts at a size and fits its text.
+    /// </summary>
+    public static TextLabel IconCaptionRow(SceneObject row, float spacing, string glyph, Color iconColor, float iconSize,
+        string key, string font, float fontSize, Color textColor, Vector2 captionSize, float characterSpacing = 0,
+        Padding padding = default, string iconName = "icon", string captionName = "caption")
+    {
+        row.AddFittedRow(spacing, padding);
+        IconIn(row, iconName, glyph, iconColor, iconSize).SceneObject.AddComponent(new LayoutElement { PreferredWidth = iconSize });
+        var captionRect = row.CreateElement(captionName, captionSize);
+        var caption = Caption(captionRect, key, font, fontSize, textColor, characterSpacing);
+        caption.HorizontalAlignment = HorizontalAlignment.Left;
+        captionRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        return caption;
+    }
+
     /// <summary>A graphic the pointer passes through.</summary>
     public static T Decoration<T>(T graphic) where T : Graphic
     {

@@ -1,5 +1,6 @@
 using Movra;
 using Trailcast.Host;
+using Trailcast.Overlay;
 using Trailcast.Platform.Assets;
 
 namespace Trailcast.Screen;
@@ -7,7 +8,7 @@ namespace Trailcast.Screen;
 /// <summary>
 /// The shared assets of the workout scene with their design-time values: one value asset per live
 /// quantity, the stream-data event, the burn-rate history, the interval phases' colours, the metric
-/// list and its display names, and the bridge to the host (loaded last, since loading it reaches
+/// list and its display names, the drawer's icon sets, and the bridge to the host (loaded last, since loading it reaches
 /// the host). Load them before the scene is built.
 /// </summary>
 public sealed class WorkoutAssets
@@ -42,6 +43,9 @@ public sealed class WorkoutAssets
     public BurnRateTargetRangeVariable BurnRateTargetRange { get; }
     public BurnRateTachTypeVariable BurnRateTachType { get; }
     public BoolVariable RadioPlaying { get; }
+    public HeartRateDeviceIconSet HeartRateDeviceIcons { get; }
+    public HeartRateDeviceIconSet HeadphoneDeviceIcons { get; }
+    public VolumeIconSet VolumeIcons { get; }
     public IntervalColors IntervalColors { get; }
     public MetricsListVariable MetricsList { get; }
     public MetricsNames MetricsNames { get; }
@@ -78,6 +82,10 @@ public sealed class WorkoutAssets
         BurnRateTargetRange = Set.Add(new BurnRateTargetRangeVariable(), "BurnRateTargetRange");
         BurnRateTachType = Set.Add(new BurnRateTachTypeVariable(), "BurnRateTachType");
         RadioPlaying = Set.Add(new BoolVariable(), "RadioPlaying");
+        HeartRateDeviceIcons = Set.Add(new HeartRateDeviceIconSet(), "HeartRateDeviceIconSet");
+        // Headphones show the ear icon of a set of their own.
+        HeadphoneDeviceIcons = Set.Add(new HeartRateDeviceIconSet { ear = "headphones", earConnected = "headphones", none = "headphones" }, "HeadphoneDeviceIconSet");
+        VolumeIcons = Set.Add(new VolumeIconSet(), "VolumeIconSet");
         IntervalColors = Set.Add(new IntervalColors(), "IntervalColors");
         MetricsList = Set.Add(new MetricsListVariable(), "MetricsList");
         MetricsNames = Set.Add(new MetricsNames { InitialValue = MetricDisplayNames() }, "MetricsNames");

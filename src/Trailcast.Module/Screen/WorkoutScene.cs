@@ -18,7 +18,8 @@ namespace Trailcast.Screen;
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
 /// pace with its progress reports, the overlay of workout controls with the radio player beside it
 /// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
-/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the volume manager, the
+/// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the right drawer with the
+/// volume and connect tabs (<see cref="RightDrawerLayer"/>), the
 /// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
 /// burn-rate scale and the immediate-mode burn-rate column). Objects are created in teardown order.
 /// </summary>
@@ -46,6 +47,9 @@ public sealed class WorkoutScene
     public ModalManager ModalManager { get; private init; } = null!;
 
     public VolumeManager VolumeManager { get; private init; } = null!;
+
+    /// <summary>The right drawer with its volume and connect tabs.</summary>
+    public RightDrawerLayer RightDrawer { get; private init; } = null!;
 
     public TrailcastBridgeHelper BridgeHelper { get; private init; } = null!;
 
@@ -146,7 +150,10 @@ public sealed class WorkoutScene
         speedController.kinetConnection = kinetConnection;
         speedController.modalManager = modalManager;
         var equipmentModes = EquipmentModeLayer.Compose(engine, assets, launchParameters, kinetConnection, byodBike, overlayControls);
-        var volumeManager = engine.CreateObject("VolumeTab").AddComponent(new VolumeManager { bridge = assets.Bridge });
+        var drawer = RightDrawerLayer.Compose(engine, assets, modals);
+        overlayControls.rightDrawer = drawer.Drawer;
+        overlay.VolumeButton.volumeManager = drawer.VolumeManager;
+        var volumeManager = drawer.VolumeManager;
         var helper = engine.CreateObject(nameof(TrailcastBridgeHelper)).AddComponent(new TrailcastBridgeHelper
         {
             m_Bridge = assets.Bridge,
@@ -171,6 +178,7 @@ public sealed class WorkoutScene
             RadioPlayer = radioPlayer,
             ModalManager = modalManager,
             VolumeManager = volumeManager,
+            RightDrawer = drawer,
             BridgeHelper = helper,
             Video = video,
             PlaybackSpeed = playbackSpeed,

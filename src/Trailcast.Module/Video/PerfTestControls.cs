@@ -91,12 +91,20 @@ public sealed class PerfTestControls : Component
         showTimeValue(diffValue, MathF.Abs((float)(actual - expected)));
     }
 
-    /// <summary>A time as minutes (at least two digits), seconds and milliseconds: 01:05.250.</summary>
+    /// <summary>
+    /// A time as minutes (at least two digits), seconds and milliseconds: 01:05.250. The time is
+    /// rounded to whole milliseconds first (halves to even), so a rounding carries into the seconds
+    /// and minutes (59.9996 s reads 01:00.000, never 00:59.1000). A time that is negative or no
+    /// number reads as zero.
+    /// </summary>
     public static string FormatTime(double seconds)
     {
-        var minutes = MathF.Floor((float)(seconds / 60));
-        var wholeSeconds = MathF.Floor((float)(seconds - 60 * minutes));
-        var milliseconds = Math.Round((seconds - 60 * minutes - wholeSeconds) * 1000, MidpointRounding.ToEven);
+        if (!(seconds > 0))
+            seconds = 0;
+        var total = (long)Math.Min(Math.Round(seconds * 1000, MidpointRounding.ToEven), long.MaxValue / 2);
+        var minutes = total / 60_000;
+        var wholeSeconds = total / 1000 % 60;
+        var milliseconds = total % 1000;
         return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{wholeSeconds:00}.{milliseconds:000}");
     }
 

@@ -19,6 +19,10 @@ namespace Trailcast.Video;
 public abstract class VideoDecoder : IDisposable
 {
     private long _totalDurationUs;
+    private string? _lastFailure;
+    private int _failureCount;
+    private volatile bool _opened;
+    private volatile bool _openFailed;
 
     protected VideoDecoder(VideoInfo? videoInfo) => this.videoInfo = videoInfo;
 
@@ -46,6 +50,22 @@ public abstract class VideoDecoder : IDisposable
         get => Volatile.Read(ref _totalDurationUs);
         protected set => Volatile.Write(ref _totalDurationUs, value);
     }
+
+    /// <summary>
+    /// How many failures the plug-in has reported (any thread); with <see cref="LastFailure"/> it lets
+    /// the main thread see a failure it had no subscriber for yet, such as one delivered while the
+    /// decoder was being made.
+    /// </summary>
+    public int FailureCount => Volatile.Read(ref _failureCount);
+
+    /// <summary>The message of the latest failure; null while there has been none.</summary>
+    public string? LastFailure => Volatile.Read(ref _lastFailure);
+
+    /// <summary>
+    /// The plug-in failed before it ever opened the video (missing, unreadable or unsupported, or no
+    /// network for a streamed route): nothing will show until a retry opens it.
+    /// </summary>
+    public bool OpenFailed => _openFailed;
 
     /// <summary>Always makes the decoder over the native plug-in.</summary>
     public static VideoDecoder Create(VideoInfo info) => new VideoDecoderAndroid(info);
@@ -91,8 +111,29 @@ public abstract class VideoDecoder : IDisposable
     /// <summary>Raises <see cref="Loaded"/>; a failing subscriber is logged and the others still run.</summary>
     protected virtual void OnLoaded() => Raise(Loaded, EventArgs.Empty);
 
-    /// <summary>Raises <see cref="Failed"/> with a new <see cref="Error"/>; a failing subscriber is logged.</summary>
-    protected virtual void OnFailed(string message) => Raise(Failed, new Error(message));
+    /// <summary>
+    /// Records the failure (the message before the count, so a reader that sees the count sees the
+    /// message), then raises <see cref="Failed"/> with a new <see cref="Error"/>; a failing
+    /// subscriber is logged.
+    /// </summary>
+    protected virtual void OnFailed(string message)
+    {
+        Volatile.Write(ref _lastFailure, message);
+        if (!_opened)
+            _openFailed = true;
+        Interlocked.Increment(ref _failureCount);
+        Raise(Failed, new Error(message));
+    }
+
+    /// <summary>The plug-in has opened the video (plug-in thread): later failures are no failures to open.</summary>
+    protected void OnOpened()
+    {
+        _opened = true;
+        _openFailed = false;
+    }
+
+    /// <summary>A retry or a new variant is a new attempt at opening (main thread).</summary>
+    protected void ForgetOpenFailure() => _openFailed = false;
 
     private void Raise<T>(EventHandler<T>? handlers, T payload)
     {

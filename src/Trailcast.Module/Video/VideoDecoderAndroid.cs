@@ -105,13 +105,16 @@ public sealed class VideoDecoderAndroid : VideoDecoder
 
     public override void SelectVariantAtIndex(int index)
     {
-        if (videoPlayerPtr != 0)
-            _plugin.SelectVariantAtIndex(videoPlayerPtr, index);
+        if (videoPlayerPtr == 0)
+            return;
+        ForgetOpenFailure();
+        _plugin.SelectVariantAtIndex(videoPlayerPtr, index);
     }
 
     /// <summary>With a player the plug-in reopens the input; without one a new player is made as at construction.</summary>
     public override void Retry()
     {
+        ForgetOpenFailure();
         if (videoPlayerPtr != 0)
             _plugin.Retry(videoPlayerPtr);
         else
@@ -211,7 +214,10 @@ public sealed class VideoDecoderAndroid : VideoDecoder
             if (eventId == (int)VideoEvents.Loaded)
                 decoder.OnLoaded();
             else if (eventId == (int)VideoEvents.PlaylistPrepared)
+            {
+                decoder.OnOpened();
                 decoder.Init();
+            }
         }
         catch (Exception exception)
         {

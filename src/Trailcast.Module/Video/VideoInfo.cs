@@ -16,7 +16,7 @@ public sealed class VideoInfo
     /// <summary>Display name of the route; parsed, not used.</summary>
     public string? name;
 
-    /// <summary>Where the plug-in opens the video from, passed to it unchanged.</summary>
+    /// <summary>Where the plug-in opens the video from, passed to it unchanged (a built-in description's relative URL is made absolute first).</summary>
     public string? url;
 
     /// <summary>Free text; parsed, not used.</summary>
@@ -36,6 +36,13 @@ public sealed class VideoInfo
 
     /// <summary>The description's "motionFlow" value as read; only whether it is positive matters.</summary>
     public int motionflowLines;
+
+    /// <summary>
+    /// The video comes over the network: its URL names a scheme other than "file" (a path, a
+    /// "file:" URL or no URL at all is local and needs no network).
+    /// </summary>
+    public bool IsStreamed =>
+        !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile;
 
     /// <summary>
     /// Parses a description: "version", "name", "description", "url", "motionFlow" (interpolation
@@ -68,6 +75,20 @@ public sealed class VideoInfo
         }
     }
 
+    /// <summary>
+    /// Turns a URL relative to the description's own file ("testvideo.mp4" for a video next to it)
+    /// into the absolute file URL under the folder the description was read from, so that a copied
+    /// or moved folder of routes still finds its videos. Absolute URLs and paths stay as they are.
+    /// </summary>
+    public void ResolveRelativeTo(string descriptionFolder)
+    {
+        if (string.IsNullOrEmpty(url) || Uri.TryCreate(url, UriKind.Absolute, out _))
+            return;
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(descriptionFolder)) + "/";
+        // The base as a file URL first: a plain path would escape the reference's escapes again.
+        url = new Uri(new Uri(new Uri(folder).AbsoluteUri), url).AbsoluteUri;
+    }
+
     private static JsonElement ParseObject(string? json)
     {
         if (json is not null)
@@ -87,8 +108,21 @@ public sealed class VideoInfo
         return empty.RootElement.Clone();
     }
 
-    private static string? Text(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+    // A text holding an escaped lone surrogate cannot be read as a string: it counts as absent.
+    private static string? Text(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Warning("[VideoInfo] The description's \"" + key + "\" is no valid text; it is left out.");
+            return null;
+        }
+    }
 
     private static double Number(JsonElement root, string key) =>
         root.TryGetProperty(key, out var value) ? Number(value) : 0;

@@ -41,6 +41,8 @@ public sealed class VideoPlayerView : Component
     private bool hasTurnedUpsideDown;
     private Vector2 mainTextureScale = Vector2.One;
     private Routine? _endOfFrame;
+    private bool _decoderCreationFailed;
+    private int _loggedFailures;
 
     // What the last pass drew from: the same frames at the same fraction give the same picture.
     private Texture2D? _passedA, _passedB;
@@ -51,6 +53,15 @@ public sealed class VideoPlayerView : Component
 
     /// <summary>True while there is no decoder or it is not ready.</summary>
     public bool Loading => decoder is null || !decoder.Ready;
+
+    /// <summary>
+    /// The route video cannot be shown: the decoder could not be made, or the plug-in could not open
+    /// the video (missing, unreadable or unsupported). A retry that opens it clears this.
+    /// </summary>
+    public bool CannotOpenVideo => _decoderCreationFailed || (decoder?.OpenFailed ?? false);
+
+    /// <summary>The route video comes over the network (known from the view's start on).</summary>
+    public bool StreamsRoute => _info is { IsStreamed: true };
 
     /// <summary>The decoder's buffering state; false without a decoder.</summary>
     public bool Buffering => decoder?.Buffering ?? false;
@@ -74,7 +85,7 @@ public sealed class VideoPlayerView : Component
             Log.Error("[VideoPlayerView] The video surface (SurfaceRenderer) is not found on " + Name + ".");
         material = _surface?.Material;
 
-        var info = new VideoInfo(ReadDescription());
+        var info = ReadDescription();
         if (launchParameters is not null)
         {
             if (launchParameters.VideoStartTime > 0)
@@ -90,17 +101,29 @@ public sealed class VideoPlayerView : Component
         }
 
         _info = info;
-        decoder = VideoDecoder.Create(info);
+        try
+        {
+            decoder = VideoDecoder.Create(info);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            _decoderCreationFailed = true;
+            Log.Error("Failed to create decoder: " + exception.Message);
+            return;
+        }
         decoder.Loaded += (_, _) => Log.Info("Decoder is loaded");
-        decoder.Failed += (_, error) => Log.Error("Failed to create decoder: " + error.Message);
         _endOfFrame = StartRoutine(PullFramesAtEndOfFrame());
     }
 
-    /// <summary>Every frame, before rendering: the loading indicator, the frame on the surface, the position and the orientation.</summary>
+    /// <summary>
+    /// Every frame, before rendering: a new failure of the decoder in the log, the loading indicator
+    /// (not for a video that cannot be opened), the frame on the surface, the position and the orientation.
+    /// </summary>
     protected override void OnUpdate()
     {
+        LogNewFailure();
         if (loadingIndicator is not null)
-            loadingIndicator.SetActive(decoder is null || !decoder.Ready || decoder.Buffering);
+            loadingIndicator.SetActive(!CannotOpenVideo && (decoder is null || !decoder.Ready || decoder.Buffering));
         if (decoder is null || !decoder.FirstFrameAvailable)
             return;
 
@@ -155,12 +178,30 @@ public sealed class VideoPlayerView : Component
         Application.SleepTimeout = SleepTimeout.SystemSetting;
     }
 
-    private string? ReadDescription()
+    // The failure is read here on the main thread rather than in the decoder's event: the plug-in
+    // may deliver it while the decoder is still being made, before anyone could subscribe.
+    private void LogNewFailure()
+    {
+        if (decoder is null)
+            return;
+        var failures = decoder.FailureCount;
+        if (failures == _loggedFailures)
+            return;
+        _loggedFailures = failures;
+        Log.Error("Failed to create decoder: " + decoder.LastFailure);
+    }
+
+    // The host's description, else the built-in one, whose video URL may be relative to its file.
+    private VideoInfo ReadDescription()
     {
         string? text;
         using (var intent = LaunchIntentReader.Open())
             text = intent.GetStringExtra("video_info");
-        return string.IsNullOrEmpty(text) ? Engine.Resources.LoadText(TestVideoResource) : text;
+        if (!string.IsNullOrEmpty(text))
+            return new VideoInfo(text);
+        var info = new VideoInfo(Engine.Resources.LoadText(TestVideoResource));
+        info.ResolveRelativeTo(Path.GetDirectoryName(Engine.Resources.PathOf(TestVideoResource))!);
+        return info;
     }
 
     // After all rendering of each frame: render commands for the plug-in, then the new position and

@@ -88,7 +88,15 @@ public sealed class ByodBike : Component
     private void OnStopButtonClicked()
     {
         Log.Info("ByodBike.OnStopButtonClicked()");
-        kinetConnection?.StopWorkout();
+        try
+        {
+            kinetConnection?.StopWorkout();
+        }
+        catch (Exception exception)
+        {
+            // The rider asked to leave: a host that fails or does not answer must not keep them here.
+            Log.Error("[ByodBike] The stop request failed, quitting anyway: " + exception.Message);
+        }
         Application.Quit();
     }
 }

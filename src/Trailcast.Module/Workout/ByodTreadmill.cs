@@ -79,12 +79,26 @@ public sealed class ByodTreadmill : Component
         lastWorkoutState = kinetConnection.State;
     }
 
-    /// <summary>The instruction overlays' cancel control: stops the music and the workout, then quits.</summary>
+    /// <summary>The instruction overlays' cancel control: stops the music and the workout, then quits, whatever the host answers.</summary>
     public void OnCancelInstructions()
     {
         Log.Info("ByodTreadmill.OnCancel()");
-        m_Bridge?.StopMusic();
-        kinetConnection?.StopWorkout();
+        try
+        {
+            m_Bridge?.StopMusic();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("[ByodTreadmill] Stopping the music failed: " + exception.Message);
+        }
+        try
+        {
+            kinetConnection?.StopWorkout();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("[ByodTreadmill] The stop request failed, quitting anyway: " + exception.Message);
+        }
         Application.Quit();
     }
 

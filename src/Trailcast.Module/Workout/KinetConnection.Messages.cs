@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailcast.Contract;
 using Trailcast.Platform.Logging;
 
 namespace Trailcast.Workout;
@@ -9,7 +10,7 @@ public sealed partial class KinetConnection
     // Room for a full record and its Base64 slack; longer payloads get a buffer of their own.
     private const int StackDecodeLimit = 256;
 
-    /// <summary>Host message: Base64 text of a workout program. A payload that does not decode or parse leaves <see cref="Program"/> as it was.</summary>
+    /// <summary>Host message: Base64 text of a workout program, padded or not. A payload that does not decode or parse leaves <see cref="Program"/> as it was.</summary>
     public void OnReceiveWorkoutProgram(string? payload)
     {
         if (string.IsNullOrEmpty(payload))
@@ -17,7 +18,7 @@ public sealed partial class KinetConnection
         WorkoutProgram program;
         try
         {
-            program = WorkoutProgram.Deserialize(Convert.FromBase64String(payload), 0);
+            program = WorkoutProgram.Deserialize(Base64Payload.Decode(payload), 0);
         }
         catch (FormatException exception)
         {
@@ -29,16 +30,16 @@ public sealed partial class KinetConnection
     }
 
     /// <summary>
-    /// Host message: Base64 text of the 124-byte stream record. Copies its fields into the live
+    /// Host message: Base64 text of the 124-byte stream record, padded or not. Copies its fields into the live
     /// values, keeps the heart-rate and resistance series and raises the stream-data event.
     /// </summary>
     public void OnReceiveStreamData(string? payload)
     {
         if (string.IsNullOrEmpty(payload))
             return;
-        var capacity = payload.Length / 4 * 3 + 3;
+        var capacity = Base64Payload.MaxDecodedLength(payload.Length);
         Span<byte> buffer = capacity <= StackDecodeLimit ? stackalloc byte[StackDecodeLimit] : new byte[capacity];
-        if (!Convert.TryFromBase64String(payload, buffer, out var length))
+        if (!Base64Payload.TryDecode(payload, buffer, out var length))
         {
             _recordFaults.Error("not Base64", 0, static _ => "[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
             return;
@@ -46,7 +47,7 @@ public sealed partial class KinetConnection
         if (!ApplyStreamRecord(buffer[..length]))
         {
             _recordFaults.Error("short record", length, static length => string.Create(CultureInfo.InvariantCulture,
-                $"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the {StreamRecord.Length} bytes of a full record."));
+                $"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the {StreamRecordLayout.Length} bytes of a full record."));
             return;
         }
 
@@ -93,39 +94,39 @@ public sealed partial class KinetConnection
     // Copies the fields that fit, in offset order; false when the record is short of a field.
     private bool ApplyStreamRecord(ReadOnlySpan<byte> record)
     {
-        var fields = StreamRecord.WholeFields(record.Length);
+        var fields = StreamRecordLayout.WholeFields(record.Length);
         for (var field = 0; field < fields; field++)
-            ApplyField(record, field);
-        return fields == StreamRecord.FieldCount;
+            ApplyField(record, (StreamField)field);
+        return fields == StreamRecordLayout.FieldCount;
     }
 
     // Each number passes the rule for outside values: a NaN keeps the last good value, an impossible one
     // is clamped. The two codes are kept as sent: every reader shows a code it does not know as neutral.
-    private void ApplyField(ReadOnlySpan<byte> record, int field)
+    private void ApplyField(ReadOnlySpan<byte> record, StreamField field)
     {
         var rule = _streamValues;
         switch (field)
         {
-            case 0: ElapsedTimeSeconds = rule.Accept(OutsideQuantity.ElapsedTimeSeconds, StreamRecord.ReadDouble(record, field), ElapsedTimeSeconds); break;
-            case 1: RemainingTimeSeconds = rule.Accept(OutsideQuantity.RemainingTimeSeconds, StreamRecord.ReadDouble(record, field), RemainingTimeSeconds); break;
-            case 2: Distance = rule.Accept(OutsideQuantity.Distance, StreamRecord.ReadDouble(record, field), Distance); break;
-            case 3: TotalCalories = rule.Accept(OutsideQuantity.TotalCalories, StreamRecord.ReadDouble(record, field), TotalCalories); break;
-            case 4: CaloriesPerMinute = rule.Accept(OutsideQuantity.CaloriesPerMinute, StreamRecord.ReadDouble(record, field), CaloriesPerMinute); break;
-            case 5: Speed = rule.Accept(OutsideQuantity.Speed, StreamRecord.ReadDouble(record, field), Speed); break;
-            case 6: Incline = rule.Accept(OutsideQuantity.Incline, StreamRecord.ReadDouble(record, field), Incline); break;
-            case 7: RPM = rule.Accept(OutsideQuantity.RPM, StreamRecord.ReadDouble(record, field), RPM); break;
-            case 8: PowerInWatts = rule.Accept(OutsideQuantity.PowerInWatts, StreamRecord.ReadDouble(record, field), PowerInWatts); break;
-            case 9: IntervalCalorieSum = rule.Accept(OutsideQuantity.IntervalCalorieSum, StreamRecord.ReadDouble(record, field), IntervalCalorieSum); break;
-            case 10: IntervalMaxCaloriesPerMinute = rule.Accept(OutsideQuantity.IntervalMaxCaloriesPerMinute, StreamRecord.ReadDouble(record, field), IntervalMaxCaloriesPerMinute); break;
-            case 11: UserIndex = rule.Accept(OutsideQuantity.UserIndex, StreamRecord.ReadInt32(record, field)); break;
-            case 12: HeartRate = rule.Accept(OutsideQuantity.HeartRate, StreamRecord.ReadInt32(record, field)); break;
-            case 13: ResistanceLevel = rule.Accept(OutsideQuantity.ResistanceLevel, StreamRecord.ReadInt32(record, field)); break;
-            case 14: NumberOfCompletedIntervals = rule.Accept(OutsideQuantity.NumberOfCompletedIntervals, StreamRecord.ReadInt32(record, field)); break;
-            case 15: IntervalRemainingTimeSeconds = rule.Accept(OutsideQuantity.IntervalRemainingTimeSeconds, StreamRecord.ReadInt32(record, field)); break;
-            case 16: CurrentIntervalState = (IntervalState)StreamRecord.ReadInt32(record, field); break;
-            case 17: TiltDirection = (TiltDirection)StreamRecord.ReadInt32(record, field); break;
-            case 18: LeftTiltProgressPercentage = rule.Accept(OutsideQuantity.LeftTiltProgressPercentage, StreamRecord.ReadInt32(record, field)); break;
-            case 19: RightTiltProgressPercentage = rule.Accept(OutsideQuantity.RightTiltProgressPercentage, StreamRecord.ReadInt32(record, field)); break;
+            case StreamField.ElapsedTimeSeconds: ElapsedTimeSeconds = rule.Accept(OutsideQuantity.ElapsedTimeSeconds, StreamRecordLayout.ReadDouble(record, field), ElapsedTimeSeconds); break;
+            case StreamField.RemainingTimeSeconds: RemainingTimeSeconds = rule.Accept(OutsideQuantity.RemainingTimeSeconds, StreamRecordLayout.ReadDouble(record, field), RemainingTimeSeconds); break;
+            case StreamField.Distance: Distance = rule.Accept(OutsideQuantity.Distance, StreamRecordLayout.ReadDouble(record, field), Distance); break;
+            case StreamField.TotalCalories: TotalCalories = rule.Accept(OutsideQuantity.TotalCalories, StreamRecordLayout.ReadDouble(record, field), TotalCalories); break;
+            case StreamField.CaloriesPerMinute: CaloriesPerMinute = rule.Accept(OutsideQuantity.CaloriesPerMinute, StreamRecordLayout.ReadDouble(record, field), CaloriesPerMinute); break;
+            case StreamField.Speed: Speed = rule.Accept(OutsideQuantity.Speed, StreamRecordLayout.ReadDouble(record, field), Speed); break;
+            case StreamField.Incline: Incline = rule.Accept(OutsideQuantity.Incline, StreamRecordLayout.ReadDouble(record, field), Incline); break;
+            case StreamField.Rpm: RPM = rule.Accept(OutsideQuantity.RPM, StreamRecordLayout.ReadDouble(record, field), RPM); break;
+            case StreamField.PowerInWatts: PowerInWatts = rule.Accept(OutsideQuantity.PowerInWatts, StreamRecordLayout.ReadDouble(record, field), PowerInWatts); break;
+            case StreamField.IntervalCalorieSum: IntervalCalorieSum = rule.Accept(OutsideQuantity.IntervalCalorieSum, StreamRecordLayout.ReadDouble(record, field), IntervalCalorieSum); break;
+            case StreamField.IntervalMaxCaloriesPerMinute: IntervalMaxCaloriesPerMinute = rule.Accept(OutsideQuantity.IntervalMaxCaloriesPerMinute, StreamRecordLayout.ReadDouble(record, field), IntervalMaxCaloriesPerMinute); break;
+            case StreamField.UserIndex: UserIndex = rule.Accept(OutsideQuantity.UserIndex, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.HeartRate: HeartRate = rule.Accept(OutsideQuantity.HeartRate, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.ResistanceLevel: ResistanceLevel = rule.Accept(OutsideQuantity.ResistanceLevel, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.NumberOfCompletedIntervals: NumberOfCompletedIntervals = rule.Accept(OutsideQuantity.NumberOfCompletedIntervals, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.IntervalRemainingTimeSeconds: IntervalRemainingTimeSeconds = rule.Accept(OutsideQuantity.IntervalRemainingTimeSeconds, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.CurrentIntervalState: CurrentIntervalState = (IntervalState)StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.TiltDirection: TiltDirection = (TiltDirection)StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.LeftTiltProgressPercentage: LeftTiltProgressPercentage = rule.Accept(OutsideQuantity.LeftTiltProgressPercentage, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.RightTiltProgressPercentage: RightTiltProgressPercentage = rule.Accept(OutsideQuantity.RightTiltProgressPercentage, StreamRecordLayout.ReadInt32(record, field)); break;
         }
     }
 }

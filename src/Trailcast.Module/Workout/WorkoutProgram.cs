@@ -1,3 +1,5 @@
+using Trailcast.Contract;
+
 namespace Trailcast.Workout;
 
 /// <summary>
@@ -21,12 +23,12 @@ public sealed class WorkoutProgram
     public static WorkoutProgram Deserialize(ReadOnlySpan<byte> data, int offset)
     {
         var count = ProgramReader.ReadInt32(data, offset);
-        var position = offset + sizeof(int);
+        var position = offset + WorkoutProgramLayout.CountLength;
         if (count < 0)
             throw new FormatException($"The workout program declares a negative number of sub-intervals ({count}).");
         // Every record takes at least 12 bytes: a count the data cannot hold is refused before
         // an array of that size is allocated.
-        if (count > (data.Length - position) / WorkoutSubInterval.BaseRecordLength)
+        if (count > (data.Length - position) / WorkoutProgramLayout.BaseRecordLength)
             throw new FormatException(
                 $"The workout program declares {count} sub-intervals, more than its {data.Length} bytes can hold.");
 

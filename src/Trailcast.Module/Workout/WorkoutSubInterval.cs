@@ -1,3 +1,5 @@
+using Trailcast.Contract;
+
 namespace Trailcast.Workout;
 
 /// <summary>
@@ -6,9 +8,6 @@ namespace Trailcast.Workout;
 /// </summary>
 public class WorkoutSubInterval
 {
-    /// <summary>Byte length of a plain record: type tag, state, program interval.</summary>
-    internal const int BaseRecordLength = 12;
-
     public WorkoutSubInterval(IntervalState state, int programInterval)
         : this(IntervalType.Base, state, programInterval)
     {
@@ -32,7 +31,7 @@ public class WorkoutSubInterval
     public virtual int Resistance => 0;
 
     /// <summary>Byte length of the step's encoded record, type tag included.</summary>
-    public virtual int SerializationSize => BaseRecordLength;
+    public virtual int SerializationSize => WorkoutProgramLayout.BaseRecordLength;
 
     /// <summary>
     /// Parses one sub-interval record starting at <paramref name="offset"/> (its type tag first).
@@ -40,8 +39,8 @@ public class WorkoutSubInterval
     /// </summary>
     public static WorkoutSubInterval DeserializeSubInterval(ReadOnlySpan<byte> data, int offset)
     {
-        var tag = ProgramReader.ReadInt32(data, offset);
-        var body = offset + sizeof(int);
+        var tag = ProgramReader.ReadInt32(data, offset + WorkoutProgramLayout.TypeTag);
+        var body = offset + WorkoutProgramLayout.BodyStart;
         return (IntervalType)tag switch
         {
             IntervalType.TimeTarget => WorkoutSubIntervalTimeTarget.DeserializeBody(data, body),
@@ -53,8 +52,11 @@ public class WorkoutSubInterval
 
     /// <summary>Parses the body of a plain record (after its tag): state, program interval.</summary>
     public static WorkoutSubInterval DeserializeBody(ReadOnlySpan<byte> data, int offset) =>
-        new(ReadState(data, offset), ProgramReader.ReadInt32(data, offset + 4));
+        new(ReadState(data, offset), ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.ProgramInterval)));
 
-    private protected static IntervalState ReadState(ReadOnlySpan<byte> data, int offset) =>
-        (IntervalState)ProgramReader.ReadInt32(data, offset);
+    private protected static IntervalState ReadState(ReadOnlySpan<byte> data, int body) =>
+        (IntervalState)ProgramReader.ReadInt32(data, Field(body, WorkoutProgramLayout.State));
+
+    /// <summary>Where a field of the record lies, from where the record's body starts.</summary>
+    private protected static int Field(int body, int offsetInRecord) => body - WorkoutProgramLayout.BodyStart + offsetInRecord;
 }

@@ -1,3 +1,5 @@
+using Trailcast.Contract;
+
 namespace Trailcast.Workout;
 
 /// <summary>A step that lasts until a number of kilocalories has been burnt.</summary>
@@ -17,12 +19,12 @@ public sealed class WorkoutSubIntervalCalorie : WorkoutSubInterval
 
     public override int Resistance => resistance;
 
-    public override int SerializationSize => 24;
+    public override int SerializationSize => WorkoutProgramLayout.Calorie.RecordLength;
 
     /// <summary>Parses the body of a calorie record (after its tag); the double follows the three integers directly.</summary>
     public static new WorkoutSubIntervalCalorie DeserializeBody(ReadOnlySpan<byte> data, int offset) => new(
         ReadState(data, offset),
-        ProgramReader.ReadInt32(data, offset + 4),
-        ProgramReader.ReadInt32(data, offset + 8),
-        ProgramReader.ReadDouble(data, offset + 12));
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.ProgramInterval)),
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.Calorie.Resistance)),
+        ProgramReader.ReadDouble(data, Field(offset, WorkoutProgramLayout.Calorie.CalorieTarget)));
 }

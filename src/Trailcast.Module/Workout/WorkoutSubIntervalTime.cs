@@ -1,3 +1,5 @@
+using Trailcast.Contract;
+
 namespace Trailcast.Workout;
 
 /// <summary>A timed step without a burn-rate target.</summary>
@@ -16,12 +18,12 @@ public sealed class WorkoutSubIntervalTime : WorkoutSubInterval
 
     public override int Resistance => resistance;
 
-    public override int SerializationSize => 20;
+    public override int SerializationSize => WorkoutProgramLayout.Time.RecordLength;
 
     /// <summary>Parses the body of a timed record (after its tag).</summary>
     public static new WorkoutSubIntervalTime DeserializeBody(ReadOnlySpan<byte> data, int offset) => new(
         ReadState(data, offset),
-        ProgramReader.ReadInt32(data, offset + 4),
-        ProgramReader.ReadInt32(data, offset + 8),
-        ProgramReader.ReadInt32(data, offset + 12));
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.ProgramInterval)),
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.Time.Resistance)),
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.Time.DurationSeconds)));
 }

@@ -1,3 +1,5 @@
+using Trailcast.Contract;
+
 namespace Trailcast.Workout;
 
 /// <summary>A timed step with a burn-rate target (kcal/min) and the band the display shows around it.</summary>
@@ -27,15 +29,15 @@ public sealed class WorkoutSubIntervalTimeTarget : WorkoutSubInterval
 
     public override int Resistance => resistance;
 
-    public override int SerializationSize => 44;
+    public override int SerializationSize => WorkoutProgramLayout.TimeTarget.RecordLength;
 
     /// <summary>Parses the body of a timed-target record (after its tag).</summary>
     public static new WorkoutSubIntervalTimeTarget DeserializeBody(ReadOnlySpan<byte> data, int offset) => new(
         ReadState(data, offset),
-        ProgramReader.ReadInt32(data, offset + 4),
-        ProgramReader.ReadInt32(data, offset + 8),
-        ProgramReader.ReadInt32(data, offset + 12),
-        ProgramReader.ReadDouble(data, offset + 16),
-        ProgramReader.ReadDouble(data, offset + 24),
-        ProgramReader.ReadDouble(data, offset + 32));
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.ProgramInterval)),
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.TimeTarget.Resistance)),
+        ProgramReader.ReadInt32(data, Field(offset, WorkoutProgramLayout.TimeTarget.DurationSeconds)),
+        ProgramReader.ReadDouble(data, Field(offset, WorkoutProgramLayout.TimeTarget.Target)),
+        ProgramReader.ReadDouble(data, Field(offset, WorkoutProgramLayout.TimeTarget.TargetRangeMin)),
+        ProgramReader.ReadDouble(data, Field(offset, WorkoutProgramLayout.TimeTarget.TargetRangeMax)));
 }

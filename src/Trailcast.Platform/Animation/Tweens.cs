@@ -48,7 +48,6 @@ public static class Tweens
     public static Tween SizeTo(this RectElement rect, Vector2 size, float duration) =>
         To(() => rect.SizeDelta, s => rect.SizeDelta = s, size, duration).SetLink(rect);
 
-    /// <summary>Scales an element.</summary>
     public static Tween ScaleTo(this RectElement rect, Vector2 scale, float duration) =>
         To(() => rect.LocalScale, s => rect.LocalScale = s, scale, duration).SetLink(rect);
 

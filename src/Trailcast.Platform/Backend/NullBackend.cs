@@ -43,7 +43,9 @@ public sealed class NullBackend : IPlatformBackend, IWindow
 
     public void BeginFrame() => _renderer.BeginFrame();
 
-    public void EndFrame() => ScriptedInput.EndFrame();
+    public void EndFrame()
+    {
+    }
 
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless backend has no pixels to save.");

@@ -2,40 +2,66 @@ using System.Numerics;
 
 namespace Trailcast.Platform.Input;
 
-/// <summary>Input driven by a test: presses last one frame, holds last until released.</summary>
+/// <summary>
+/// Input driven by a test: what the test does arrives as events in the next frame, as a backend's
+/// would. Holds last until released; a tap presses and releases within one frame.
+/// </summary>
 public sealed class ScriptedInput : IInput
 {
-    private readonly HashSet<Key> _down = [];
-    private readonly HashSet<Key> _pressed = [];
+    private readonly InputEventQueue _queue = new();
+    private float _arrivingWheel;
+    private bool _pointerHeld;
+
+    public ReadOnlySpan<InputEvent> Events => _queue.Events;
 
     public Vector2 PointerPosition { get; set; }
 
-    public bool PointerDown { get; set; }
-
-    public float WheelDelta { get; set; }
-
-    public bool IsKeyPressed(Key key) => _pressed.Contains(key);
-
-    public bool IsKeyDown(Key key) => _down.Contains(key);
-
-    /// <summary>The key goes down in the next frame and stays down until <see cref="Release"/>.</summary>
-    public void Press(Key key)
+    /// <summary>Pressing or releasing the pointer where it is; reading gives the state of the current frame.</summary>
+    public bool PointerDown
     {
-        if (_down.Add(key))
-            _pressed.Add(key);
+        get => _queue.PointerDown;
+        set
+        {
+            if (value == _pointerHeld)
+                return;
+            _pointerHeld = value;
+            _queue.Post(value ? InputEvent.PointerDown(PointerPosition) : InputEvent.PointerUp(PointerPosition));
+        }
     }
 
-    public void Release(Key key) => _down.Remove(key);
+    public float WheelDelta { get; private set; }
+
+    public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
+
+    public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);
+
+    public void Poll()
+    {
+        _queue.Poll();
+        WheelDelta = _arrivingWheel;
+        _arrivingWheel = 0;
+    }
+
+    /// <summary>The key goes down in the next frame and stays down until <see cref="Release"/>.</summary>
+    public void Press(Key key) => _queue.Post(InputEvent.KeyDown(key, PointerPosition));
+
+    public void Release(Key key) => _queue.Post(InputEvent.KeyUp(key, PointerPosition));
 
     /// <summary>Presses and releases within one frame.</summary>
     public void Tap(Key key)
     {
-        _pressed.Add(key);
+        Press(key);
+        Release(key);
     }
 
-    internal void EndFrame()
+    /// <summary>Presses and releases the pointer at a point within one frame, as a quick tap does.</summary>
+    public void Tap(Vector2 position)
     {
-        _pressed.Clear();
-        WheelDelta = 0;
+        PointerPosition = position;
+        PointerDown = true;
+        PointerDown = false;
     }
+
+    /// <summary>Wheel movement that the next frame reports.</summary>
+    public void Scroll(float delta) => _arrivingWheel += delta;
 }

@@ -50,7 +50,7 @@ internal sealed class LocaleListPeer(params LocalePeer[] locales) : IJavaObjectP
     }
 }
 
-/// <summary>One locale.</summary>
+/// <summary>A java.util.Locale that answers with its language tag.</summary>
 internal sealed class LocalePeer(string languageTag) : IJavaObjectPeer
 {
     public JavaValue Call(string method, ReadOnlySpan<JavaValue> args) => method switch

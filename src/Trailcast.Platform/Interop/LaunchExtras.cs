@@ -72,6 +72,15 @@ public sealed class LaunchExtras
         return new LaunchExtras(values);
     }
 
+    /// <summary>These extras laid over <paramref name="defaults"/>: a key given here wins, the defaults fill in the others.</summary>
+    public LaunchExtras Over(LaunchExtras defaults)
+    {
+        var values = new Dictionary<string, ExtraValue>(defaults._values, StringComparer.Ordinal);
+        foreach (var (key, value) in _values)
+            values[key] = value;
+        return new LaunchExtras(values);
+    }
+
     private static ExtraValue FromJson(string key, JsonElement element)
     {
         switch (element.ValueKind)

@@ -10,7 +10,7 @@ namespace Trailcast.Platform.Scene;
 
 /// <summary>
 /// One running application: the scene, the frame clock, the application services and the frame
-/// loop. Each frame, on the main thread: (1) the main-thread queue is drained (host messages and
+/// loop. Each frame, on the main thread: (0) input is polled; (1) the main-thread queue is drained (host messages and
 /// queued actions); (2) components that became active run their first-active hook, the pointer's events are
 /// dispatched to the interface, then every active component updates; (3) routines waiting for a
 /// frame or for time advance, then tweens; (4) the frame is rendered (render events, the surfaces
@@ -137,6 +137,8 @@ public sealed class Engine
             Backend.Window.SetTargetFrameRate(_appliedFrameRate);
         }
 
+        // Input is read every frame, drawn or not, so no press or release is left waiting.
+        Backend.Input.Poll();
         MainThreadQueue.Drain(this);
         Lifecycle.RunPendingStarts();
         Ui.DispatchPointer(Backend.Input);

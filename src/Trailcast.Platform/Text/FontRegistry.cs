@@ -48,7 +48,6 @@ public sealed class FontRegistry
     /// <summary>Makes a font file known under a name.</summary>
     public void Register(string name, string fileName) => _files[name] = fileName;
 
-    /// <summary>True when a name is known.</summary>
     public bool IsKnown(string name) => _files.ContainsKey(name);
 
     /// <summary>The face of a name; an unknown name gives the default face.</summary>

@@ -5,7 +5,7 @@ using Trailcast.Platform.Scene;
 namespace Trailcast.Platform.UI;
 
 /// <summary>
-/// Turns the pointer's state each frame into events on the elements: down to the topmost element
+/// Turns the pointer's presses and releases each frame into events on the elements: down to the topmost element
 /// that catches the pointer, bubbling up to the first one with a handler; up to the element that
 /// took the press, wherever the pointer is then; click only when the pointer comes up over the
 /// same element and no drag took the press away; drags past a threshold; wheel movement. Mouse and
@@ -15,7 +15,7 @@ internal sealed class PointerDispatcher
 {
     private readonly UiSystem _ui;
     private readonly PointerEventData _data = new();
-    private bool _wasDown;
+    private bool _isDown;
     private bool _eligibleForClick;
     private Vector2 _lastPosition;
 
@@ -23,28 +23,46 @@ internal sealed class PointerDispatcher
 
     public void Process(IInput input)
     {
+        // Presses and releases in the order they arrived, each where it happened, so a tap that
+        // began and ended between two frames still clicks; then the pointer's current position.
+        foreach (var inputEvent in input.Events)
+        {
+            if (inputEvent.Kind == InputEventKind.PointerDown && !_isDown)
+            {
+                var hit = Track(inputEvent.Position);
+                Press(hit, inputEvent.Position);
+                _isDown = true;
+            }
+            else if (inputEvent.Kind == InputEventKind.PointerUp && _isDown)
+            {
+                var hit = Track(inputEvent.Position);
+                Release(hit);
+                _isDown = false;
+            }
+        }
+
         var position = input.PointerPosition;
-        var down = input.PointerDown;
+        var current = Track(position);
+        if (_isDown)
+            Move(position);
+
+        if (input.WheelDelta != 0)
+        {
+            _data.ScrollDelta = input.WheelDelta;
+            Bubble<IScrollHandler>(current, static (h, e) => h.OnScroll(e));
+            _data.ScrollDelta = 0;
+        }
+    }
+
+    // Moves the event data to a position: what is hit there and how far it is from the last one.
+    private SceneObject? Track(Vector2 position)
+    {
         var hit = _ui.Raycast(position)?.SceneObject;
         _data.Position = position;
         _data.Delta = position - _lastPosition;
         _data.Hit = hit;
         _lastPosition = position;
-
-        if (down && !_wasDown)
-            Press(hit, position);
-        else if (down)
-            Move(position);
-        else if (_wasDown)
-            Release(hit);
-        _wasDown = down;
-
-        if (input.WheelDelta != 0)
-        {
-            _data.ScrollDelta = input.WheelDelta;
-            Bubble<IScrollHandler>(hit, static (h, e) => h.OnScroll(e));
-            _data.ScrollDelta = 0;
-        }
+        return hit;
     }
 
     private void Press(SceneObject? hit, Vector2 position)

@@ -16,9 +16,10 @@ public enum SliderDirection
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill and a handle;
 /// a press on the track moves the value to the pointer and a drag follows it. Raises
 /// <see cref="OnValueChanged"/> on each change by the user or by <see cref="Value"/>, and
-/// <see cref="OnDragBegin"/> / <see cref="OnDragEnd"/> around each drag. Main thread only.
+/// <see cref="OnDragBegin"/> / <see cref="OnDragEnd"/> around each drag, and <see cref="OnClick"/>
+/// for a press released on it that no drag took. Main thread only.
 /// </summary>
-public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     private float _value;
 
@@ -42,6 +43,9 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDr
     public PersistentEvent OnDragBegin { get; } = new();
 
     public PersistentEvent OnDragEnd { get; } = new();
+
+    /// <summary>A tap: a press released over the slider without a drag.</summary>
+    public PersistentEvent OnClick { get; } = new();
 
     /// <summary>True between the drag's begin and end.</summary>
     public bool IsDragging { get; private set; }
@@ -90,6 +94,12 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDr
             return;
         IsDragging = false;
         OnDragEnd.Invoke();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable())
+            OnClick.Invoke();
     }
 
     protected override void OnStart()

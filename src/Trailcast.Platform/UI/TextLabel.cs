@@ -121,6 +121,19 @@ public sealed class TextLabel : Graphic, ILayoutSource
 
     float ILayoutSource.PreferredHeight => PreferredHeight;
 
+    /// <summary>The whole text as it reads, without its markup (a line break for each "&lt;br&gt;"), however it fits its box.</summary>
+    public string PlainText
+    {
+        get
+        {
+            Parse();
+            var text = new System.Text.StringBuilder(_chars.Count);
+            foreach (var c in _chars)
+                text.Append(char.ConvertFromUtf32(c.Codepoint));
+            return text.ToString();
+        }
+    }
+
     /// <summary>Lays the text out now (for a size read right after a change).</summary>
     public void ForceMeshUpdate() => EnsureLayout(Rect.Size);
 

@@ -48,7 +48,6 @@ public static class UiBuilder
         return rect;
     }
 
-    /// <summary>An image on an element.</summary>
     public static Image AddImage(this RectElement rect, Color color, float cornerRadius = 0)
     {
         var image = rect.SceneObject.AddComponent<Image>();
@@ -57,7 +56,6 @@ public static class UiBuilder
         return image;
     }
 
-    /// <summary>A label on an element.</summary>
     public static TextLabel AddLabel(this RectElement rect, string text, float size, Color color, HorizontalAlignment horizontal = HorizontalAlignment.Left, VerticalAlignment vertical = VerticalAlignment.Middle)
     {
         var label = rect.SceneObject.AddComponent<TextLabel>();
@@ -69,13 +67,28 @@ public static class UiBuilder
         return label;
     }
 
-    /// <summary>An icon on an element.</summary>
     public static Icon AddIcon(this RectElement rect, string name, Color color)
     {
         var icon = rect.SceneObject.AddComponent<Icon>();
         icon.Glyph = name;
         icon.Color = color;
         return icon;
+    }
+
+    /// <summary>
+    /// Lays the element's children side by side, centred, each at its own size, and makes the element
+    /// as wide as they are: a pill or a hint that grows with its caption.
+    /// </summary>
+    public static HorizontalLayout AddFittedRow(this SceneObject element, float spacing, Padding padding = default)
+    {
+        var row = element.AddComponent<HorizontalLayout>();
+        row.Padding = padding;
+        row.Spacing = spacing;
+        row.ChildAlignment = ChildAlignment.MiddleCenter;
+        row.ControlChildWidth = row.ControlChildHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        element.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        return row;
     }
 
     /// <summary>A button on an element, tinting the element's image (or the given graphic).</summary>

@@ -7,7 +7,8 @@ namespace Trailcast.Platform.UI;
 /// <summary>
 /// Writes every scene object as a tree in JSON: a list of the root objects, each
 /// {"name", "active" (in the hierarchy), "alpha" (the groups' opacity above and on it), "rect"
-/// (its window rectangle from the top left, or null without one), "children"}.
+/// (its window rectangle from the top left, or null without one), "text" (a label's text as it
+/// reads, without markup) and "value" (a slider's value) on the objects that have them, "children"}.
 /// </summary>
 public static class UiDump
 {
@@ -61,6 +62,10 @@ public static class UiDump
         {
             writer.WriteNull("rect");
         }
+        if (node.GetComponent<TextLabel>() is { } label)
+            writer.WriteString("text", label.PlainText);
+        if (node.GetComponent<Slider>() is { } slider)
+            writer.WriteNumber("value", Math.Round(slider.Value, 4));
         writer.WriteStartArray("children");
         foreach (var child in node.Children)
             WriteObject(writer, child, alpha);

@@ -1,16 +1,18 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Trailcast.Contract;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;
 
 /// <summary>
 /// The Bluetooth devices the console finds: heart-rate sensors and headphones. Opening the connect
-/// tab starts a short scan and sends both lists; a tap on a device connects it after a moment (one
-/// heart-rate sensor at a time) or disconnects it, and a tap on headphones paired before forgets
-/// them (the player asks the user first). Lists go out as the device-list JSON through the device
-/// callbacks. Used under the console's lock.
+/// tab starts a short scan and sends both lists; during the first scan the devices turn up one by
+/// one (the lists start empty, with the host's wish for a none row). A tap on a device connects it
+/// after a moment (one heart-rate sensor at a time) or disconnects it, and a tap on headphones
+/// paired before forgets them (the player asks the user first). Lists go out as the device-list
+/// JSON through the device callbacks. Used under the console's lock.
 /// </summary>
 internal sealed class DemoDevices
 {
@@ -19,9 +21,11 @@ internal sealed class DemoDevices
 
     private const int Disconnected = 0, Connecting = 1, Connected = 2, PrevPaired = 4;
 
-    private sealed class Device(string id, string name, int? type, int state)
+    private sealed class Device(string id, string name, int? type, int state, double foundAfter)
     {
         public string Id { get; } = id;
+        /// <summary>Seconds into the first scan when the device turns up.</summary>
+        public double FoundAfter { get; } = foundAfter;
         public string Name { get; } = name;
         public int? Type { get; } = type;
         public int State { get; set; } = state;
@@ -31,16 +35,17 @@ internal sealed class DemoDevices
     private readonly HostOutbox _outbox;
     private readonly Device[] _heartRate =
     [
-        new("hr-chest-1", "Chest Strap HR-1", 2, Disconnected),
-        new("hr-watch-1", "Sport Watch", 1, Disconnected),
-        new("hr-ear-1", "Ear Sensor", 3, Disconnected),
+        new("hr-chest-1", "Chest Strap HR-1", 2, Disconnected, 1.0),
+        new("hr-watch-1", "Sport Watch", 1, Disconnected, 1.8),
+        new("hr-ear-1", "Ear Sensor", 3, Disconnected, 2.6),
     ];
     private readonly List<Device> _headphones =
     [
-        new("headphone-0", "Headphone 0", null, Disconnected),
-        new("headphone-1", "Headphone 1", null, PrevPaired),
+        new("headphone-0", "Headphone 0", null, Disconnected, 3.2),
+        new("headphone-1", "Headphone 1", null, PrevPaired, 0.5),
     ];
     private double _scanLeft;
+    private double _scanned;
 
     public DemoDevices(HostOutbox outbox) => _outbox = outbox;
 
@@ -72,7 +77,7 @@ internal sealed class DemoDevices
 
     public void ClickHeadphoneDevice(string? id)
     {
-        var forgotten = _headphones.RemoveAll(d => d.Id == id && d.State == PrevPaired) > 0;
+        var forgotten = _headphones.RemoveAll(d => d.Id == id && d.State == PrevPaired && IsFound(d)) > 0;
         if (forgotten || Toggle(_headphones, id, exclusive: false))
             SendHeadphoneDevices();
     }
@@ -82,7 +87,13 @@ internal sealed class DemoDevices
     {
         if (Scanning)
         {
+            var before = _scanned;
             _scanLeft -= seconds;
+            _scanned += seconds;
+            if (TurnedUp(_heartRate, before))
+                SendHeartRateDevices();
+            if (TurnedUp(_headphones, before))
+                SendHeadphoneDevices();
             if (!Scanning)
                 SendScanning(false);
         }
@@ -93,13 +104,18 @@ internal sealed class DemoDevices
     }
 
     /// <summary>The device-list JSON of the heart-rate sensors.</summary>
-    public string HeartRateJson() => ToJson(_heartRate);
+    public string HeartRateJson() => ToJson(_heartRate.Where(IsFound));
 
-    public string HeadphoneJson() => ToJson(_headphones);
+    public string HeadphoneJson() => ToJson(_headphones.Where(IsFound));
 
-    private static bool Toggle(IReadOnlyList<Device> devices, string? id, bool exclusive)
+    private bool IsFound(Device device) => device.FoundAfter <= _scanned + 1e-9;
+
+    private bool TurnedUp(IEnumerable<Device> devices, double scannedBefore) =>
+        devices.Any(d => d.FoundAfter > scannedBefore + 1e-9 && IsFound(d));
+
+    private bool Toggle(IReadOnlyList<Device> devices, string? id, bool exclusive)
     {
-        var device = devices.FirstOrDefault(d => d.Id == id);
+        var device = devices.FirstOrDefault(d => d.Id == id && IsFound(d));
         if (device is null)
             return false;
         if (device.State is Connected or Connecting)

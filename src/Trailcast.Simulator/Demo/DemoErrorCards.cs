@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;

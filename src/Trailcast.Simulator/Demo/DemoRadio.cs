@@ -1,20 +1,25 @@
 using System.Globalization;
+using Trailcast.Contract;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;
 
 /// <summary>
 /// The console's music stream, as its remote control in the player sees it: stations of made-up
-/// tracks that play on while playing, a like and a dislike, skip and station changes. Every change
-/// goes to the player through the radio callbacks; progress once a second while playing.
+/// tracks that play on while playing, a like and a dislike, skip and station changes. A new track
+/// takes a moment to load while playing. Every change goes to the player through the radio
+/// callbacks; progress once a second while playing.
 /// Used under the console's lock.
 /// </summary>
 internal sealed class DemoRadio
 {
     public const int FirstStation = 100;
 
-    // Playback states on the link (0 is loading, which this stream never needs).
-    private const int Playing = 1, Paused = 2;
+    /// <summary>How long a new track loads before it plays.</summary>
+    public const double LoadSeconds = 0.8;
+
+    // Playback states on the link.
+    private const int Loading = 0, Playing = 1, Paused = 2;
 
     private static readonly (string Song, string Artist, int Seconds)[] s_tracks =
     [
@@ -33,6 +38,7 @@ internal sealed class DemoRadio
     private bool _disliked;
     private double _position;
     private double _sinceProgress;
+    private double _loadingLeft;
 
     public DemoRadio(HostOutbox outbox) => _outbox = outbox;
 
@@ -72,6 +78,7 @@ internal sealed class DemoRadio
     public void PlayPause()
     {
         _playing = !_playing;
+        _loadingLeft = 0;
         SendState();
     }
 
@@ -80,6 +87,7 @@ internal sealed class DemoRadio
         if (!_playing)
             return;
         _playing = false;
+        _loadingLeft = 0;
         SendState();
     }
 
@@ -97,6 +105,16 @@ internal sealed class DemoRadio
     {
         if (!_playing)
             return;
+        if (_loadingLeft > 0)
+        {
+            _loadingLeft -= seconds;
+            if (_loadingLeft <= 1e-9)
+            {
+                _loadingLeft = 0;
+                SendState();
+            }
+            return;
+        }
         _position += seconds;
         _sinceProgress += seconds;
         if (_position >= s_tracks[_track].Seconds)
@@ -114,6 +132,11 @@ internal sealed class DemoRadio
         SendTrack();
         _outbox.Callback(CallbackNames.RadioLiked, false);
         _outbox.Callback(CallbackNames.RadioDisliked, false);
+        if (_playing)
+        {
+            _loadingLeft = LoadSeconds;
+            SendState();
+        }
     }
 
     private void SendStation() => _outbox.Callback(CallbackNames.RadioStation, Station);
@@ -124,7 +147,7 @@ internal sealed class DemoRadio
         SendProgress();
     }
 
-    private void SendState() => _outbox.Callback(CallbackNames.RadioPlaybackState, _playing ? Playing : Paused);
+    private void SendState() => _outbox.Callback(CallbackNames.RadioPlaybackState, !_playing ? Paused : _loadingLeft > 0 ? Loading : Playing);
 
     private void SendProgress()
     {

@@ -1,39 +1,38 @@
 using System.Buffers.Binary;
+using Trailcast.Contract;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Workout;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator.Host;
 
 /// <summary>
-/// Writes the workout program as the console link carries it in "OnReceiveWorkoutProgram": a
-/// 32-bit count, then one 44-byte timed-target record per interval (type tag 1, phase, program
-/// interval number, resistance, duration in seconds, then the burn-rate target and its band as
-/// doubles), little-endian, no padding; sent as Base64.
+/// Writes the workout program as the console link carries it in "OnReceiveWorkoutProgram", in
+/// <see cref="WorkoutProgramLayout"/>: one timed-target record per interval, its target and band
+/// in kcal/min.
 /// </summary>
 internal static class ProgramEncoder
 {
-    public const int TimeTargetTag = 1;
-    public const int TimeTargetRecordSize = 44;
-
     /// <summary>The program's wire form; targets and resistances come from the machine the program runs on.</summary>
     public static byte[] Encode(WorkoutPlan plan, MachineModel machine)
     {
         var intervals = plan.Intervals;
-        var bytes = new byte[4 + intervals.Count * TimeTargetRecordSize];
+        var bytes = new byte[WorkoutProgramLayout.CountLength + intervals.Count * WorkoutProgramLayout.TimeTarget.RecordLength];
         BinaryPrimitives.WriteInt32LittleEndian(bytes, intervals.Count);
         for (var i = 0; i < intervals.Count; i++)
         {
             var interval = intervals[i];
-            var record = bytes.AsSpan(4 + i * TimeTargetRecordSize, TimeTargetRecordSize);
+            var record = bytes.AsSpan(WorkoutProgramLayout.CountLength + i * WorkoutProgramLayout.TimeTarget.RecordLength,
+                WorkoutProgramLayout.TimeTarget.RecordLength);
             var target = BurnRateTarget(machine, interval);
-            BinaryPrimitives.WriteInt32LittleEndian(record[0..], TimeTargetTag);
-            BinaryPrimitives.WriteInt32LittleEndian(record[4..], (int)interval.State);
-            BinaryPrimitives.WriteInt32LittleEndian(record[8..], i + 1);
-            BinaryPrimitives.WriteInt32LittleEndian(record[12..], machine.ProgramResistance(interval.Intensity));
-            BinaryPrimitives.WriteInt32LittleEndian(record[16..], interval.DurationSeconds);
-            BinaryPrimitives.WriteDoubleLittleEndian(record[20..], target);
-            BinaryPrimitives.WriteDoubleLittleEndian(record[28..], Round(target * (1 - WorkoutPlan.BandTolerance)));
-            BinaryPrimitives.WriteDoubleLittleEndian(record[36..], Round(target * (1 + WorkoutPlan.BandTolerance)));
+            BinaryPrimitives.WriteInt32LittleEndian(record[WorkoutProgramLayout.TypeTag..], (int)IntervalType.TimeTarget);
+            BinaryPrimitives.WriteInt32LittleEndian(record[WorkoutProgramLayout.State..], (int)interval.State);
+            BinaryPrimitives.WriteInt32LittleEndian(record[WorkoutProgramLayout.ProgramInterval..], i + 1);
+            BinaryPrimitives.WriteInt32LittleEndian(record[WorkoutProgramLayout.TimeTarget.Resistance..], machine.ProgramResistance(interval.Intensity));
+            BinaryPrimitives.WriteInt32LittleEndian(record[WorkoutProgramLayout.TimeTarget.DurationSeconds..], interval.DurationSeconds);
+            BinaryPrimitives.WriteDoubleLittleEndian(record[WorkoutProgramLayout.TimeTarget.Target..], target);
+            BinaryPrimitives.WriteDoubleLittleEndian(record[WorkoutProgramLayout.TimeTarget.TargetRangeMin..], Round(target * (1 - WorkoutPlan.BandTolerance)));
+            BinaryPrimitives.WriteDoubleLittleEndian(record[WorkoutProgramLayout.TimeTarget.TargetRangeMax..], Round(target * (1 + WorkoutPlan.BandTolerance)));
         }
         return bytes;
     }

@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Demo;
@@ -55,26 +56,26 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
     {
         switch (method)
         {
-            case "isConsoleConnected": return _console.Connected;
-            case "getOption": return _deviceOption;
-            case "getWorkoutState": return (int)_console.Session.State;
-            case "getUserWeightInKilograms": return _userWeight;
-            case "startWorkout": return Command(method, args, _console.StartWorkout());
-            case "stopWorkout": return Command(method, args, _console.StopWorkout());
-            case "pauseWorkout": return Command(method, args, _console.PauseWorkout());
-            case "resumeWorkout": return Command(method, args, _console.ResumeWorkout());
-            case "setResistance": return Command(method, args, _console.SetResistance(args[0].AsInt()));
-            case "getVolumeChannelsCount": return _channels.Count;
-            case "getVolumeChannelId": return _channels.At(args[0].AsInt()).Id;
-            case "getVolumeChannelName": return _channels.At(args[0].AsInt()).Name;
-            case "isVolumeChannelMaster": return _channels.At(args[0].AsInt()).IsMaster;
-            case "getVolumeChannelLevel": return _channels.At(args[0].AsInt()).Level;
-            case "hideVolumeChannelWhenNoRadio": return _channels.At(args[0].AsInt()).HideWhenNoRadio;
-            case "getMetricsCount": return _metrics.Count;
-            case "getMetricTypeForMetricAtIndex": return _metrics.At(args[0].AsInt()).Type;
-            case "getExcludingMetricTypeForMetricAtIndex": return _metrics.At(args[0].AsInt()).ExcludingType;
-            case "isRequiredForMetricAtIndex": return _metrics.At(args[0].AsInt()).Required;
-            case "isEnabledForMetricAtIndex": return _metrics.At(args[0].AsInt()).Enabled;
+            case HostMethods.IsConsoleConnected: return _console.Connected;
+            case HostMethods.GetOption: return _deviceOption;
+            case HostMethods.GetWorkoutState: return (int)_console.Session.State;
+            case HostMethods.GetUserWeightInKilograms: return _userWeight;
+            case HostMethods.StartWorkout: return Command(method, args, _console.StartWorkout());
+            case HostMethods.StopWorkout: return Command(method, args, _console.StopWorkout());
+            case HostMethods.PauseWorkout: return Command(method, args, _console.PauseWorkout());
+            case HostMethods.ResumeWorkout: return Command(method, args, _console.ResumeWorkout());
+            case HostMethods.SetResistance: return Command(method, args, _console.SetResistance(args[0].AsInt()));
+            case HostMethods.GetVolumeChannelsCount: return _channels.Count;
+            case HostMethods.GetVolumeChannelId: return _channels.At(args[0].AsInt()).Id;
+            case HostMethods.GetVolumeChannelName: return _channels.At(args[0].AsInt()).Name;
+            case HostMethods.IsVolumeChannelMaster: return _channels.At(args[0].AsInt()).IsMaster;
+            case HostMethods.GetVolumeChannelLevel: return _channels.At(args[0].AsInt()).Level;
+            case HostMethods.HideVolumeChannelWhenNoRadio: return _channels.At(args[0].AsInt()).HideWhenNoRadio;
+            case HostMethods.GetMetricsCount: return _metrics.Count;
+            case HostMethods.GetMetricTypeForMetricAtIndex: return _metrics.At(args[0].AsInt()).Type;
+            case HostMethods.GetExcludingMetricTypeForMetricAtIndex: return _metrics.At(args[0].AsInt()).ExcludingType;
+            case HostMethods.IsRequiredForMetricAtIndex: return _metrics.At(args[0].AsInt()).Required;
+            case HostMethods.IsEnabledForMetricAtIndex: return _metrics.At(args[0].AsInt()).Enabled;
             default: throw new JavaException("java.lang.NoSuchMethodError", $"{BridgeContract.ClassName}.{method}");
         }
     }
@@ -84,31 +85,31 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
     {
         switch (method)
         {
-            case "onTrailcastLoaded":
+            case HostMethods.OnTrailcastLoaded:
                 if (args[0].AsString() is { Length: > 0 } receiver)
                     _console.OnPlayerLoaded(receiver);
                 else
                     Log.Warning("[Simulator] onTrailcastLoaded without a receiving object name: no messages can be sent");
                 break;
-            case "onTrailcastUnloading":
+            case HostMethods.OnTrailcastUnloading:
                 _console.OnPlayerUnloading();
                 _radio.Stop();
                 break;
-            case "onVolumeChange": _channels.SetLevel(args[0].AsInt(), args[1].AsFloat()); break;
-            case "onDismissErrorModal": _errorCards.OnDismissedInPlayer(args[0].AsInt()); break;
-            case "onSaveEnabledMetricTypesJson": _metrics.SaveEnabled(args[0].AsString()); break;
-            case "onShowRadioPlayer": _radio.OnShown(); break;
-            case "onClickRadioPlayerLikeButton": _radio.Like(); break;
-            case "onClickRadioPlayerDislikeButton": _radio.Dislike(); break;
-            case "onClickRadioPlayerPlayPauseButton": _radio.PlayPause(); break;
-            case "onClickRadioPlayerSkipButton": _radio.Skip(); break;
-            case "onClickRadioPlayerPreviousStationButton": _radio.ChangeStation(-1); break;
-            case "onClickRadioPlayerNextStationButton": _radio.ChangeStation(+1); break;
-            case "onStopMusic": _radio.Stop(); break;
-            case "onShowConnectTab": _devices.OnConnectTabShown(); break;
-            case "onHideConnectTab": _devices.OnConnectTabHidden(); break;
-            case "onClickHeartRateDevice": _devices.ClickHeartRateDevice(args[0].AsString()); break;
-            case "onClickHeadphoneDevice": _devices.ClickHeadphoneDevice(args[0].AsString()); break;
+            case HostMethods.OnVolumeChange: _channels.SetLevel(args[0].AsInt(), args[1].AsFloat()); break;
+            case HostMethods.OnDismissErrorModal: _errorCards.OnDismissedInPlayer(args[0].AsInt()); break;
+            case HostMethods.OnSaveEnabledMetricTypesJson: _metrics.SaveEnabled(args[0].AsString()); break;
+            case HostMethods.OnShowRadioPlayer: _radio.OnShown(); break;
+            case HostMethods.OnClickRadioPlayerLikeButton: _radio.Like(); break;
+            case HostMethods.OnClickRadioPlayerDislikeButton: _radio.Dislike(); break;
+            case HostMethods.OnClickRadioPlayerPlayPauseButton: _radio.PlayPause(); break;
+            case HostMethods.OnClickRadioPlayerSkipButton: _radio.Skip(); break;
+            case HostMethods.OnClickRadioPlayerPreviousStationButton: _radio.ChangeStation(-1); break;
+            case HostMethods.OnClickRadioPlayerNextStationButton: _radio.ChangeStation(+1); break;
+            case HostMethods.OnStopMusic: _radio.Stop(); break;
+            case HostMethods.OnShowConnectTab: _devices.OnConnectTabShown(); break;
+            case HostMethods.OnHideConnectTab: _devices.OnConnectTabHidden(); break;
+            case HostMethods.OnClickHeartRateDevice: _devices.ClickHeartRateDevice(args[0].AsString()); break;
+            case HostMethods.OnClickHeadphoneDevice: _devices.ClickHeadphoneDevice(args[0].AsString()); break;
         }
     }
 

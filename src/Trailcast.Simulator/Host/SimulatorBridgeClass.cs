@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 
 namespace Trailcast.Simulator.Host;
@@ -7,7 +8,7 @@ internal sealed class SimulatorBridgeClass(SimulatorBridge bridge) : IJavaClassP
 {
     public JavaValue CallStatic(string method, ReadOnlySpan<JavaValue> args) => method switch
     {
-        "getInstance" when args.Length == 0 => JavaValue.FromObject(bridge),
+        HostMethods.GetInstance when args.Length == 0 => JavaValue.FromObject(bridge),
         _ => throw new JavaException("java.lang.NoSuchMethodError", $"{BridgeContract.ClassName}.{method}"),
     };
 

@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Platform.Interop;
 
 namespace Trailcast.Simulator.Host;
@@ -7,11 +8,11 @@ namespace Trailcast.Simulator.Host;
 /// exports "IsTablet" (no arguments, a 32-bit integer, non-zero for a tablet) in whatever delegate
 /// type the player declares for it.
 /// </summary>
-internal sealed class SimulatorNativeLibrary(bool isTablet) : HostNativeLibrary(CallbackNames.LibraryName)
+internal sealed class SimulatorNativeLibrary(bool isTablet) : HostNativeLibrary(HostNames.NativeLibraryName)
 {
     protected override Delegate? CreateExport(string name, Type delegateType)
     {
-        if (name != "IsTablet")
+        if (name != HostNames.IsTabletFunction)
             return null;
         var invoke = delegateType.GetMethod("Invoke")!;
         if (invoke.ReturnType != typeof(int) || invoke.GetParameters().Length != 0)

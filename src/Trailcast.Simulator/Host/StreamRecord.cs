@@ -1,17 +1,15 @@
-using System.Buffers.Binary;
-using Trailcast.Simulator.Machines;
-using Trailcast.Simulator.Workout;
+using Trailcast.Contract;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator.Host;
 
 /// <summary>
-/// One live-data record of the console link: 20 values, sent ten times a second as
-/// "OnReceiveStreamData". On the wire it is 124 bytes, little-endian, no header and no padding:
-/// eleven doubles, then nine 32-bit integers, in the order of the fields below.
+/// One live-data record of the console link, sent ten times a second as "OnReceiveStreamData";
+/// <see cref="StreamRecordLayout"/> says where each field lies on the wire.
 /// </summary>
 internal struct StreamRecord
 {
-    public const int Size = 124;
+    public const int Size = StreamRecordLayout.Length;
 
     public double ElapsedTimeSeconds;
     public double RemainingTimeSeconds;
@@ -39,26 +37,26 @@ internal struct StreamRecord
     /// <summary>Writes the wire form into a buffer of at least <see cref="Size"/> bytes.</summary>
     public readonly void WriteTo(Span<byte> buffer)
     {
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[0..], ElapsedTimeSeconds);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[8..], RemainingTimeSeconds);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[16..], Distance);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[24..], TotalCalories);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[32..], CaloriesPerMinute);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[40..], Speed);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[48..], Incline);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[56..], Rpm);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[64..], PowerInWatts);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[72..], IntervalCalorieSum);
-        BinaryPrimitives.WriteDoubleLittleEndian(buffer[80..], IntervalMaxCaloriesPerMinute);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[88..], UserIndex);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[92..], HeartRate);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[96..], ResistanceLevel);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[100..], NumberOfCompletedIntervals);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[104..], IntervalRemainingTimeSeconds);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[108..], (int)CurrentIntervalState);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[112..], (int)TiltDirection);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[116..], LeftTiltProgressPercentage);
-        BinaryPrimitives.WriteInt32LittleEndian(buffer[120..], RightTiltProgressPercentage);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.ElapsedTimeSeconds, ElapsedTimeSeconds);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.RemainingTimeSeconds, RemainingTimeSeconds);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.Distance, Distance);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.TotalCalories, TotalCalories);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.CaloriesPerMinute, CaloriesPerMinute);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.Speed, Speed);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.Incline, Incline);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.Rpm, Rpm);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.PowerInWatts, PowerInWatts);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.IntervalCalorieSum, IntervalCalorieSum);
+        StreamRecordLayout.WriteDouble(buffer, StreamField.IntervalMaxCaloriesPerMinute, IntervalMaxCaloriesPerMinute);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.UserIndex, UserIndex);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.HeartRate, HeartRate);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.ResistanceLevel, ResistanceLevel);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.NumberOfCompletedIntervals, NumberOfCompletedIntervals);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.IntervalRemainingTimeSeconds, IntervalRemainingTimeSeconds);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.CurrentIntervalState, (int)CurrentIntervalState);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.TiltDirection, (int)TiltDirection);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.LeftTiltProgressPercentage, LeftTiltProgressPercentage);
+        StreamRecordLayout.WriteInt32(buffer, StreamField.RightTiltProgressPercentage, RightTiltProgressPercentage);
     }
 
     /// <summary>The message payload: the wire form in Base64.</summary>

@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Host;
 

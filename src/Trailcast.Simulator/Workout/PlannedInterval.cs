@@ -1,3 +1,5 @@
+using Trailcast.Workout;
+
 namespace Trailcast.Simulator.Workout;
 
 /// <summary>

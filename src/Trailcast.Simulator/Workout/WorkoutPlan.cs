@@ -1,3 +1,5 @@
+using Trailcast.Workout;
+
 namespace Trailcast.Simulator.Workout;
 
 /// <summary>The console's workout program: intervals back to back, each a timed burn-rate target.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Trailcast.Contract;
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Host;
+using Trailcast.Workout;
 
 namespace Trailcast.Simulator.Workout;
 

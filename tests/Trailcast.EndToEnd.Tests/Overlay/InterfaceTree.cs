@@ -32,6 +32,22 @@ internal sealed class InterfaceTree
     /// <summary>The first object of that name, depth first.</summary>
     public JsonElement this[string name] => _byName.TryGetValue(name, out var node) ? node : throw new KeyNotFoundException($"No '{name}' in the interface tree.");
 
+    /// <summary>The first object of that name inside the first object named <paramref name="parent"/>, depth first.</summary>
+    public JsonElement Under(string parent, string name) =>
+        Find(this[parent], name) ?? throw new KeyNotFoundException($"No '{name}' under '{parent}' in the interface tree.");
+
+    /// <summary>The middle of an object's window rectangle.</summary>
+    public static Vector2 Centre(JsonElement node)
+    {
+        var rect = node.GetProperty("rect");
+        return new Vector2(
+            (float)(rect.GetProperty("x").GetDouble() + rect.GetProperty("width").GetDouble() / 2),
+            (float)(rect.GetProperty("y").GetDouble() + rect.GetProperty("height").GetDouble() / 2));
+    }
+
+    /// <summary>A label's text as it reads (the "text" field).</summary>
+    public string Text(string name) => this[name].GetProperty("text").GetString()!;
+
     /// <summary>The middle of an object's window rectangle.</summary>
     public Vector2 Centre(string name)
     {
@@ -46,6 +62,18 @@ internal sealed class InterfaceTree
     public bool Active(string name) => this[name].GetProperty("active").GetBoolean();
 
     public double Alpha(string name) => this[name].GetProperty("alpha").GetDouble();
+
+    private static JsonElement? Find(JsonElement node, string name)
+    {
+        foreach (var child in node.GetProperty("children").EnumerateArray())
+        {
+            if (child.GetProperty("name").GetString() == name)
+                return child;
+            if (Find(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
 
     private void Index(JsonElement node)
     {

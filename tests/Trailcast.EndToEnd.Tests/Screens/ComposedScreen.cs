@@ -5,6 +5,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
 using Trailcast.Video;
 
 namespace Trailcast.EndToEnd.Tests.Screens;
@@ -16,25 +17,27 @@ namespace Trailcast.EndToEnd.Tests.Screens;
 /// </summary>
 internal sealed class ComposedScreen : IDisposable
 {
-    private ComposedScreen(Engine engine, ScriptedInput pointer, LogCapture log)
+    private readonly EngineFixture _fixture;
+
+    private ComposedScreen(EngineFixture fixture, ScriptedInput pointer)
     {
-        Engine = engine;
+        _fixture = fixture;
         Pointer = pointer;
-        Log = log;
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _fixture.Engine;
 
     public ScriptedInput Pointer { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => _fixture.Log;
 
     /// <summary>Sets up the host and extras, composes the screen with <paramref name="compose"/> and waits for the demo route's first picture.</summary>
     public static ComposedScreen Start<TScene>(ScreenWindow window, Func<Engine, WorkoutAssets, TScene> compose, Func<TScene, VideoPlayerView> view,
         out TScene scene, int workoutState = 1, bool tablet = true, params string[] extras)
     {
-        InteropState.Reset();
-        var log = LogCapture.Start();
+        var fixture = window.NewFixture(out var pointer);
+        var engine = fixture.Engine;
+        var log = fixture.Log;
         FakeHostBridge.Install()
             .Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", workoutState)
             .Answer("getUserWeightInKilograms", 70f).Answer("getMetricsCount", 0).Answer("getVolumeChannelsCount", 0)
@@ -43,21 +46,18 @@ internal sealed class ComposedScreen : IDisposable
         library.Export("IsTablet", new IsTabletFunction(() => tablet ? 1 : 0));
         NativeLibraries.Register(library);
         FakeLaunchIntent.Install(extras);
-        var engine = window.NewEngine(out var pointer);
         scene = compose(engine, new WorkoutAssets());
         var player = view(scene);
         // Standing still, a video with a motion field shows its interpolated pair rather than one picture.
         Assert.True(engine.StepUntil(() => player.decoder is { Ready: true } decoder
                 && (decoder.GetTexture() is not null || decoder.GetInterpolatedTexture0() is not null), 3000),
             "The demo route did not load: " + string.Join(" | ", log.Entries));
-        return new ComposedScreen(engine, pointer, log);
+        return new ComposedScreen(fixture, pointer);
     }
 
     public void Dispose()
     {
-        Engine.Application.Quit();
-        Engine.Step();
-        Log.Dispose();
-        InteropState.Reset();
+        _fixture.Quit();
+        _fixture.Dispose();
     }
 }

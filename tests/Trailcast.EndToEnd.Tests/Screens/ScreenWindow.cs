@@ -27,18 +27,12 @@ public abstract class ScreenWindow : IDisposable
 
     public WindowThread Thread { get; }
 
-    /// <summary>A fresh engine over the window whose pointer the test moves (call on the window thread).</summary>
-    public Engine NewEngine(out ScriptedInput pointer)
+    /// <summary>A fresh process state and engine over the window whose pointer the test moves (call on the window thread).</summary>
+    public EngineFixture NewFixture(out ScriptedInput pointer)
     {
         var backend = new ScriptedPointer(Thread.Backend);
         pointer = backend.Pointer;
-        return new Engine(new EngineOptions
-        {
-            Backend = backend,
-            Clock = new FixedStepClock(),
-            ResourcesPath = Path.Combine(PlayerProcess.RepositoryRoot, "assets"),
-            PersistentDataPath = Path.Combine(Folder, "data"),
-        });
+        return new EngineFixture(backend: backend, resourcesPath: EngineFixture.RepositoryAssets);
     }
 
     /// <summary>Runs one frame and keeps what the window showed under that name; returns the kept file.</summary>

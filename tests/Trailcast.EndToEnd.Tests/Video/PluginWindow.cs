@@ -55,14 +55,8 @@ public sealed class PluginWindow : IDisposable
 
     public WindowThread Thread { get; }
 
-    /// <summary>A fresh engine over the window with the test resources (call on the window thread).</summary>
-    public Engine NewEngine() => new(new EngineOptions
-    {
-        Backend = Thread.Backend,
-        Clock = new FixedStepClock(),
-        ResourcesPath = Resources,
-        PersistentDataPath = Path.Combine(Folder, "data"),
-    });
+    /// <summary>A fresh process state and engine over the window with the test resources (call on the window thread).</summary>
+    public EngineFixture NewFixture() => new(backend: Thread.Backend, resourcesPath: Resources);
 
     /// <summary>Runs frames until a condition holds or real time runs out (the plug-in decodes on its own threads).</summary>
     public static bool StepUntil(Engine engine, Func<bool> condition, double seconds = 20)

@@ -23,24 +23,27 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AdvanceClock(nint player, double seconds);
 
-    private sealed record Playback(Engine Engine, VideoPlayerView View, LogCapture Log)
+    private sealed record Playback(EngineFixture Fixture, VideoPlayerView View)
     {
+        public Engine Engine => Fixture.Engine;
+
+        public LogCapture Log => Fixture.Log;
+
         public VideoDecoderAndroid Decoder => (VideoDecoderAndroid)View.decoder!;
     }
 
     // A player view on a full-window surface, started, on the plug-in's test-only manual clock.
     private Playback Start(string description, bool manualClock = true, params string[] extras)
     {
-        InteropState.Reset();
-        var log = LogCapture.Start();
+        var fixture = window.NewFixture();
+        var engine = fixture.Engine;
         FakeLaunchIntent.Install(["video_info=" + description, .. extras]);
-        var engine = window.NewEngine();
         var launch = engine.CreateObject("Launch").AddComponent<LaunchParameters>();
         var surface = engine.CreateObject("VideoSurface");
         surface.AddComponent<SurfaceRenderer>();
         var view = surface.AddComponent(new VideoPlayerView { launchParameters = launch });
         engine.Step();
-        var playback = new Playback(engine, view, log);
+        var playback = new Playback(fixture, view);
         if (manualClock)
             Plugin<UseManualClock>("VideoPluginTestUseManualClock")(playback.Decoder.PlayerHandle);
         return playback;
@@ -60,39 +63,45 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
 
     private static void Stop(Playback playback)
     {
-        foreach (var root in playback.Engine.RootObjects.ToArray())
-            root.Destroy();
+        playback.Fixture.DestroyScene();
         playback.Engine.Step();
-        playback.Log.Dispose();
+        playback.Fixture.Dispose();
     }
+
+    // Runs a test on the window thread over a started playback, which is stopped however the test ends.
+    private void Play(string description, Action<Playback> test, bool manualClock = true, params string[] extras) =>
+        window.Thread.Run(_ =>
+        {
+            var playback = Start(description, manualClock, extras);
+            try
+            {
+                test(playback);
+            }
+            finally
+            {
+                Stop(playback);
+            }
+        });
 
     private static string Url(string path) => $$"""{"url": "{{path}}"}""";
 
     [Fact]
     public void A_clip_loads_with_its_duration_size_and_rate_and_shows_upright_in_plain_mode()
     {
-        window.Thread.Run(_ =>
+        Play(Url(window.RedOverBlue), playback =>
         {
-            var playback = Start(Url(window.RedOverBlue));
-            try
-            {
-                WaitLoaded(playback);
-                var decoder = playback.Decoder;
-                playback.Engine.Step(2);
-                var image = window.Capture(playback.Engine, "video-plain-red-over-blue.png");
+            WaitLoaded(playback);
+            var decoder = playback.Decoder;
+            playback.Engine.Step(2);
+            var image = window.Capture(playback.Engine, "video-plain-red-over-blue.png");
 
-                Assert.InRange(decoder.TotalDurationUs, 5_950_000, 6_050_000);
-                Assert.Equal((320, 240, 30), (decoder.FrameWidth, decoder.FrameHeight, decoder.FrameRate));
-                Assert.True(decoder.Ready);
-                Assert.Contains("Decoder is loaded", playback.Log.Messages(LogLevel.Info));
-                Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y < 0);
-                AssertColour(image, 160, 10, (255, 0, 0));
-                AssertColour(image, 160, 230, (0, 0, 255));
-            }
-            finally
-            {
-                Stop(playback);
-            }
+            Assert.InRange(decoder.TotalDurationUs, 5_950_000, 6_050_000);
+            Assert.Equal((320, 240, 30), (decoder.FrameWidth, decoder.FrameHeight, decoder.FrameRate));
+            Assert.True(decoder.Ready);
+            Assert.Contains("Decoder is loaded", playback.Log.Messages(LogLevel.Info));
+            Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y < 0);
+            AssertColour(image, 160, 10, (255, 0, 0));
+            AssertColour(image, 160, 230, (0, 0, 255));
         });
     }
 
@@ -102,118 +111,85 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
     [InlineData(1.5)]
     public void After_t_seconds_at_rate_r_the_position_is_r_times_t(double rate)
     {
-        window.Thread.Run(_ =>
+        Play(Url(window.RedOverBlue), playback =>
         {
-            var playback = Start(Url(window.RedOverBlue));
-            try
-            {
-                WaitLoaded(playback);
-                playback.Decoder.SetRate(rate);
-                Advance(playback, 2.0);
-                playback.Engine.Step(2);
+            WaitLoaded(playback);
+            playback.Decoder.SetRate(rate);
+            Advance(playback, 2.0);
+            playback.Engine.Step(2);
 
-                Assert.Equal(rate * 2.0, playback.View.CurrentTime, 6);
-            }
-            finally
-            {
-                Stop(playback);
-            }
+            Assert.Equal(rate * 2.0, playback.View.CurrentTime, 6);
         });
     }
 
     [Fact]
     public void A_launch_start_percent_starts_the_clip_that_far_in_over_the_descriptions_start_time()
     {
-        window.Thread.Run(_ =>
+        Play($$"""{"url": "{{window.RedOverBlue}}", "startTime": 1}""", playback =>
         {
-            var playback = Start($$"""{"url": "{{window.RedOverBlue}}", "startTime": 1}""", extras: ["video_start_percent=0.5"]);
-            try
-            {
-                WaitLoaded(playback);
-                playback.Engine.Step(2);
+            WaitLoaded(playback);
+            playback.Engine.Step(2);
 
-                Assert.Equal(3.0, playback.View.CurrentTime, 1);
-                Assert.Contains("Creating video player with start percent: 0.5", playback.Log.Messages(LogLevel.Info));
-            }
-            finally
-            {
-                Stop(playback);
-            }
-        });
+            Assert.Equal(3.0, playback.View.CurrentTime, 1);
+            Assert.Contains("Creating video player with start percent: 0.5", playback.Log.Messages(LogLevel.Info));
+        }, extras: ["video_start_percent=0.5"]);
     }
 
     [Fact]
     public void Below_rate_one_a_motion_field_video_gets_the_two_frames_around_the_clock_and_shows_their_blend()
     {
-        window.Thread.Run(_ =>
+        Play($$"""{"url": "{{window.GreyRamp}}", "motionFlow": 80}""", playback =>
         {
-            var playback = Start($$"""{"url": "{{window.GreyRamp}}", "motionFlow": 80}""");
-            try
-            {
-                WaitLoaded(playback);
-                var decoder = playback.Decoder;
-                decoder.SetRate(0.5);
-                // 2.1 s at half speed: 1.05 s, half-way from frame 10 (luma 116) to frame 11 (luma 126).
-                Advance(playback, 2.1);
-                Assert.True(PluginWindow.StepUntil(playback.Engine, () => decoder.GetInterpolationFraction() > 0.4),
-                    $"No second frame: fraction {decoder.GetInterpolationFraction()}");
-                playback.Engine.Step(2);
-                var image = window.Capture(playback.Engine, "video-interpolated-grey-blend.png");
+            WaitLoaded(playback);
+            var decoder = playback.Decoder;
+            decoder.SetRate(0.5);
+            // 2.1 s at half speed: 1.05 s, half-way from frame 10 (luma 116) to frame 11 (luma 126).
+            Advance(playback, 2.1);
+            Assert.True(PluginWindow.StepUntil(playback.Engine, () => decoder.GetInterpolationFraction() > 0.4),
+                $"No second frame: fraction {decoder.GetInterpolationFraction()}");
+            playback.Engine.Step(2);
+            var image = window.Capture(playback.Engine, "video-interpolated-grey-blend.png");
 
-                var a = decoder.GetInterpolatedTexture0()!;
-                var b = decoder.GetInterpolatedTexture1()!;
-                Assert.NotEqual(a.NativeName, b.NativeName);
-                Assert.Equal((320, 240, 320, 240), (a.Width, a.Height, b.Width, b.Height));
-                Assert.Equal(0.5, decoder.GetInterpolationFraction(), 3);
-                Assert.Equal(1.05, playback.View.CurrentTime, 6);
-                Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
-                Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y > 0);
-                // Frames 10 and 11 show as 116 and 128 after the decoder's limited-range conversion; the blend lies between.
-                var (r, g, bl) = image.At(160, 120);
-                Assert.InRange(r, 119, 125);
-                Assert.InRange(g, r - 2, r + 2);
-                Assert.InRange(bl, r - 2, r + 2);
-            }
-            finally
-            {
-                Stop(playback);
-            }
+            var a = decoder.GetInterpolatedTexture0()!;
+            var b = decoder.GetInterpolatedTexture1()!;
+            Assert.NotEqual(a.NativeName, b.NativeName);
+            Assert.Equal((320, 240, 320, 240), (a.Width, a.Height, b.Width, b.Height));
+            Assert.Equal(0.5, decoder.GetInterpolationFraction(), 3);
+            Assert.Equal(1.05, playback.View.CurrentTime, 6);
+            Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
+            Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y > 0);
+            // Frames 10 and 11 show as 116 and 128 after the decoder's limited-range conversion; the blend lies between.
+            var (r, g, bl) = image.At(160, 120);
+            Assert.InRange(r, 119, 125);
+            Assert.InRange(g, r - 2, r + 2);
+            Assert.InRange(bl, r - 2, r + 2);
         });
     }
 
     [Fact]
     public void The_interpolated_frame_shows_upright_too()
     {
-        window.Thread.Run(_ =>
+        Play($$"""{"url": "{{window.RedOverBlue}}", "motionFlow": 80}""", playback =>
         {
-            var playback = Start($$"""{"url": "{{window.RedOverBlue}}", "motionFlow": 80}""");
-            try
-            {
-                WaitLoaded(playback);
-                playback.Engine.Step(2);
-                var image = window.Capture(playback.Engine, "video-interpolated-red-over-blue.png");
+            WaitLoaded(playback);
+            playback.Engine.Step(2);
+            var image = window.Capture(playback.Engine, "video-interpolated-red-over-blue.png");
 
-                Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
-                // The picture is the top 160 of 240 rows (80 field rows for an unknown height): red 120, then blue.
-                AssertColour(image, 160, 10, (255, 0, 0));
-                AssertColour(image, 160, 170, (255, 0, 0));
-                AssertColour(image, 160, 230, (0, 0, 255));
-            }
-            finally
-            {
-                Stop(playback);
-            }
+            Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
+            // The picture is the top 160 of 240 rows (80 field rows for an unknown height): red 120, then blue.
+            AssertColour(image, 160, 10, (255, 0, 0));
+            AssertColour(image, 160, 170, (255, 0, 0));
+            AssertColour(image, 160, 230, (0, 0, 255));
         });
     }
 
     [Fact]
     public void A_missing_file_fails_with_a_message_naming_it_and_retry_loads_it_once_it_exists()
     {
-        window.Thread.Run(_ =>
+        var path = Path.Combine(window.Folder, $"late-{Guid.NewGuid():N}.mp4");
+        try
         {
-            var path = Path.Combine(window.Folder, $"late-{Guid.NewGuid():N}.mp4");
-            var playback = Start(Url(path), manualClock: false);
-            try
+            Play(Url(path), playback =>
             {
                 Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.Log.Contains(LogLevel.Error, "Failed to create decoder: ")),
                     string.Join(" | ", playback.Log.Entries));
@@ -225,13 +201,12 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
 
                 Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.Decoder.TotalDurationUs > 0), string.Join(" | ", playback.Log.Entries));
                 Assert.True(playback.View.decoder.Ready);
-            }
-            finally
-            {
-                Stop(playback);
-                File.Delete(path);
-            }
-        });
+            }, manualClock: false);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected)

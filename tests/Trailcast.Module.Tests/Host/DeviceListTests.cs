@@ -27,6 +27,32 @@ public sealed class DeviceListTests
         Assert.Equal(1, manager.DevicesVersion);
     }
 
+    public static TheoryData<string, string, string> LoneSurrogates() => new()
+    {
+        // Escaped in the JSON text, as a host's encoder writes a broken name.
+        { "[{\"id\":\"hr\\ud800\",\"name\":\"Strap \\udc00 2\"}]", "hr\ufffd", "Strap \ufffd 2" },
+        { "[{\"id\":\"a\",\"name\":\"Tail \\ud83d\"}]", "a", "Tail \ufffd" },
+        // A whole pair stays as it is next to a broken one.
+        { "[{\"id\":\"a\",\"name\":\"\\ud83d\\ude00 \\ude00 \\\\ud800\"}]", "a", "\ud83d\ude00 \ufffd \\ud800" },
+        // In a number's text, which then reads as 0.
+        { "[{\"id\":\"a\",\"name\":\"N\",\"state\":\"2\\ud800\"}]", "a", "N" },
+        // Raw in the text the callback received.
+        { "[{\"id\":\"a\",\"name\":\"Raw \ud800 end\"}]", "a", "Raw \ufffd end" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates))]
+    public void A_lone_surrogate_in_a_text_becomes_the_replacement_character_and_the_list_is_kept(string json, string id, string name)
+    {
+        var manager = new HeartRateDeviceManager();
+
+        manager.SetDevicesJson(json);
+
+        var device = Assert.Single(manager.Devices!);
+        Assert.Equal((id, name), (device.Id, device.Name));
+        Assert.Equal(1, manager.DevicesVersion);
+    }
+
     [Theory]
     [InlineData("""{"id":"a"}""")]
     [InlineData("not json at all")]

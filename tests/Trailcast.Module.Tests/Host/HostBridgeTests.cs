@@ -169,11 +169,4 @@ public sealed class HostBridgeTests : IDisposable
         Assert.Equal(2, _host.GetInstanceCalls);
         Assert.Equal(_handlesAtStart + 2, JavaRuntime.OpenHandles);
     }
-
-    [Fact]
-    public void The_contract_names_are_the_host_ones()
-    {
-        Assert.Equal(FakeHostBridge.ClassName, HostContract.BridgeClassName);
-        Assert.Equal("TrailcastBridge", HostContract.NativeLibraryName);
-    }
 }

@@ -4,7 +4,7 @@ using Trailcast.Overlay;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
-using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.Screen;
 
 namespace Trailcast.Module.Tests.Host;
 
@@ -92,7 +92,7 @@ public sealed class HostCallbackTests
         using var scene = new BridgeScene(compose: false);
         scene.Host.Answer("getVolumeChannelsCount", 1).Answer("getVolumeChannelId", 7).Answer("getVolumeChannelName", "MASTER")
             .Answer("isVolumeChannelMaster", true).Answer("getVolumeChannelLevel", 0.3f).Answer("hideVolumeChannelWhenNoRadio", false);
-        var composed = ComposedScene.Compose(scene.Engine, scene.Assets);
+        var composed = WorkoutScene.Compose(scene.Engine, scene.Assets);
         scene.Engine.Step();
 
         scene.Callback("SetOnSystemVolumeChangeCallback", 0.75f);
@@ -182,7 +182,7 @@ public sealed class HostCallbackTests
         scene.Engine.Step();
         Assert.Empty(scene.Effects);
 
-        var composed = ComposedScene.Compose(scene.Engine, scene.Assets);
+        var composed = WorkoutScene.Compose(scene.Engine, scene.Assets);
         TrailcastBridgeImpl.SetTargetSpeed(3.0);
         Assert.Equal(-1.0, composed.KinetConnection.TargetSpeed);
         scene.Engine.Step();
@@ -251,7 +251,7 @@ public sealed class HostCallbackTests
     public void A_failing_action_is_logged_and_the_actions_after_it_still_run()
     {
         using var scene = new BridgeScene(compose: false);
-        var composed = ComposedScene.Compose(scene.Engine, scene.Assets);
+        var composed = WorkoutScene.Compose(scene.Engine, scene.Assets);
         composed.BridgeHelper.m_OverlayControls = null;
         scene.Engine.Step();
 

@@ -102,16 +102,43 @@ public sealed class ProgressReportTests : IDisposable
     }
 
     [Fact]
-    public void Failing_to_take_the_bridge_is_logged_and_no_loop_starts()
+    public void Failing_to_take_the_bridge_is_logged_once_and_the_loop_takes_it_when_the_host_answers()
     {
-        _rig.Host.FailGetInstance(message: "no bridge today");
+        _rig.Host.FailGetInstance(javaClass: "java.util.concurrent.TimeoutException", message: "no bridge today");
         var view = PlayingView(1);
 
         _rig.Engine.CreateObject("Reports").AddComponent(new FrameDistanceCallback { VideoPlayer = view });
         _rig.Engine.Step(10);
 
         Assert.Empty(Reports);
-        Assert.Contains(_rig.Log.Messages(LogLevel.Error), m => m.Contains("no bridge today"));
+        Assert.Single(_rig.Log.Messages(LogLevel.Error), m => m.Contains("no bridge today"));
+
+        _rig.Host.OfferBridge();
+        _rig.Engine.Step(8);
+        Assert.Equal(2, Reports.Count);
+    }
+
+    public static TheoryData<string> Failures() => new() { "java.lang.RuntimeException", "java.util.concurrent.TimeoutException" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failing_report_is_logged_once_and_the_next_periods_report_again(string failure)
+    {
+        var view = PlayingView(30);
+        var failing = true;
+        _rig.Host.Answer("setFrameTimeAndDistance", _ => failing
+            ? throw new Trailcast.Platform.Interop.JavaException(failure, "setFrameTimeAndDistance failed")
+            : Trailcast.Platform.Interop.JavaValue.Null);
+        _rig.Engine.CreateObject("Reports").AddComponent(new FrameDistanceCallback { VideoPlayer = view });
+
+        // Three failing periods, then the host answers again.
+        _rig.Engine.Step(12);
+        failing = false;
+        _rig.Engine.Step(8);
+
+        Assert.Equal(5, Reports.Count);
+        Assert.Single(_rig.Log.Messages(LogLevel.Error), m => m.Contains("setFrameTimeAndDistance failed"));
+        Assert.Contains("[FrameDistanceCallback] Reporting again after 3 failed report(s).", _rig.Log.Messages(LogLevel.Info));
     }
 
     private VideoLoadedCallback LoadedReporter(VideoPlayerView? view)

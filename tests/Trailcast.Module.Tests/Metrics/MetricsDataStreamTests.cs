@@ -8,12 +8,12 @@ namespace Trailcast.Module.Tests.Metrics;
 
 public sealed class MetricsDataStreamTests : IDisposable
 {
-    private readonly WorkoutScene _scene;
+    private readonly WorkoutCoreRig _scene;
 
     public MetricsDataStreamTests()
     {
         // A frame of 1/8 s is exact in binary, so the sampling thresholds below are not blurred by rounding.
-        _scene = new WorkoutScene(frameSeconds: 0.125);
+        _scene = new WorkoutCoreRig(frameSeconds: 0.125);
         FakeLaunchIntent.Install();
     }
 

@@ -8,7 +8,7 @@ namespace Trailcast.Module.Tests.Metrics;
 /// <summary>The console link and the metrics stream wired as the scene wires them, with every output asset.</summary>
 public sealed class MetricsStreamRig
 {
-    public MetricsStreamRig(WorkoutScene scene, bool withKinet = true)
+    public MetricsStreamRig(WorkoutCoreRig scene, bool withKinet = true)
     {
         Scene = scene;
         var streamEvent = new GameEvent();
@@ -52,7 +52,7 @@ public sealed class MetricsStreamRig
         metricsObject.AddComponent(new GameEventListener { Event = streamEvent, Response = response });
     }
 
-    public WorkoutScene Scene { get; }
+    public WorkoutCoreRig Scene { get; }
 
     public KinetConnection? Kinet { get; }
 

@@ -3,38 +3,27 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Overlay;
 
 public sealed class LanguageManagerTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly Engine _engine;
+    private readonly EngineFixture _fixture = new();
 
-    public LanguageManagerTests()
-    {
-        InteropState.Reset();
-        _log = LogCapture.Start();
-        _engine = new Engine();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        InteropState.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private LanguageManager StartOn(DeviceConfiguration device, params string[] extras)
     {
         FakeLaunchIntent.Install(device, extras);
         var manager = LanguageManager.Instance;
-        Assert.True(_engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
+        Assert.True(_fixture.Engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
         return manager;
     }
 
     private LanguageManager Start(params string[] extras) => StartOn(FakeLaunchIntent.Device, extras);
 
-    private IEnumerable<string> Lines => _log.Entries.Select(e => e.Message).Where(m => m.StartsWith("[LanguageManager]", StringComparison.Ordinal));
+    private IEnumerable<string> Lines => _fixture.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("[LanguageManager]", StringComparison.Ordinal));
 
     [Fact]
     public void The_launch_extra_wins_unchanged_and_the_system_locale_is_not_read()
@@ -52,14 +41,14 @@ public sealed class LanguageManagerTests : IDisposable
             "[LanguageManager] 成功设置本地化语言: fr",
             "[LanguageManager] 语言初始化完成",
         ], Lines);
-        Assert.Equal("fr", _engine.Localization.SelectedLocale!.Code);
+        Assert.Equal("fr", _fixture.Engine.Localization.SelectedLocale!.Code);
     }
 
     [Fact]
     public void German_from_the_launch_extra_gives_the_german_captions()
     {
         var manager = Start("language_code=de");
-        _log.Clear();
+        _fixture.Log.Clear();
 
         Assert.Equal("VERBINDEN", manager.GetLocalizedText("CONNECT"));
         Assert.Equal("STOPP", manager.GetLocalizedText("Stop"));
@@ -77,8 +66,8 @@ public sealed class LanguageManagerTests : IDisposable
         var manager = Start("language_code=pt");
 
         Assert.Equal("pt", manager.LanguageCode);
-        Assert.Contains("[LanguageManager] 找不到语言 'pt'，使用默认英语", _log.Messages(LogLevel.Warning));
-        Assert.Equal("en", _engine.Localization.SelectedLocale!.Code);
+        Assert.Contains("[LanguageManager] 找不到语言 'pt'，使用默认英语", _fixture.Log.Messages(LogLevel.Warning));
+        Assert.Equal("en", _fixture.Engine.Localization.SelectedLocale!.Code);
         Assert.Equal("DISCONNECT", manager.GetLocalizedText("DISCONNECT"));
     }
 
@@ -107,7 +96,7 @@ public sealed class LanguageManagerTests : IDisposable
         var manager = StartOn(new DeviceConfiguration(tag, 34), "language_code=");
 
         Assert.Contains("[LanguageManager] 系统语言标签: " + tag, Lines);
-        Assert.Equal(selected, _engine.Localization.SelectedLocale!.Code);
+        Assert.Equal(selected, _fixture.Engine.Localization.SelectedLocale!.Code);
         Assert.Equal(disconnect, manager.GetLocalizedText("DISCONNECT"));
     }
 
@@ -130,17 +119,17 @@ public sealed class LanguageManagerTests : IDisposable
         var manager = LanguageManager.Instance;
 
         Assert.Equal("en", manager.LanguageCode);
-        Assert.Contains(_log.Messages(LogLevel.Error), m => m.StartsWith("[LanguageManager] 获取Android Locale出错: ", StringComparison.Ordinal));
+        Assert.Contains(_fixture.Log.Messages(LogLevel.Error), m => m.StartsWith("[LanguageManager] 获取Android Locale出错: ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Without_an_activity_the_error_carries_the_stack_trace_and_the_code_is_english()
     {
         var manager = LanguageManager.Instance;
-        Assert.True(_engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
+        Assert.True(_fixture.Engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
 
         Assert.Equal("en", manager.LanguageCode);
-        var error = Assert.Single(_log.Messages(LogLevel.Error));
+        var error = Assert.Single(_fixture.Log.Messages(LogLevel.Error));
         Assert.StartsWith("[LanguageManager] 获取Android语言代码错误: java.lang.ClassNotFoundException", error);
         Assert.Contains("\n   at ", error);
     }
@@ -153,14 +142,14 @@ public sealed class LanguageManagerTests : IDisposable
         Assert.Equal("NO SUCH KEY", manager.GetLocalizedText("NO SUCH KEY"));
         Assert.Equal("", manager.GetLocalizedText(""));
         Assert.Equal("", manager.GetLocalizedText(null));
-        Assert.Contains("[LanguageManager] 找不到翻译: NO SUCH KEY，返回原始键", _log.Messages(LogLevel.Warning));
+        Assert.Contains("[LanguageManager] 找不到翻译: NO SUCH KEY，返回原始键", _fixture.Log.Messages(LogLevel.Warning));
     }
 
     [Fact]
     public void A_caption_asked_for_before_the_manager_starts_shows_the_key_and_is_rewritten_on_the_notification()
     {
         FakeLaunchIntent.Install("language_code=it");
-        var dormant = _engine.CreateObject("LanguageManager");
+        var dormant = _fixture.Engine.CreateObject("LanguageManager");
         dormant.SetActive(false);
         var manager = dormant.AddComponent<LanguageManager>();
         var caption = manager.GetLocalizedText("CONNECT");
@@ -169,15 +158,15 @@ public sealed class LanguageManagerTests : IDisposable
         try
         {
             Assert.Equal("CONNECT", caption);
-            Assert.Contains("[LanguageManager] 获取本地化文本时，语言尚未初始化: CONNECT", _log.Messages(LogLevel.Warning));
+            Assert.Contains("[LanguageManager] 获取本地化文本时，语言尚未初始化: CONNECT", _fixture.Log.Messages(LogLevel.Warning));
 
             dormant.SetActive(true);
-            Assert.True(_engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
+            Assert.True(_fixture.Engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
 
             Assert.Equal("CONNETTI", caption);
             Assert.Equal("it", manager.LanguageCode);
             Assert.Single(Lines, l => l == "[LanguageManager] 已通知所有UI组件更新文本");
-            _engine.Step(3);
+            _fixture.Engine.Step(3);
             Assert.Single(Lines, l => l == "[LanguageManager] 已通知所有UI组件更新文本");
         }
         finally
@@ -196,7 +185,7 @@ public sealed class LanguageManagerTests : IDisposable
         try
         {
             _ = LanguageManager.Instance;
-            Assert.True(_engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
+            Assert.True(_fixture.Engine.StepUntil(() => LanguageManager.IsInitialized, maxFrames: 100_000));
             Assert.Equal("指标", caption);
         }
         finally

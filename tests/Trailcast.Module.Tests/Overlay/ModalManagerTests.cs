@@ -110,6 +110,31 @@ public sealed class ModalManagerTests
         Assert.Equal(pauseWorkout, scene.Modals.PauseOnError);
     }
 
+    [Theory]
+    [InlineData("java.lang.RuntimeException")]
+    [InlineData("java.util.concurrent.TimeoutException")]
+    public void A_card_shows_and_goes_by_OK_even_when_the_host_fails_the_pause_and_the_dismissal(string failure)
+    {
+        using var scene = new OverlayScene();
+        scene.Bridge.Host.Fail("pauseWorkout", failure).Fail("onDismissErrorModal", failure);
+        ShowError(scene, 5, pauseWorkout: true);
+        scene.Run(0.5f);
+
+        Assert.Single(scene.Bridge.Host.CallsTo("pauseWorkout"));
+        Assert.Equal(5, scene.Modals.CurrentErrorModal?.ErrorId);
+        Assert.Equal(1, Layer(scene).Alpha);
+        Assert.True(scene.Modals.DisplayingErrorModal && scene.Modals.PauseOnError);
+        Assert.Contains(scene.Bridge.Problems, line => line.Contains("pauseWorkout failed", StringComparison.Ordinal));
+
+        scene.TapOn(scene.Modals.CurrentErrorModal!.okButton!);
+        scene.Run(0.5f);
+
+        Assert.Single(scene.Bridge.Host.CallsTo("onDismissErrorModal"));
+        Assert.False(scene.Modals.DisplayingErrorModal);
+        Assert.Null(scene.Modals.CurrentModal);
+        Assert.Equal(0, Layer(scene).Alpha);
+    }
+
     [Fact]
     public void A_second_card_goes_on_top_and_taking_it_down_shows_the_first_again_until_that_goes_too()
     {

@@ -1,4 +1,5 @@
 using Movra;
+using Trailcast.Overlay;
 using Trailcast.Platform.Localization;
 using Trailcast.Screen;
 
@@ -8,7 +9,13 @@ public sealed class StringTableTests
 {
     private static readonly string[] s_locales = ["de", "en", "es", "fr", "it", "zh-Hans", "zh-Hant"];
 
-    private static readonly string[] s_keysCodeWrites = ["Stop", "CONNECT", "VOLUME", "DISCONNECT", "METRICS"];
+    private static readonly string[] s_keysCodeWrites =
+    [
+        "Stop", "CONNECT", "VOLUME", "DISCONNECT", "METRICS",
+        RouteVideoAlert.TitleKey, RouteVideoAlert.MessageKey,
+        ConnectivityAlert.NoConnectionTitleKey, ConnectivityAlert.NoConnectionMessageKey,
+        ConnectivityAlert.NoWifiTitleKey, ConnectivityAlert.NoWifiMessageKey,
+    ];
 
     private static readonly LocalizationService s_tables = new(Path.Combine(AppContext.BaseDirectory, "assets", "strings"));
 

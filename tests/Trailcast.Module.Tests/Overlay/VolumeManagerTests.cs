@@ -1,8 +1,8 @@
 using Trailcast.Module.Tests.Support;
 using Trailcast.Overlay;
 using Trailcast.Platform.Logging;
+using Trailcast.Screen;
 using Trailcast.TestSupport.Host;
-using ComposedScene = Trailcast.Screen.WorkoutScene;
 
 namespace Trailcast.Module.Tests.Overlay;
 
@@ -18,7 +18,7 @@ public sealed class VolumeManagerTests
             .Answer("isVolumeChannelMaster", a => withMaster && a[0].AsInt() == 0)
             .Answer("getVolumeChannelLevel", a => a[0].AsInt() == 0 ? 0.3f : 0.8f)
             .Answer("hideVolumeChannelWhenNoRadio", a => a[0].AsInt() == 1);
-        var composed = ComposedScene.Compose(scene.Engine, scene.Assets);
+        var composed = WorkoutScene.Compose(scene.Engine, scene.Assets);
         scene.Engine.Step();
         scene.Host.ClearCalls();
         return (scene, composed.VolumeManager);

@@ -1,4 +1,5 @@
 using Ostrel;
+using Trailcast.Platform.Logging;
 
 namespace Trailcast.Module.Tests.Recording;
 
@@ -144,5 +145,23 @@ public sealed class GhostRecordingTests
         Assert.Equal(2, loaded.Samples.Count);
         Assert.Empty(new GhostRecording(bytes[..10]).Samples);
         Assert.Empty(new GhostRecording("/nonexistent/run.bin").Samples);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("   ")]
+    [InlineData("run\0.bin")]
+    [InlineData("/nonexistent/run.bin")]
+    [InlineData("/")]
+    public void A_path_that_reads_no_file_is_logged_and_leaves_the_recording_empty(string? path)
+    {
+        using var log = LogCapture.Start();
+
+        var loaded = new GhostRecording(path);
+
+        Assert.Empty(loaded.Samples);
+        Assert.Equal(0, loaded.TotalTime);
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.StartsWith("[GhostRecording] The run file '", StringComparison.Ordinal));
     }
 }

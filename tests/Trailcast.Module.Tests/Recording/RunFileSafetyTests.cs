@@ -10,7 +10,7 @@ namespace Trailcast.Module.Tests.Recording;
 /// <summary>The run file when the disk says no, and the checkpoint that a crash or a kill leaves behind.</summary>
 public sealed class RunFileSafetyTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new(0.25);
+    private readonly WorkoutCoreRig _scene = new(0.25);
 
     public RunFileSafetyTests() => FakeLaunchIntent.Install();
 

@@ -55,6 +55,44 @@ public sealed class ClassicLayersTests
         Assert.True(cells.Zip(cells.Skip(1)).All(p => p.First.Right <= p.Second.X + 0.01f));
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1800, 810)]
+    [InlineData(2400, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    public void The_burn_rate_scale_stays_between_the_bar_and_the_top_corner_hint_at_any_aspect_ratio(int width, int height)
+    {
+        using var scene = new BridgeScene(extras: Extras);
+        var window = (Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend;
+        (window.Width, window.Height) = (width, height);
+        scene.Engine.Step(3);
+
+        var gauge = Find(scene, "BurnRateScale").GetComponent<RectElement>()!.ScreenRect;
+        var bar = Find(scene, "BottomBar").GetComponent<RectElement>()!.ScreenRect;
+        // The simulator's key hint takes the top left corner: a line of max(16, height / 48) pixels, as far from the edges.
+        var hintBottom = 2 * MathF.Max(16, height / 48f);
+        Assert.InRange(gauge.Y, hintBottom, bar.Y);
+        Assert.InRange(gauge.Bottom, gauge.Y, bar.Y);
+        Assert.True(gauge.Height > 0.5f * (bar.Y - hintBottom), $"The scale is squeezed to {gauge.Height} of {bar.Y - hintBottom} pixels.");
+    }
+
+    [Fact]
+    public void The_burn_rate_scale_keeps_its_design_size_in_full_hd_and_refits_when_the_window_turns_wide()
+    {
+        using var scene = new BridgeScene(extras: Extras);
+        var window = (Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend;
+        scene.Engine.Step(3);
+        var fullHd = Find(scene, "BurnRateScale").GetComponent<RectElement>()!.ScreenRect;
+
+        (window.Width, window.Height) = (1800, 810);
+        scene.Engine.Step(2);
+        var wide = Find(scene, "BurnRateScale").GetComponent<RectElement>()!.ScreenRect;
+
+        Assert.Equal(548 * 1.5f, fullHd.Height, 1);
+        Assert.True(wide.Y >= 2 * 16.875f && wide.Height < 548 * 1.40625f, $"At 1800 x 810 the scale spans {wide}.");
+    }
+
     [Fact]
     public void With_the_modular_metrics_bar_asked_for_the_bottom_bar_keeps_showing()
     {

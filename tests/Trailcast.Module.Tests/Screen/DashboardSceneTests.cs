@@ -82,6 +82,25 @@ public sealed class DashboardSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_unit_under_the_speed_reads_as_a_caption_and_a_tap_on_it_brings_the_controls_up()
+    {
+        Compose("uses_metric_system=true");
+        var unit = _scene.Dashboard.SpeedGauge.unitButton!;
+        var face = (Image)unit.TargetGraphic!;
+
+        Assert.False(unit.Interactable);
+        Assert.Equal(0, face.Color.A);
+        Assert.False(face.CatchesPointer);
+        Assert.True(_scene.Dashboard.SpeedGauge.kmphIcon!.ActiveSelf);
+
+        Tap(CentreOf(unit));
+        _rig.Engine.Step(6);
+
+        Assert.Equal(1f, _scene.Dashboard.OverlayVisibility.Alpha);
+        Assert.True(_scene.Dashboard.SpeedGauge.kmphIcon.ActiveSelf);
+    }
+
+    [Fact]
     public void A_tap_on_the_hidden_controls_only_brings_them_up_and_the_next_one_works()
     {
         Compose("uses_manual_input=true", "uses_metric_system=true");

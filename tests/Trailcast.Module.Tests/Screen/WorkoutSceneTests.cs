@@ -6,7 +6,7 @@ namespace Trailcast.Module.Tests.Screen;
 
 public sealed class WorkoutSceneTests : IDisposable
 {
-    private readonly Support.WorkoutScene _rig = new Support.WorkoutScene().Console(connected: true);
+    private readonly WorkoutCoreRig _rig = new WorkoutCoreRig().Console(connected: true);
     private readonly WorkoutAssets _assets = new();
 
     // The scene's single instances and the bridge asset outlive a test unless the scene is torn down.
@@ -22,7 +22,7 @@ public sealed class WorkoutSceneTests : IDisposable
     public void A_stream_record_reaches_the_shared_values_the_display_reads()
     {
         var assets = _assets;
-        var scene = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, assets);
+        var scene = WorkoutScene.Compose(_rig.Engine, assets);
         _rig.Engine.Step();
 
         scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(42).Speed(9.5).CaloriesPerMinute(12.7).ToBase64());
@@ -40,7 +40,7 @@ public sealed class WorkoutSceneTests : IDisposable
     public void Steady_frames_of_the_whole_scene_allocate_nothing()
     {
         var assets = _assets;
-        var scene = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, assets);
+        var scene = WorkoutScene.Compose(_rig.Engine, assets);
         _rig.Engine.Step();
         scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(42).Speed(9.5).ToBase64());
         _rig.Engine.Step(40);
@@ -48,9 +48,12 @@ public sealed class WorkoutSceneTests : IDisposable
         var samples = assets.StreamData.GetHistoryValues().Count;
         Assert.True(_rig.Engine.StepUntil(() => assets.StreamData.GetHistoryValues().Count > samples, 60));
 
+        // The fake host's own record of the position reports is not the player's.
+        _rig.Host.RecordsCalls = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         _rig.Engine.Step(20);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _rig.Host.RecordsCalls = true;
 
         Assert.Equal(0, allocated);
         Assert.Equal(samples + 1, assets.StreamData.GetHistoryValues().Count);

@@ -10,7 +10,7 @@ namespace Trailcast.Module.Tests.Screen;
 public sealed class WorkoutVideoTests : IDisposable
 {
     private readonly VideoRig _rig = new(frameSeconds: 0.05);
-    private readonly Trailcast.Screen.WorkoutScene _scene;
+    private readonly WorkoutScene _scene;
 
     public WorkoutVideoTests()
     {
@@ -20,7 +20,7 @@ public sealed class WorkoutVideoTests : IDisposable
         _rig.Plugin.Texture = (3, 1920, 1080);
         _rig.Plugin.Texture0 = _rig.Plugin.Texture1 = (5, 1920, 1080);
         _rig.Plugin.TotalDurationUs = 90_000_000;
-        _scene = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, new WorkoutAssets());
+        _scene = WorkoutScene.Compose(_rig.Engine, new WorkoutAssets());
         _rig.Engine.Step();
     }
 

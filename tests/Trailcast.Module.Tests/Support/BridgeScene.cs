@@ -3,9 +3,9 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Screen;
-using ComposedScene = Trailcast.Screen.WorkoutScene;
 using Trailcast.Module.Tests.Video.Support;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Support;
 
@@ -13,19 +13,15 @@ namespace Trailcast.Module.Tests.Support;
 /// The workout scene as the player composes it, on a headless engine, over a fake host: its bridge
 /// object answers the start-up queries, its native library "TrailcastBridge" takes the module's
 /// callback registrations, a stand-in video plug-in plays the video, and the launch intent carries
-/// the extras a test gives (US English device). Each test gets a fresh process state; the log is
-/// captured from the start.
+/// the extras a test gives (US English device), on an <see cref="EngineFixture"/>.
 /// </summary>
 public sealed class BridgeScene : IDisposable
 {
+    private readonly EngineFixture _fixture;
+
     public BridgeScene(bool compose = true, Func<TrailcastBridgeImpl>? implementation = null, params string[] extras)
     {
-        InteropState.Reset();
-        Log = LogCapture.Start();
-        DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { PersistentDataPath = DataFolder });
-        // The network alert watches the machine's network; the tests run on a connected device whatever the machine has.
-        Engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        _fixture = new EngineFixture().OnConnectedNetwork();
         Host = FakeHostBridge.Install()
             .Answer("isConsoleConnected", true)
             .Answer("getOption", 0)
@@ -42,10 +38,10 @@ public sealed class BridgeScene : IDisposable
         FakeLaunchIntent.Install(["video_info={\"url\": \"file:///routes/test.mp4\"}", .. extras]);
         Assets = new WorkoutAssets(implementation);
         if (compose)
-            Scene = ComposedScene.Compose(Engine, Assets);
+            Scene = WorkoutScene.Compose(Engine, Assets);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _fixture.Engine;
 
     public FakeHostBridge Host { get; }
 
@@ -57,11 +53,11 @@ public sealed class BridgeScene : IDisposable
     public WorkoutAssets Assets { get; }
 
     /// <summary>The composed scene; null when the test composes its own.</summary>
-    public ComposedScene? Scene { get; }
+    public WorkoutScene? Scene { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => _fixture.Log;
 
-    public string DataFolder { get; }
+    public string DataFolder => _fixture.DataFolder;
 
     /// <summary>Invokes a registered callback as the host would, on the calling thread; it must be accepted.</summary>
     public void Callback(string registration, params JavaValue[] args) => Assert.Null(Library.InvokeCallback(registration, args));
@@ -76,17 +72,8 @@ public sealed class BridgeScene : IDisposable
 
     public void Dispose()
     {
-        Engine.Application.Quit();
-        Engine.Step();
+        _fixture.Quit();
         Assets.Set.Unload();
-        Log.Dispose();
-        InteropState.Reset();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        _fixture.Dispose();
     }
 }

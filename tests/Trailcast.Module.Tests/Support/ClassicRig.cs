@@ -8,26 +8,17 @@ using Trailcast.Workout;
 namespace Trailcast.Module.Tests.Support;
 
 /// <summary>
-/// A headless engine on the fixed 1/60 s clock with the repository's fonts, a fake host whose
-/// console is connected and running, the launch extras a test gives and a console link to feed
-/// stream records and programs to, for the classic display's components. Fresh process state for
-/// each test; the log is captured from the start.
+/// An <see cref="EngineFixture"/> with the repository's fonts, a fake host whose console is
+/// connected and running, the launch extras a test gives and a console link to feed stream records
+/// and programs to, for the classic display's components.
 /// </summary>
 public sealed class ClassicRig : IDisposable
 {
+    private readonly EngineFixture _fixture;
+
     public ClassicRig(IPlatformBackend backend, params string[] extras)
     {
-        InteropState.Reset();
-        WorkoutProgramUtil.ClearCache();
-        Log = LogCapture.Start();
-        DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions
-        {
-            Clock = new FixedStepClock(1.0 / 60.0),
-            Backend = backend,
-            ResourcesPath = Path.Combine(PlayerProcess.RepositoryRoot, "assets"),
-            PersistentDataPath = DataFolder,
-        });
+        _fixture = new EngineFixture(backend: backend, resourcesPath: EngineFixture.RepositoryAssets);
         Host = FakeHostBridge.Install()
             .Answer("isConsoleConnected", true)
             .Answer("getOption", 0)
@@ -40,13 +31,13 @@ public sealed class ClassicRig : IDisposable
     /// <summary>A rig with launch extras and the headless window.</summary>
     public ClassicRig(params string[] extras) : this(new NullBackend(), extras) { }
 
-    public Engine Engine { get; }
+    public Engine Engine => _fixture.Engine;
 
     public FakeHostBridge Host { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => _fixture.Log;
 
-    public string DataFolder { get; }
+    public string DataFolder => _fixture.DataFolder;
 
     public KinetConnection Kinet { get; }
 
@@ -58,17 +49,7 @@ public sealed class ClassicRig : IDisposable
 
     public void Dispose()
     {
-        Engine.Application.Quit();
-        Engine.Step();
-        Log.Dispose();
-        InteropState.Reset();
-        WorkoutProgramUtil.ClearCache();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        _fixture.Quit();
+        _fixture.Dispose();
     }
 }

@@ -5,6 +5,7 @@ using Trailcast.Platform.Backend;
 using Trailcast.Platform.Input;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Screen;
 using Trailcast.Workout;
 
 namespace Trailcast.Module.Tests.Support;
@@ -31,7 +32,7 @@ public sealed class OverlayScene : IDisposable
 
     public Engine Engine => Bridge.Engine;
 
-    public Trailcast.Screen.WorkoutScene Scene => Bridge.Scene!;
+    public WorkoutScene Scene => Bridge.Scene!;
 
     public OverlayControls Controls => Scene.OverlayControls;
 

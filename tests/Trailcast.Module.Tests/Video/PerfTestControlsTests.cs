@@ -100,6 +100,12 @@ public sealed class PerfTestControlsTests : IDisposable
     [InlineData(0.0, "00:00.000")]
     [InlineData(0.0015, "00:00.002")]
     [InlineData(6005.5, "100:05.500")]
+    [InlineData(59.9996, "01:00.000")]
+    [InlineData(119.99999, "02:00.000")]
+    [InlineData(0.9995, "00:01.000")]
+    [InlineData(59.9994, "00:59.999")]
+    [InlineData(double.NaN, "00:00.000")]
+    [InlineData(-0.5, "00:00.000")]
     public void Times_read_as_minutes_seconds_and_milliseconds(double seconds, string text) =>
         Assert.Equal(text, PerfTestControls.FormatTime(seconds));
 }

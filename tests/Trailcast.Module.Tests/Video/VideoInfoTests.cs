@@ -19,6 +19,19 @@ public sealed class VideoInfoTests
     }
 
     [Fact]
+    public void A_text_with_a_lone_surrogate_is_left_out_with_a_warning_and_the_rest_is_read()
+    {
+        using var log = LogCapture.Start();
+
+        var info = new VideoInfo("""{"name": "Lake \ud800", "url": "file:///r.mp4", "motionFlow": 80}""");
+
+        Assert.Null(info.name);
+        Assert.Equal("file:///r.mp4", info.url);
+        Assert.True(info.interpolation);
+        Assert.Equal(["[VideoInfo] The description's \"name\" is no valid text; it is left out."], log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Only_a_url_and_a_motion_field_interpolate_from_the_start()
     {
         var info = new VideoInfo("""{"url": "file:///r.mp4", "motionFlow": 80}""");

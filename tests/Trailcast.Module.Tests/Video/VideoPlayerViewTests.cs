@@ -228,6 +228,20 @@ public sealed class VideoPlayerViewTests : IDisposable
         Assert.Equal(["CreateVideoPlayer(file:///routes/test.mp4, 0, 0)"], Plugin.CallsTo("CreateVideoPlayer"));
     }
 
+    [Theory]
+    [InlineData("testvideo.mp4", "videos/testvideo.mp4")]
+    [InlineData("routes/lake%20side.mp4", "videos/routes/lake%20side.mp4")]
+    public void A_built_in_description_opens_a_relatively_named_video_next_to_its_own_file(string url, string underResources)
+    {
+        _rig.WriteResource(VideoPlayerView.TestVideoResource, $$"""{"url": "{{url}}"}""");
+        _rig.AddView();
+
+        _rig.Engine.Step();
+
+        var expected = "file://" + _rig.ResourcesFolder + "/" + underResources;
+        Assert.Equal([$"CreateVideoPlayer({expected}, 0, 0)"], Plugin.CallsTo("CreateVideoPlayer"));
+    }
+
     [Fact]
     public void Each_update_shows_what_the_end_of_the_previous_frame_pulled()
     {
@@ -383,6 +397,7 @@ public sealed class VideoPlayerViewTests : IDisposable
     {
         var view = StartPlaying(PlainVideo);
         Plugin.RaiseException("IOException", "network is unreachable");
+        _rig.Engine.Step();
 
         view.Retry();
         view.SelectVariantAtIndex(1);

@@ -5,8 +5,8 @@ using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.UI;
+using Trailcast.Screen;
 using Trailcast.Workout;
-using ComposedScene = Trailcast.Screen.WorkoutScene;
 
 namespace Trailcast.Module.Tests.Workout;
 
@@ -14,7 +14,7 @@ namespace Trailcast.Module.Tests.Workout;
 public sealed class EquipmentModeSceneTests : IDisposable
 {
     private BridgeScene _bridge = null!;
-    private ComposedScene _scene = null!;
+    private WorkoutScene _scene = null!;
 
     public void Dispose() => _bridge.Dispose();
 
@@ -22,7 +22,7 @@ public sealed class EquipmentModeSceneTests : IDisposable
     {
         _bridge = new BridgeScene(compose: false, extras: extras);
         _bridge.Host.Answer("getWorkoutState", (int)state).Answer("stopWorkout", true);
-        _scene = ComposedScene.Compose(_bridge.Engine, _bridge.Assets);
+        _scene = WorkoutScene.Compose(_bridge.Engine, _bridge.Assets);
         _bridge.Engine.Step();
     }
 
@@ -116,7 +116,7 @@ public sealed class EquipmentModeSceneTests : IDisposable
         _bridge = new BridgeScene(compose: false, extras: ["is_byod_treadmill=true"]);
         _bridge.Host.Answer("getWorkoutState", 2).Answer("stopWorkout", true);
         _bridge.Library.Export("IsTablet", new IsTabletFunction(() => 0));
-        _scene = ComposedScene.Compose(_bridge.Engine, _bridge.Assets);
+        _scene = WorkoutScene.Compose(_bridge.Engine, _bridge.Assets);
         _bridge.Engine.Step();
         _scene.Scripts.SendMessage("OnWorkoutStateChange", "0");
         _bridge.Engine.Step();

@@ -6,7 +6,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionCommandTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
 
     public KinetConnectionCommandTests() => FakeLaunchIntent.Install();
 

@@ -1,3 +1,4 @@
+using Trailcast.Contract;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Logging;
 using Trailcast.TestSupport.Host;
@@ -7,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionMessageTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
 
     public KinetConnectionMessageTests() => FakeLaunchIntent.Install();
 
@@ -23,6 +24,18 @@ public sealed class KinetConnectionMessageTests : IDisposable
     }
 
     private static void Send(KinetConnection kinet, string method, string? payload) => kinet.SceneObject.SendMessage(method, payload);
+
+    public static TheoryData<string> HostMessageNames =>
+        new(typeof(HostMessages).GetFields().Select(f => (string)f.GetRawConstantValue()!));
+
+    [Theory]
+    [MemberData(nameof(HostMessageNames))]
+    public void Every_message_the_host_sends_has_a_public_receiver_taking_its_text(string message)
+    {
+        var receiver = typeof(KinetConnection).GetMethod(message, [typeof(string)]);
+        Assert.NotNull(receiver);
+        Assert.True(receiver.IsPublic);
+    }
 
     [Theory]
     [InlineData(false, WorkoutState.Stopped, "connected", true, 1)]
@@ -127,6 +140,26 @@ public sealed class KinetConnectionMessageTests : IDisposable
         Assert.Equal(2, kinet.Program.GetSubIntervals().Length);
         Assert.Same(kinet.Program, shared.Value);
         Assert.Equal(["[KinetConnection] OnReceiveWorkoutProgram: WorkoutProgram"], _scene.Log.Messages(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    public void A_program_reads_alike_with_or_without_its_padding(int intervals, int padding)
+    {
+        var builder = new ProgramBuilder();
+        for (var i = 0; i < intervals; i++)
+            builder.Time(30 + i);
+        var padded = builder.ToBase64();
+        var unpadded = padded.TrimEnd('=');
+        Assert.Equal(padding, padded.Length - unpadded.Length);
+        var kinet = Start();
+
+        Send(kinet, "OnReceiveWorkoutProgram", unpadded);
+
+        Assert.Equal(intervals, kinet.Program?.GetSubIntervals().Length);
+        Assert.Empty(_scene.Log.Messages(LogLevel.Error));
     }
 
     public static TheoryData<string> BadPrograms => new()

@@ -8,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionStartupTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

@@ -9,7 +9,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionStreamTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
     private readonly KinetConnection _kinet;
     private int _events;
 
@@ -166,8 +166,9 @@ public sealed class KinetConnectionStreamTests : IDisposable
 
     [Theory]
     [InlineData("not base64!")]
-    [InlineData("abc")]
+    [InlineData("abcde")]
     [InlineData("====")]
+    [InlineData("QUI=QUJD")]
     [InlineData("QUJD\u00e9")]
     public void Text_that_is_not_Base64_is_rejected_with_an_error_and_changes_nothing(string payload)
     {
@@ -180,6 +181,32 @@ public sealed class KinetConnectionStreamTests : IDisposable
         Assert.Single(_kinet.resistanceValues);
         Assert.Equal(1, _events);
         Assert.Equal(["[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64."], _scene.Log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void A_record_reads_alike_with_or_without_its_padding(int extraBytes, int padding)
+    {
+        var padded = Convert.ToBase64String(Distinct(10).Bytes().Concat(new byte[extraBytes]).ToArray());
+        var unpadded = padded.TrimEnd('=');
+        Assert.Equal(padding, padded.Length - unpadded.Length);
+
+        Send(unpadded);
+
+        Assert.Equal(ExpectedFields(10, 20, 0), Fields());
+        Assert.Equal(1, _events);
+        Assert.Empty(_scene.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Unpadded_text_that_decodes_to_less_than_a_record_is_reported_as_short()
+    {
+        Send("abc");
+
+        Assert.Equal(["[KinetConnection] OnReceiveStreamData: the stream record is 2 bytes long, shorter than the 124 bytes of a full record."],
+            _scene.Log.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 
 public sealed class KinetConnectionTeardownTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
     private readonly FakeRunRecorder _recorder = new();
 
     public KinetConnectionTeardownTests() => FakeLaunchIntent.Install();

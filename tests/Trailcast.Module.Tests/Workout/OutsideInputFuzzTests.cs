@@ -8,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 /// <summary>Seeded random and mutated inputs: the parsers answer with their own error, never another failure.</summary>
 public sealed class OutsideInputFuzzTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

@@ -8,7 +8,7 @@ namespace Trailcast.Module.Tests.Workout;
 /// <summary>Numbers from the console and the host that make no sense: kept out, clamped, logged once.</summary>
 public sealed class OutsideValueRuleTests : IDisposable
 {
-    private readonly WorkoutScene _scene = new();
+    private readonly WorkoutCoreRig _scene = new();
     private readonly KinetConnection _kinet;
 
     public OutsideValueRuleTests()

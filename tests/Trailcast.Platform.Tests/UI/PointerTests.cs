@@ -40,6 +40,21 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_click_where_they_happened()
+    {
+        var (play, _) = MakeButton("Play", Vector2.Zero);
+        var (stop, _) = MakeButton("Stop", new Vector2(400, 0));
+        _scene.Engine.Step();
+
+        _scene.Backend.ScriptedInput.Tap(UiTestScene.CenterOf(play));
+        _scene.Backend.ScriptedInput.Tap(UiTestScene.CenterOf(stop));
+        _scene.Backend.ScriptedInput.PointerPosition = new Vector2(1900, 1000);
+        _scene.Engine.Step();
+
+        Assert.Equal(["clicked Play", "clicked Stop"], _journal);
+    }
+
+    [Fact]
     public void A_press_that_slides_off_still_gets_its_up_and_no_click()
     {
         var rect = _scene.Root.CreateElement("Pad", new Vector2(200, 100));
@@ -134,11 +149,11 @@ public sealed class PointerTests
         _scene.Backend.ScriptedInput.PointerPosition = UiTestScene.CenterOf(view);
         _scene.Engine.Step();
 
-        _scene.Backend.ScriptedInput.WheelDelta = -2;
+        _scene.Backend.ScriptedInput.Scroll(-2);
         _scene.Engine.Step();
         Assert.Equal(80, content.AnchoredPosition.Y, 3);
 
-        _scene.Backend.ScriptedInput.WheelDelta = -10;
+        _scene.Backend.ScriptedInput.Scroll(-10);
         _scene.Engine.Step();
         Assert.Equal(200, content.AnchoredPosition.Y, 3);
         Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
@@ -156,6 +171,7 @@ public sealed class PointerTests
         slider.WholeNumbers = true;
         slider.OnDragBegin.AddListener(() => _journal.Add($"begin {slider.Value}"));
         slider.OnDragEnd.AddListener(() => _journal.Add($"end {slider.Value}"));
+        slider.OnClick.AddListener(() => _journal.Add($"click {slider.Value}"));
         var values = new List<float>();
         slider.OnValueChanged.AddListener(values.Add);
         _scene.Engine.Step();
@@ -173,5 +189,26 @@ public sealed class PointerTests
         slider.SetValueWithoutNotify(30);
         Assert.Equal(3, values.Count);
         Assert.Equal(0.3f, fill.AnchorMax.X, 3);
+    }
+
+    [Fact]
+    public void A_tap_on_a_slider_sets_the_value_and_clicks_without_a_drag()
+    {
+        var rect = _scene.Root.CreateElement("Slider", new Vector2(1000, 40));
+        rect.AddImage(Color.White);
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.OnDragBegin.AddListener(() => _journal.Add("begin"));
+        slider.OnDragEnd.AddListener(() => _journal.Add("end"));
+        slider.OnClick.AddListener(() => _journal.Add($"click {slider.Value:0.0}"));
+        _scene.Engine.Step();
+        var at = new Vector2(rect.ScreenRect.X + 0.25f * rect.ScreenRect.Width, rect.ScreenRect.Center.Y);
+
+        _scene.PointerAt(at, down: true);
+        _scene.PointerAt(at, down: false);
+        slider.Interactable = false;
+        _scene.PointerAt(at + new Vector2(300, 0), down: true);
+        _scene.PointerAt(at + new Vector2(300, 0), down: false);
+
+        Assert.Equal(["click 0.3"], _journal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Trailcast.Platform.Rendering;
 using Trailcast.Platform.UI;
 using Trailcast.TestSupport;
 
@@ -31,5 +32,24 @@ public sealed class UiDumpTests
         var child = dumped.GetProperty("children")[0];
         Assert.False(child.GetProperty("active").GetBoolean());
         Assert.Equal(0.25, child.GetProperty("alpha").GetDouble());
+    }
+
+    [Fact]
+    public void Labels_carry_their_text_without_markup_and_sliders_their_value()
+    {
+        var scene = new UiTestScene(1280, 720);
+        var caption = scene.Root.CreateElement("Caption", new Vector2(60, 40));
+        caption.AddLabel("<cspace=2.5><b>DISTANCE</b></cspace> <size=10>KM</size> with a text far longer than its box", 20, Color.White).WordWrap = false;
+        var sliderRect = scene.Root.CreateElement("Level", new Vector2(300, 40));
+        sliderRect.SceneObject.AddComponent<Slider>().Value = 0.25f;
+        var plain = scene.Root.CreateElement("Plain", new Vector2(60, 40));
+
+        using var document = JsonDocument.Parse(UiDump.ToJson(scene.Engine));
+
+        var children = document.RootElement[0].GetProperty("children");
+        Assert.Equal("DISTANCE KM with a text far longer than its box", children[0].GetProperty("text").GetString());
+        Assert.Equal(0.25, children[1].GetProperty("value").GetDouble());
+        Assert.False(children[1].TryGetProperty("text", out _));
+        Assert.False(children[2].TryGetProperty("text", out _) || children[2].TryGetProperty("value", out _));
     }
 }

@@ -6,29 +6,24 @@ using Trailcast.Platform.Rendering;
 namespace Trailcast.Simulator.Tests.Support;
 
 /// <summary>A headless backend whose keys a test presses and whose renderer keeps the texts and boxes of the last frame.</summary>
-public sealed class TestBackend : IPlatformBackend, IWindow, IInput, IRenderer
+public sealed class TestBackend : IPlatformBackend, IWindow, IRenderer
 {
-    private readonly HashSet<Key> _down = [];
-    private readonly HashSet<Key> _pressed = [];
+    private readonly ScriptedInput _input = new();
 
     public List<string> TextsDrawn { get; } = [];
 
     public List<RectF> BoxesDrawn { get; } = [];
 
     /// <summary>The key goes down in the next frame and stays down until released.</summary>
-    public void Press(Key key)
-    {
-        if (_down.Add(key))
-            _pressed.Add(key);
-    }
+    public void Press(Key key) => _input.Press(key);
 
-    public void Release(Key key) => _down.Remove(key);
+    public void Release(Key key) => _input.Release(key);
 
-    public void Tap(Key key) => _pressed.Add(key);
+    public void Tap(Key key) => _input.Tap(key);
 
     public IWindow Window => this;
     public IRenderer Renderer => this;
-    public IInput Input => this;
+    public IInput Input => _input;
     public int Width => 1920;
     public int Height => 1080;
     public bool CloseRequested => false;
@@ -41,15 +36,9 @@ public sealed class TestBackend : IPlatformBackend, IWindow, IInput, IRenderer
         BoxesDrawn.Clear();
     }
 
-    public void EndFrame() => _pressed.Clear();
+    public void EndFrame() { }
 
     public void SaveScreenshot(string path) => throw new NotSupportedException();
-
-    public bool IsKeyPressed(Key key) => _pressed.Contains(key);
-    public bool IsKeyDown(Key key) => _down.Contains(key) || _pressed.Contains(key);
-    public Vector2 PointerPosition => default;
-    public bool PointerDown => false;
-    public float WheelDelta => 0;
 
     public void Clear(Color color) { }
     public void FillRectangle(RectF rect, Color color) => BoxesDrawn.Add(rect);

@@ -30,6 +30,9 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
         return host;
     }
 
+    /// <summary>False: calls are answered but not recorded (for allocation counts of the player alone).</summary>
+    public bool RecordsCalls { get; set; } = true;
+
     /// <summary>Every call on the bridge object so far, in order.</summary>
     public IReadOnlyList<HostCall> Calls
     {
@@ -52,6 +55,13 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
     public FakeHostBridge OfferNoBridge()
     {
         lock (_lock) _getInstance = static () => JavaValue.Null;
+        return this;
+    }
+
+    /// <summary>Makes "getInstance" hand out the bridge object again (after <see cref="OfferNoBridge"/> or <see cref="FailGetInstance"/>).</summary>
+    public FakeHostBridge OfferBridge()
+    {
+        lock (_lock) _getInstance = null;
         return this;
     }
 
@@ -97,12 +107,20 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
 
     JavaValue IJavaObjectPeer.Call(string method, ReadOnlySpan<JavaValue> args)
     {
-        var values = args.ToArray();
         Func<JavaValue[], JavaValue>? answer;
+        bool records;
         lock (_lock)
         {
-            _calls.Add(new HostCall(method, Array.ConvertAll(values, v => v.ToObject())));
+            records = RecordsCalls;
             _answers.TryGetValue(method, out answer);
+        }
+        if (!records && answer is null)
+            return JavaValue.Null;
+        var values = args.ToArray();
+        if (records)
+        {
+            lock (_lock)
+                _calls.Add(new HostCall(method, Array.ConvertAll(values, v => v.ToObject())));
         }
         return answer is null ? JavaValue.Null : answer(values);
     }

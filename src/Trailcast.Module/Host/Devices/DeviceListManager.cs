@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Trailcast.Platform.Logging;
 
@@ -66,11 +67,21 @@ public abstract class DeviceListManager<TDevice> where TDevice : class
     /// <summary>Makes one device from one array element (an object, or any other value, which gives the defaults).</summary>
     protected abstract TDevice FromElement(JsonElement element);
 
-    /// <summary>"id" or "name": a string, else no value.</summary>
-    protected static string? Text(JsonElement element, string key) =>
-        element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
-            ? value.GetString()
-            : null;
+    /// <summary>"id" or "name": a string, else no value. A lone surrogate in it reads as U+FFFD.</summary>
+    protected static string? Text(JsonElement element, string key)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader refuses an escaped lone surrogate ("\ud800"); one broken name must not cost the list.
+            return DecodeWithReplacement(value.GetRawText());
+        }
+    }
 
     /// <summary>"type" or "state": a whole number, or a string holding one; else 0.</summary>
     protected static int Number(JsonElement element, string key)
@@ -79,7 +90,7 @@ public abstract class DeviceListManager<TDevice> where TDevice : class
             return 0;
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
             return number;
-        if (value.ValueKind == JsonValueKind.String && int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
+        if (value.ValueKind == JsonValueKind.String && int.TryParse(Text(element, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
             return number;
         return 0;
     }
@@ -104,6 +115,38 @@ public abstract class DeviceListManager<TDevice> where TDevice : class
         {
             return null;
         }
+    }
+
+    // A JSON string token (quotes included, already checked by the parser) decoded by hand, every
+    // escaped surrogate that has no partner becoming U+FFFD.
+    private static string DecodeWithReplacement(string token)
+    {
+        var text = new StringBuilder(token.Length);
+        for (var i = 1; i < token.Length - 1; i++)
+        {
+            var c = token[i];
+            if (c != '\\')
+            {
+                text.Append(c);
+                continue;
+            }
+            var escape = token[++i];
+            if (escape != 'u')
+            {
+                text.Append(escape switch { 'b' => '\b', 'f' => '\f', 'n' => '\n', 'r' => '\r', 't' => '\t', _ => escape });
+                continue;
+            }
+            text.Append((char)int.Parse(token.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
+            i += 4;
+        }
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                text[i] = '\uFFFD';
+        }
+        return text.ToString();
     }
 
     private static string Excerpt(string? json) =>

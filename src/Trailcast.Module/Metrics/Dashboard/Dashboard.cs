@@ -100,7 +100,7 @@ public sealed class Dashboard : Component
             : string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{rest:00}");
     }
 
-    // In the chosen language once the language manager has chosen it; as written until then.
+    // In the chosen language once the language manager has one; before that, the key as written.
     private string Caption(string key) =>
         Engine.FindComponent<LanguageManager>() is not null && LanguageManager.IsInitialized
             ? LanguageManager.Instance.GetLocalizedText(key)

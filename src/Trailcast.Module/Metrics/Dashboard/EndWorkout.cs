@@ -25,7 +25,15 @@ public sealed class EndWorkout : Component
     private void OnEndButtonClick()
     {
         Log.Info("MenuBar.OnEndButtonClick()");
-        kinetConnection?.StopWorkout();
+        try
+        {
+            kinetConnection?.StopWorkout();
+        }
+        catch (Exception exception)
+        {
+            // The user asked to leave: a host that fails or does not answer must not keep them here.
+            Log.Error("[EndWorkout] The stop request failed, quitting anyway: " + exception.Message);
+        }
         Application.Quit();
     }
 }

@@ -14,7 +14,6 @@ namespace Panora.UI;
 /// </summary>
 public sealed class ManualSpeedControls : Component
 {
-    /// <summary>Kilometres in a mile.</summary>
     public const double KilometresPerMile = 1.60934;
 
     private const float MajorStep = 1f;

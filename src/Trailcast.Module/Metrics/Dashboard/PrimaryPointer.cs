@@ -5,16 +5,14 @@ namespace Panora.Input;
 
 /// <summary>
 /// The primary pointer as one component sees it each frame: whether it went down or came up since
-/// the component last looked, and where it is. Read once per frame by its owner.
+/// the frame began (both, for a quick tap), and where it is. Read once per frame by its owner.
 /// </summary>
 internal struct PrimaryPointer
 {
-    private bool _wasDown;
-
-    /// <summary>The pointer went down since the last read.</summary>
+    /// <summary>The pointer went down in this frame (it may have come up again too).</summary>
     public bool Pressed { get; private set; }
 
-    /// <summary>The pointer came up since the last read.</summary>
+    /// <summary>The pointer came up in this frame.</summary>
     public bool Released { get; private set; }
 
     /// <summary>The pointer is down now.</summary>
@@ -27,8 +25,12 @@ internal struct PrimaryPointer
     {
         Down = input.PointerDown;
         Position = input.PointerPosition;
-        Pressed = Down && !_wasDown;
-        Released = !Down && _wasDown;
-        _wasDown = Down;
+        Pressed = false;
+        Released = false;
+        foreach (var inputEvent in input.Events)
+        {
+            Pressed |= inputEvent.Kind == InputEventKind.PointerDown;
+            Released |= inputEvent.Kind == InputEventKind.PointerUp;
+        }
     }
 }

@@ -41,31 +41,23 @@ public sealed class DashboardTests : IDisposable
         return dashboard;
     }
 
-    [Fact]
-    public void The_distance_is_cut_to_a_tenth_and_the_bar_shows_how_much_of_the_next_tenth_is_covered()
+    // 37.7964 km/h for 100 s is 1 049.9 m (the first frame at that speed ran when the record arrived,
+    // hence one frame less); 16.0934 km/h (10 mph) for 90 s is a quarter of a mile.
+    [Theory]
+    [InlineData(true, 37.7964, 100 * 60 - 1, 1049.9, "1.0", "Distance / KM", 0.499f, 3)]
+    [InlineData(false, 10, 90 * 60, null, "0.2", "Distance / MI", 0.5f, 2)]
+    public void The_distance_is_cut_to_a_tenth_of_the_users_unit_and_the_bar_shows_how_much_of_the_next_tenth_is_covered(
+        bool metric, double speed, int frames, double? meters, string text, string caption, float progress, int progressDigits)
     {
-        // 37.7964 km/h for 100 s is 1 049.9 m; the first frame at that speed ran when the record arrived.
-        var dashboard = StartDashboard(metric: true, speed: 37.7964);
+        var dashboard = StartDashboard(metric, speed);
 
-        _rig.Engine.Step(100 * 60 - 1);
+        _rig.Engine.Step(frames);
 
-        Assert.Equal(1049.9, dashboard.DistanceInMeters, 3);
-        Assert.Equal("1.0", dashboard.distanceMeterView!.textLabel!.Text);
-        Assert.Equal("Distance / KM", dashboard.distanceMeterView.detailTextLabel!.Text);
-        Assert.Equal(0.499f, dashboard.progressBar!.Value, 3);
-    }
-
-    [Fact]
-    public void In_miles_the_caption_and_the_tenths_follow_the_mile()
-    {
-        // 16.0934 km/h (10 mph) for 90 s is a quarter of a mile.
-        var dashboard = StartDashboard(metric: false, speed: 10);
-
-        _rig.Engine.Step(90 * 60);
-
-        Assert.Equal("0.2", dashboard.distanceMeterView!.textLabel!.Text);
-        Assert.Equal("Distance / MI", dashboard.distanceMeterView.detailTextLabel!.Text);
-        Assert.Equal(0.5f, dashboard.progressBar!.Value, 2);
+        if (meters is { } expected)
+            Assert.Equal(expected, dashboard.DistanceInMeters, 3);
+        Assert.Equal(text, dashboard.distanceMeterView!.textLabel!.Text);
+        Assert.Equal(caption, dashboard.distanceMeterView.detailTextLabel!.Text);
+        Assert.Equal(progress, dashboard.progressBar!.Value, progressDigits);
     }
 
     [Fact]

@@ -53,6 +53,15 @@ public sealed class OverlayVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_that_comes_and_goes_within_one_frame_brings_it_up_too()
+    {
+        _rig.Pointer.Tap(new Vector2(300, 300));
+
+        Assert.InRange(FramesUntil(a => a == 1), 1, 8);
+        Assert.True(_gauge.BlocksPointer);
+    }
+
+    [Fact]
     public void A_tap_fades_it_in_within_a_tenth_of_a_second_and_three_seconds_later_out_again()
     {
         _rig.PointerAt(new Vector2(300, 300), down: true);

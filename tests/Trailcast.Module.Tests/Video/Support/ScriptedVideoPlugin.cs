@@ -57,6 +57,9 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     /// <summary>An event raised before the callback was registered, delivered from inside the registration (as the plug-in does).</summary>
     public int? HeldEvent { get; set; }
 
+    /// <summary>A failure raised before the callback was registered (type, message), delivered from inside the registration.</summary>
+    public (string Type, string Message)? HeldException { get; set; }
+
     /// <summary>False: calls and render events are answered but not recorded (for allocation counts).</summary>
     public bool RecordsCalls
     {
@@ -142,6 +145,8 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
             {
                 Record($"{name}({player}, callback, {argument})");
                 (ExceptionCallback, ExceptionArgument) = (callback, argument);
+                if (HeldException is { } held)
+                    RaiseException(held.Type, held.Message);
             }),
             "GetRenderEventFunc" => new GetRenderEventFuncEntry(() =>
             {

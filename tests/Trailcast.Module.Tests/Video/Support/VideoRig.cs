@@ -3,14 +3,15 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
 using Trailcast.Video;
 
 namespace Trailcast.Module.Tests.Video.Support;
 
 /// <summary>
 /// A headless engine for the video components: a recording graphics backend, the scripted plug-in,
-/// a fake host and launch intent, and a resources folder of the test's own. Fresh process state per
-/// test; the log is captured from the start.
+/// a fake host and launch intent, and a resources folder of the test's own, on an
+/// <see cref="EngineFixture"/>.
 /// </summary>
 internal sealed class VideoRig : IDisposable
 {
@@ -28,29 +29,23 @@ internal sealed class VideoRig : IDisposable
         void main() { }
         """;
 
+    private readonly EngineFixture _fixture;
+
     public VideoRig(double frameSeconds = 1.0 / 60.0, bool withInterpolationShader = true, string? testVideo = """{"url": "file:///routes/test.mp4"}""")
     {
-        InteropState.Reset();
-        Log = LogCapture.Start();
         ResourcesFolder = Directory.CreateTempSubdirectory("trailcast-video-").FullName;
         if (withInterpolationShader)
             WriteResource(VideoPlayerView.MotionInterpolationResource + ".fs", InterpolationShader);
         if (testVideo is not null)
             WriteResource(VideoPlayerView.TestVideoResource, testVideo);
         Backend = new NullBackend();
-        Engine = new Engine(new EngineOptions
-        {
-            Clock = new FixedStepClock(frameSeconds),
-            Backend = Backend,
-            ResourcesPath = ResourcesFolder,
-            PersistentDataPath = Path.Combine(ResourcesFolder, "data"),
-        });
+        _fixture = new EngineFixture(frameSeconds, Backend, ResourcesFolder);
         Host = FakeHostBridge.Install();
         Plugin = ScriptedVideoPlugin.Install();
         FakeLaunchIntent.Install();
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _fixture.Engine;
 
     public NullBackend Backend { get; }
 
@@ -60,7 +55,7 @@ internal sealed class VideoRig : IDisposable
 
     public FakeHostBridge Host { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => _fixture.Log;
 
     public string ResourcesFolder { get; }
 
@@ -94,10 +89,8 @@ internal sealed class VideoRig : IDisposable
     /// <summary>Destroys the scene (every component's teardown runs), then resets the process state.</summary>
     public void Dispose()
     {
-        foreach (var root in Engine.RootObjects.ToArray())
-            root.Destroy();
-        Log.Dispose();
-        InteropState.Reset();
+        _fixture.DestroyScene();
+        _fixture.Dispose();
         Directory.Delete(ResourcesFolder, recursive: true);
     }
 }

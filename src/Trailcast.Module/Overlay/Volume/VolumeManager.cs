@@ -5,11 +5,11 @@ using Trailcast.Platform.Scene;
 namespace Trailcast.Overlay;
 
 /// <summary>
-/// The audio channels of the volume tab: loads the host's channel list when it starts, reports
-/// level changes to the host, and applies the host's system volume changes to the master channel
-/// without echoing them back. The slider rows are added with the volume tab; until then the
-/// channels' levels change only through <see cref="OnSystemVolumeChange"/> and whoever sets them.
-/// One instance, reachable as <see cref="Instance"/>. Main thread only.
+/// The volume tab: loads the host's channel list when it starts and builds one slider row per
+/// channel (the master's from its own template), reports level changes and their ends to the host,
+/// and applies the host's system volume changes to the master channel without echoing them back.
+/// Rows of channels that matter only with the radio are shown only while it plays. One instance,
+/// reachable as <see cref="Instance"/>. Main thread only.
 /// </summary>
 public sealed class VolumeManager : Component
 {
@@ -20,9 +20,15 @@ public sealed class VolumeManager : Component
 
     /// <summary>Source of the channels and receiver of the changes.</summary>
     public TrailcastBridge? bridge;
+    public SceneObject? contentPanel;
+    public Template<VolumeChannelItem>? masterItemTemplate;
+    public Template<VolumeChannelItem>? channelItemTemplate;
+    public BoolVariable? m_RadioPlayingVariable;
 
     private readonly List<VolumeChannel> _volumeChannels = [];
+    private readonly List<VolumeChannelItem> m_Items = [];
     private VolumeChannel? m_MasterChannel;
+    private bool m_RadioWasPlaying;
 
     // Echo suppression, written by the master channel's change events and by system volume changes.
     private bool m_IsChangingMasterVolume;
@@ -38,6 +44,9 @@ public sealed class VolumeManager : Component
     /// <summary>The first master channel, or null.</summary>
     public VolumeChannel? MasterChannel => m_MasterChannel;
 
+    /// <summary>The slider rows, in channel order.</summary>
+    public IReadOnlyList<VolumeChannelItem> Items => m_Items;
+
     /// <summary>When created: registers, unless another instance is registered already.</summary>
     protected override void OnCreate()
     {
@@ -50,7 +59,7 @@ public sealed class VolumeManager : Component
         Instance = this;
     }
 
-    /// <summary>When first active: asks the host for the channel list and follows every channel's changes.</summary>
+    /// <summary>When first active: asks the host for the channel list, builds a row per channel and follows every channel's changes.</summary>
     protected override void OnStart()
     {
         if (bridge?.GetVolumeChannels() is not { } channels)
@@ -59,9 +68,24 @@ public sealed class VolumeManager : Component
         m_MasterChannel = _volumeChannels.Find(c => c.IsMaster);
         foreach (var channel in _volumeChannels)
         {
+            var template = channel.IsMaster ? masterItemTemplate : channelItemTemplate;
+            if (template is not null && contentPanel is not null)
+            {
+                var item = template.Instantiate(contentPanel);
+                item.Channel = channel;
+                m_Items.Add(item);
+            }
             channel.OnVolumeChangeEvent.AddListener(OnVolumeChange);
             channel.OnVolumeChangeEndEvent.AddListener(OnVolumeChangeEnd);
         }
+        UpdateItemsVisibility();
+    }
+
+    /// <summary>Every frame: when the radio starts or stops, the rows that depend on it follow.</summary>
+    protected override void OnUpdate()
+    {
+        if (RadioPlaying != m_RadioWasPlaying)
+            UpdateItemsVisibility();
     }
 
     /// <summary>When destroyed: the registration goes, if it is this one.</summary>
@@ -90,6 +114,29 @@ public sealed class VolumeManager : Component
         {
             m_IsOnSystemVolumeChange = false;
         }
+    }
+
+    private bool RadioPlaying => m_RadioPlayingVariable?.Value ?? false;
+
+    // A row shows unless its channel needs the radio and the radio is not playing; the last shown
+    // row's separator runs full width.
+    private void UpdateItemsVisibility()
+    {
+        var playing = RadioPlaying;
+        m_RadioWasPlaying = playing;
+        VolumeChannelItem? lastShown = null;
+        foreach (var item in m_Items)
+        {
+            var shown = item.Channel is not { HideWhenNoRadio: true } || playing;
+            item.SceneObject.SetActive(shown);
+            if (!shown)
+                continue;
+            if (lastShown is not null)
+                lastShown.IsLastItem = false;
+            lastShown = item;
+        }
+        if (lastShown is not null)
+            lastShown.IsLastItem = true;
     }
 
     private void OnVolumeChange(VolumeChannel channel)

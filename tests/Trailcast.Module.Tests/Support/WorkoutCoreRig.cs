@@ -1,43 +1,40 @@
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 using Trailcast.Workout;
 
 namespace Trailcast.Module.Tests.Support;
 
 /// <summary>
-/// A headless engine with a fake host and launch intent, for the workout core's components. Each
-/// test gets a fresh process state; the log is captured from the start.
+/// A headless engine with a fake host and launch intent, for the workout core's components, on
+/// <see cref="EngineFixture"/>: a fresh process state and the log captured from the start.
 /// </summary>
-public sealed class WorkoutScene : IDisposable
+public sealed class WorkoutCoreRig : IDisposable
 {
-    public WorkoutScene(double frameSeconds = 1.0 / 60.0)
+    private readonly EngineFixture _fixture;
+
+    public WorkoutCoreRig(double frameSeconds = 1.0 / 60.0)
     {
-        InteropState.Reset();
-        WorkoutProgramUtil.ClearCache();
-        Log = LogCapture.Start();
-        DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-module-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { Clock = new FixedStepClock(frameSeconds), PersistentDataPath = DataFolder });
-        // The network alert of a composed scene watches the machine's network; the tests run on a connected device whatever the machine has.
-        Engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        _fixture = new EngineFixture(frameSeconds).OnConnectedNetwork();
         Host = FakeHostBridge.Install();
         HandlesAtStart = JavaRuntime.OpenHandles;
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _fixture.Engine;
 
     public FakeHostBridge Host { get; }
 
-    public LogCapture Log { get; }
+    public LogCapture Log => _fixture.Log;
 
-    public string DataFolder { get; }
+    public string DataFolder => _fixture.DataFolder;
 
     /// <summary>Open Java handles when the scene was set up, before any component ran.</summary>
     public int HandlesAtStart { get; }
 
     /// <summary>Scripts the host's answers to the start-up queries and the four commands.</summary>
-    public WorkoutScene Console(bool connected = true, WorkoutState state = WorkoutState.Stopped,
+    public WorkoutCoreRig Console(bool connected = true, WorkoutState state = WorkoutState.Stopped,
         DeviceOption option = DeviceOption.KeldorQuorra, float weight = 72.5f, bool acceptsCommands = true)
     {
         Host.Answer("isConsoleConnected", connected)
@@ -57,20 +54,9 @@ public sealed class WorkoutScene : IDisposable
         return kinet;
     }
 
-    /// <summary>Destroys the scene (so single instances such as the launch parameters go), then resets the process state.</summary>
     public void Dispose()
     {
-        foreach (var root in Engine.RootObjects.ToArray())
-            root.Destroy();
-        Log.Dispose();
-        InteropState.Reset();
-        WorkoutProgramUtil.ClearCache();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        _fixture.DestroyScene();
+        _fixture.Dispose();
     }
 }

@@ -1,13 +1,11 @@
-namespace Trailcast.Simulator.Host;
+namespace Trailcast.Contract;
 
 /// <summary>
-/// The registration functions of the native library "TrailcastBridge". The player registers one
-/// callback with each; the console invokes a callback by its registration's name.
+/// The registration functions of the host's native library. The player registers one callback
+/// with each, in this order; the console invokes a callback by its registration's name.
 /// </summary>
-internal static class CallbackNames
+public static class CallbackNames
 {
-    public const string LibraryName = "TrailcastBridge";
-
     public const string UsesMetricSystem = "SetOnSetUsesMetricSystemCallback";
     public const string SystemVolumeChange = "SetOnSystemVolumeChangeCallback";
     public const string ShowError = "SetOnShowErrorCallback";

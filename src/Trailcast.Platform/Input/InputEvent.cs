@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Trailcast.Platform.Input;
+
+/// <summary>What happened in one input event.</summary>
+public enum InputEventKind
+{
+    /// <summary>The primary button or the first touch went down at <see cref="InputEvent.Position"/>.</summary>
+    PointerDown,
+
+    /// <summary>The primary button or the first touch came up at <see cref="InputEvent.Position"/>.</summary>
+    PointerUp,
+
+    /// <summary><see cref="InputEvent.Key"/> went down (not sent again while it is held).</summary>
+    KeyDown,
+
+    /// <summary><see cref="InputEvent.Key"/> came up.</summary>
+    KeyUp,
+}
+
+/// <summary>
+/// One press or release as the backend received it. Events keep their order, so a press and its
+/// release that arrive between two frames are both seen.
+/// </summary>
+/// <param name="Kind">What happened.</param>
+/// <param name="Position">Pointer events: window pixels from the top left; key events: where the pointer was.</param>
+/// <param name="Key">Key events: the key; pointer events: <see cref="Key.None"/>.</param>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = Key.None)
+{
+    public static InputEvent PointerDown(Vector2 position) => new(InputEventKind.PointerDown, position);
+
+    public static InputEvent PointerUp(Vector2 position) => new(InputEventKind.PointerUp, position);
+
+    public static InputEvent KeyDown(Key key, Vector2 pointer = default) => new(InputEventKind.KeyDown, pointer, key);
+
+    public static InputEvent KeyUp(Key key, Vector2 pointer = default) => new(InputEventKind.KeyUp, pointer, key);
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Raylib;
+using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Scene;
+using Trailcast.Platform.UI;
+using Trailcast.TestSupport;
+
+namespace Trailcast.Platform.Raylib.Tests;
+
+/// <summary>
+/// Real pointer and key events (xdotool) sent to a real window between two frames: a press and
+/// its release that both arrive before the next frame is read still count.
+/// </summary>
+public sealed class QuickInputTests : IDisposable
+{
+    private const string Title = "Trailcast quick input tests";
+
+    private readonly VirtualScreen _screen = VirtualScreen.Open();
+    private readonly WindowThread _thread;
+
+    public QuickInputTests()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", _screen.Display);
+        _thread = new WindowThread(() => new RaylibBackend(320, 240, Title, fullscreen: false));
+    }
+
+    public void Dispose()
+    {
+        _thread.Dispose();
+        _screen.Dispose();
+    }
+
+    private sealed class KeyWatch : Component
+    {
+        public int Presses;
+        public bool HeldAfterPress;
+
+        protected override void OnUpdate()
+        {
+            var input = Engine.Backend.Input;
+            if (!input.IsKeyPressed(Key.Space))
+                return;
+            Presses++;
+            HeldAfterPress |= input.IsKeyDown(Key.Space);
+        }
+    }
+
+    [Fact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_clicks_the_button_once()
+    {
+        var clicks = 0;
+        var engine = _thread.Run(backend =>
+        {
+            var engine = new Engine(new EngineOptions { Backend = backend, Clock = new FixedStepClock() });
+            var canvas = engine.CreateCanvas("Canvas");
+            var rect = canvas.SceneObject.CreateStretched("Button");
+            rect.AddButton(() => clicks++, rect.AddImage(Color.White));
+            engine.Step(3);
+            return engine;
+        });
+        var window = _screen.FindWindow(Title);
+        _screen.Focus(window);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _screen.QuickClick(window, new Vector2(160, 120));
+            _thread.Run(_ => { engine.Step(2); return 0; });
+        }
+
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
+    public void A_key_struck_between_two_frames_is_seen_pressed_in_the_next_frame_and_not_held()
+    {
+        var (engine, watch) = _thread.Run(backend =>
+        {
+            var engine = new Engine(new EngineOptions { Backend = backend, Clock = new FixedStepClock() });
+            var watch = engine.CreateObject("Keys").AddComponent<KeyWatch>();
+            engine.Step(3);
+            return (engine, watch);
+        });
+        var window = _screen.FindWindow(Title);
+        _screen.Focus(window);
+
+        _screen.Stroke(window, "space");
+        _thread.Run(_ => { engine.Step(2); return 0; });
+        _screen.Stroke(window, "space");
+        _thread.Run(_ => { engine.Step(2); return 0; });
+
+        Assert.Equal(2, watch.Presses);
+        Assert.False(watch.HeldAfterPress);
+    }
+}
