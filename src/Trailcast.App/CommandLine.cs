@@ -26,6 +26,8 @@ public static class CommandLine
                                   bar with cadence, resistance and watts) unless --extra says else
           --device tablet|phone   what the simulator tells the player the device is (default
                                   tablet): the equipment modes' instructions follow its layout
+          --no-ghost              with the simulator: do not race the last run it kept (it keeps
+                                  every run it receives and shows the route strip and a looping route)
 
         Launch configuration:
           --extras FILE.json      launch extras from a JSON object (true/false, numbers, strings,
@@ -95,6 +97,9 @@ public static class CommandLine
                             var other => throw new UsageException($"--device takes tablet or phone, not '{other}'."),
                         },
                     };
+                    break;
+                case "--no-ghost":
+                    options = options with { RacesKeptRun = false };
                     break;
                 case "--extras":
                     extrasFile = Value();

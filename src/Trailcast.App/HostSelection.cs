@@ -42,8 +42,9 @@ public sealed class HostSelection : IDisposable
 
     /// <summary>
     /// The launch extras the player starts with: the command line's, over what the chosen host would
-    /// pass (the simulator offers its radio, volume channels and headphones, and a bike's host a
-    /// ridden route with a bike's bottom bar).
+    /// pass (the simulator offers its radio, volume channels and headphones, the route strip, a
+    /// looping route and the newest run it kept to race, and a bike's host a ridden route with a
+    /// bike's bottom bar).
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
@@ -52,6 +53,7 @@ public sealed class HostSelection : IDisposable
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
         foreach (var pair in ConsoleSimulator.LaunchFeatures)
             host = host.With(pair);
+        host = KeptRunExtras.Apply(host, options.DataDirectory, options.RacesKeptRun);
         return options.Extras.Over(host);
     }
 
@@ -83,6 +85,7 @@ public sealed class HostSelection : IDisposable
         {
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
             IsTablet = options.SimulatesTablet,
+            KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };

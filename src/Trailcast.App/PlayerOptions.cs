@@ -38,6 +38,9 @@ public sealed record PlayerOptions
 
     public LaunchExtras Extras { get; init; } = LaunchExtras.Empty;
 
+    /// <summary>With the simulator: race the newest run it kept (off with --no-ghost).</summary>
+    public bool RacesKeptRun { get; init; } = true;
+
     public string DataDirectory { get; init; } = DefaultDataDirectory();
 
     /// <summary>The network the player is made to see; null for the real one.</summary>

@@ -70,7 +70,10 @@ public sealed class ConsoleSimulator : IDisposable
         _errorCards = new DemoErrorCards(_outbox);
         _library = new SimulatorNativeLibrary(options.IsTablet);
         var bridge = new SimulatorBridge(_gate, _console, _channels, new MetricList(options.Machine), _radio, _devices, _errorCards,
-            options.DeviceOption, options.UserWeightInKilograms);
+            options.DeviceOption, options.UserWeightInKilograms)
+        {
+            RunKeeper = options.KeptRunsFolder is { } folder ? new RunKeeper(folder) : null,
+        };
         NativeLibraries.Register(_library);
         JavaRuntime.RegisterClass(BridgeContract.ClassName, new SimulatorBridgeClass(bridge));
         if (options.RunsOwnThread)

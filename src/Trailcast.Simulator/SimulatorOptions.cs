@@ -29,6 +29,9 @@ public sealed class SimulatorOptions
     /// </summary>
     public bool? ByodBike { get; init; }
 
+    /// <summary>Where the run files of the player's workout results are kept (as a host stores them); null: not kept.</summary>
+    public string? KeptRunsFolder { get; init; }
+
     /// <summary>What the native library's "IsTablet" answers.</summary>
     public bool IsTablet { get; init; } = true;
 

@@ -8,9 +8,12 @@ public static class VideoDescription
     /// <summary>
     /// Writes <paramref name="jsonPath"/> for the route video at <paramref name="videoPath"/>, whose URL
     /// is stored relative to the description's folder ("testvideo.mp4"): a generated file names no
-    /// folder of the machine that made it, so a copied checkout still finds its video.
+    /// folder of the machine that made it, so a copied checkout still finds its video. The route
+    /// distance at points of the video goes with it when known ("distanceMarks": [video seconds,
+    /// route metres] pairs).
     /// </summary>
-    public static void Write(string jsonPath, string videoPath, string name, int motionRows, string? description = null)
+    public static void Write(string jsonPath, string videoPath, string name, int motionRows, string? description = null,
+        IReadOnlyList<(double Seconds, double Metres)>? distanceMarks = null)
     {
         var document = new Dictionary<string, object>
         {
@@ -21,6 +24,8 @@ public static class VideoDescription
             ["startTime"] = 0,
         };
         if (description is not null) document["description"] = description;
+        if (distanceMarks is { Count: >= 2 })
+            document["distanceMarks"] = distanceMarks.Select(m => new[] { Math.Round(m.Seconds, 3), Math.Round(m.Metres, 3) }).ToArray();
         File.WriteAllText(jsonPath, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 

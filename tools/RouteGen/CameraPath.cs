@@ -9,11 +9,43 @@ sealed class CameraPath(float speedMetresPerSecond, int pictureWidth, int pictur
     const float HorizontalFieldOfViewDegrees = 68f;
     const float StartZ = 40f;
 
+    /// <summary>
+    /// Metres the eye has travelled along the road after <paramref name="seconds"/>: the length of its
+    /// path over the curves and the hills, summed in centimetre steps of the road's axis.
+    /// </summary>
+    public double DistanceAt(double seconds)
+    {
+        const float Step = 0.01f;
+        double metres = 0;
+        float endZ = StartZ + (float)(seconds * speedMetresPerSecond);
+        var previous = EyeAt(StartZ);
+        for (float z = StartZ + Step; z <= endZ + Step / 2; z += Step)
+        {
+            var next = EyeAt(MathF.Min(z, endZ));
+            float dx = next.X - previous.X, dy = next.Y - previous.Y, dz = next.Z - previous.Z;
+            metres += MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+            previous = next;
+        }
+        return metres;
+    }
+
+    /// <summary>Distance marks every second of a route of <paramref name="seconds"/>: exact for the rendered path.</summary>
+    public List<(double Seconds, double Metres)> DistanceMarks(double seconds)
+    {
+        var marks = new List<(double, double)>();
+        for (int t = 0; t < seconds; t++)
+            marks.Add((t, DistanceAt(t)));
+        marks.Add((seconds, DistanceAt(seconds)));
+        return marks;
+    }
+
+    static Vec3 EyeAt(float z) => new(Landscape.RoadX(z) + LaneOffset, Landscape.RoadHeight(z) + EyeHeight, z);
+
     /// <summary>Camera at time <paramref name="seconds"/> from the start of the route.</summary>
     public Camera At(double seconds)
     {
         float z = StartZ + (float)(seconds * speedMetresPerSecond);
-        var eye = new Vec3(Landscape.RoadX(z) + LaneOffset, Landscape.RoadHeight(z) + EyeHeight, z);
+        var eye = EyeAt(z);
         float aheadZ = z + LookAhead;
         float yaw = MathF.Atan2(Landscape.RoadX(aheadZ) + LaneOffset - eye.X, LookAhead);
         float fx = pictureWidth / 2f / MathF.Tan(HorizontalFieldOfViewDegrees * MathF.PI / 360f);

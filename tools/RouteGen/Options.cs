@@ -15,9 +15,11 @@ sealed class Options
     public float Speed = 8f;
     /// <summary>When set: write only the pictures, losslessly, to this file (benchmark ground truth).</summary>
     public string? GroundTruth;
+    /// <summary>When set: write only the description of a route made earlier with the same options (no rendering).</summary>
+    public bool DescribeOnly;
 
     public const string Usage =
-        "usage: RouteGen [OUTPUT.mp4] [--seconds S] [--fps N] [--height 1080|720|480] [--speed M/S] [--crf N] [--preset P] [--ground-truth FILE.mkv]\n" +
+        "usage: RouteGen [OUTPUT.mp4] [--seconds S] [--fps N] [--height 1080|720|480] [--speed M/S] [--crf N] [--preset P] [--ground-truth FILE.mkv] [--describe-only]\n" +
         "  default OUTPUT: assets/videos/testvideo.mp4 under the repository root (the description JSON goes next to it)";
 
     public static Options Parse(string[] args)
@@ -36,6 +38,7 @@ sealed class Options
                 case "--crf": o.Crf = int.Parse(Next(), c); break;
                 case "--preset": o.Preset = Next(); break;
                 case "--ground-truth": o.GroundTruth = Next(); break;
+                case "--describe-only": o.DescribeOnly = true; break;
                 case "-h" or "--help": throw new ToolException(Usage);
                 default:
                     if (args[a].StartsWith('-') || o.Output != "") throw new ToolException($"unexpected argument {args[a]}\n{Usage}");

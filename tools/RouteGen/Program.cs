@@ -21,6 +21,11 @@ static int Generate(Options o)
     int width = MotionRows.FrameWidthFor(o.FrameHeight, displayAspect);
     var layout = FieldLayout.ForFrame(width, o.FrameHeight);
     var path = new CameraPath(o.Speed, width, layout.PictureHeight, (float)displayAspect);
+    if (o.DescribeOnly)
+    {
+        Describe(o, width, layout, path);
+        return 0;
+    }
     int frames = (int)Math.Round(o.Seconds * o.FramesPerSecond);
     string target = o.GroundTruth ?? o.Output;
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
@@ -56,14 +61,21 @@ static int Generate(Options o)
     progress.Done(frames);
     if (o.GroundTruth is null)
     {
-        string json = VideoDescription.PathNextTo(o.Output);
-        VideoDescription.Write(json, o.Output, "Rolling hills (demo route)", layout.MotionRows,
-            $"Procedural {width}x{o.FrameHeight} route, {o.Seconds:0.#} s at {o.FramesPerSecond:0.##} fps, exact motion field");
-        Console.WriteLine($"wrote {o.Output} and {json}");
+        Describe(o, width, layout, path);
     }
     else
     {
         Console.WriteLine($"wrote {o.GroundTruth}");
     }
     return 0;
+}
+
+// The description next to the video, with the distance marks of the path the camera took.
+static void Describe(Options o, int width, FieldLayout layout, CameraPath path)
+{
+    string json = VideoDescription.PathNextTo(o.Output);
+    VideoDescription.Write(json, o.Output, "Rolling hills (demo route)", layout.MotionRows,
+        $"Procedural {width}x{o.FrameHeight} route, {o.Seconds:0.#} s at {o.FramesPerSecond:0.##} fps, exact motion field",
+        path.DistanceMarks(o.Seconds));
+    Console.WriteLine($"wrote {json}");
 }

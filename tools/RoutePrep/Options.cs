@@ -3,7 +3,7 @@ using Trailcast.MotionField;
 
 namespace Trailcast.Tools.RoutePrep;
 
-/// <summary>Command line: INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P].</summary>
+/// <summary>Command line: INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset S]].</summary>
 sealed class Options
 {
     public string Input = "";
@@ -11,8 +11,12 @@ sealed class Options
     public int FrameHeight = 1080;
     public int Crf = RouteEncoder.DefaultCrf;
     public string Preset = RouteEncoder.DefaultPreset;
+    /// <summary>The recording's GPS track, for the description's distance marks.</summary>
+    public string? Gpx;
+    /// <summary>Seconds into the video at which the track's first point was filmed.</summary>
+    public double GpxOffset;
 
-    public const string Usage = "usage: RoutePrep INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P]";
+    public const string Usage = "usage: RoutePrep INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset SECONDS]]";
 
     public static Options Parse(string[] args)
     {
@@ -26,6 +30,11 @@ sealed class Options
                 case "--height": o.FrameHeight = Int(Next(), "--height"); break;
                 case "--crf": o.Crf = Int(Next(), "--crf"); break;
                 case "--preset": o.Preset = Next(); break;
+                case "--gpx": o.Gpx = Next(); break;
+                case "--gpx-offset":
+                    o.GpxOffset = double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var offset) && double.IsFinite(offset)
+                        ? offset : throw new ToolException("--gpx-offset needs a number of seconds");
+                    break;
                 case "-h" or "--help": throw new ToolException(Usage);
                 default:
                     if (args[a].StartsWith("--")) throw new ToolException($"unknown option {args[a]}\n{Usage}");

@@ -14,6 +14,8 @@ sealed class RoutePreparation(Options options)
     public int Run()
     {
         var probe = VideoProbe.Of(options.Input);
+        // Read first: a track that cannot be used fails before the long work starts.
+        var marks = options.Gpx is null ? null : GpxTrack.DistanceMarks(options.Gpx, options.GpxOffset);
         int width = MotionRows.FrameWidthFor(options.FrameHeight, probe.DisplayAspect);
         var layout = FieldLayout.ForFrame(width, options.FrameHeight);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Output))!);
@@ -69,7 +71,7 @@ sealed class RoutePreparation(Options options)
         foreach (var flow in flows) flow.Dispose();
 
         string json = VideoDescription.PathNextTo(options.Output);
-        VideoDescription.Write(json, options.Output, Path.GetFileNameWithoutExtension(options.Input), layout.MotionRows);
+        VideoDescription.Write(json, options.Output, Path.GetFileNameWithoutExtension(options.Input), layout.MotionRows, distanceMarks: marks);
         Console.WriteLine($"wrote {options.Output} ({done} frames) and {json}");
         return 0;
     }

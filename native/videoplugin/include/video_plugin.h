@@ -50,7 +50,11 @@
  *   first frame) or start fraction of the duration. It keeps running while the
  *   queue is starved (IsBuffering) so that it keeps following the exerciser;
  *   late frames are skipped when decoding catches up. At the end of the stream
- *   it stops on the last frame: playback does not loop.
+ *   it stops on the last frame, unless the player loops (SetLooping): then the
+ *   video starts over from its first frame and the clock runs on across laps
+ *   (GetLoopedItemTime), while GetCurrentItemTime starts over with each lap of
+ *   the duration. The last frame of a lap is never interpolated with the first
+ *   frame of the next.
  *
  *   Textures are GL_RGBA8, full size of the decoded picture (motion field rows
  *   included), uploaded in picture order: texture row 0 (v = 0) is the TOP row.
@@ -142,8 +146,12 @@ VP_API int64_t GetTotalDurationUs(VideoPlayerHandle player);
 
 /* Sets the playback rate (1 = recorded speed). */
 VP_API void SetRate(VideoPlayerHandle player, double rate);
-/* Playback clock in seconds from the first frame. */
+/* Playback clock in seconds from the first frame (of the current lap, for a looping player). */
 VP_API double GetCurrentItemTime(VideoPlayerHandle player);
+/* Playback clock counted across laps: completed laps x duration + GetCurrentItemTime. */
+VP_API double GetLoopedItemTime(VideoPlayerHandle player);
+/* Non-zero: at its end the video starts over from its first frame instead of stopping. Off at creation. */
+VP_API void SetLooping(VideoPlayerHandle player, int32_t loop);
 
 /* Frame at or before the clock. */
 VP_API int32_t GetTextureName(VideoPlayerHandle player);

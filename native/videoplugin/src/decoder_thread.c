@@ -38,8 +38,7 @@ static double adopt_input(Player *player, const MediaFacts *facts)
     player->facts = *facts;
     player->facts_known = 1;
     double duration = (double)facts->duration_us / 1e6;
-    double last_frame = duration - facts->frame_duration;
-    clock_set_limit(&player->clock, facts->duration_us > 0 && last_frame > 0.0 ? last_frame : INFINITY);
+    clock_set_limit(&player->clock, player_clock_limit(player));
     if (!player->start_applied) {
         double start = player->use_start_fraction ? player->start_fraction * duration : player->start_time;
         clock_set_position(&player->clock, start > 0.0 ? start : 0.0);
@@ -79,7 +78,7 @@ static QueuedFrame *reserve_slot(Player *player, int width, int height)
 }
 
 /* Converts the decoded frame into the queue; 0 when queued or skipped, -1 to stop. */
-static int queue_frame(Player *player, MediaInput *input, double pts, double duration)
+static int queue_frame(Player *player, MediaInput *input, double pts, double duration, int lap)
 {
     MediaError error;
     QueuedFrame *slot = reserve_slot(player, input->frame->width, input->frame->height);
@@ -97,20 +96,24 @@ static int queue_frame(Player *player, MediaInput *input, double pts, double dur
     }
     slot->pts = pts;
     slot->duration = duration;
+    slot->lap = lap;
     pthread_mutex_lock(&player->lock);
     frame_queue_commit(&player->queue);
     pthread_mutex_unlock(&player->lock);
     return 0;
 }
 
-/* Handles the end of input: the real end stops the clock on the last frame, an early end is a failure. */
-static void finish_input(Player *player, const MediaInput *input, double last_pts)
+/*
+ * Handles the end of input: the real end stops the clock on the last frame, an early end is a
+ * failure. `last_pts` counts from the first lap; `lap_begin` is where the last lap began.
+ */
+static void finish_input(Player *player, const MediaInput *input, double last_pts, double lap_begin)
 {
     double duration = (double)input->facts.duration_us / 1e6;
-    if (input->facts.duration_us > 0 && last_pts + EARLY_END_MARGIN < duration - input->facts.frame_duration) {
+    if (input->facts.duration_us > 0 && last_pts - lap_begin + EARLY_END_MARGIN < duration - input->facts.frame_duration) {
         MediaError error = {.type = "IOException"};
         snprintf(error.message, sizeof error.message, "Input '%s' ended at %.2f s of %.2f s", player->url,
-                 last_pts > 0.0 ? last_pts : 0.0, duration);
+                 last_pts - lap_begin > 0.0 ? last_pts - lap_begin : 0.0, duration);
         player_raise_exception(player, &error);
         return;
     }
@@ -131,8 +134,27 @@ static void judge_speed(Player *player, MediaInput *input, DecodeSpeed *speed, d
     media_request_threads(input, DECODE_THREADS_SLOW);
 }
 
-/* Decodes the opened input into the queue until the end, a failure or a command. */
-static RunEnd decode_input(Player *player, MediaInput *input)
+/* The lap length of a looping player (its duration), or 0 when it does not loop or its duration is unknown. */
+static double loop_length(Player *player, const MediaInput *input)
+{
+    pthread_mutex_lock(&player->lock);
+    int looping = player->looping;
+    pthread_mutex_unlock(&player->lock);
+    return looping && input->facts.duration_us > 0 ? (double)input->facts.duration_us / 1e6 : 0.0;
+}
+
+/* Seconds from the first frame of the first lap to the first frame of lap `lap`. */
+static double lap_start(const MediaInput *input, int lap)
+{
+    return lap > 0 ? lap * ((double)input->facts.duration_us / 1e6) : 0.0;
+}
+
+/*
+ * Decodes the opened input into the queue until the end, a failure or a command. Frame times run
+ * on across the laps of a looping video (lap x duration + the frame's own time), so the clock
+ * never goes back: at the end the input starts over from its first frame in the next lap.
+ */
+static RunEnd decode_input(Player *player, MediaInput *input, int lap)
 {
     MediaError error;
     int decode_error_raised = 0;
@@ -144,10 +166,10 @@ static RunEnd decode_input(Player *player, MediaInput *input)
         MediaResult result = media_next_frame(input, &error);
         if (result == MEDIA_FRAME) {
             judge_speed(player, input, &speed, clock_monotonic_seconds() - started);
-            double pts = media_frame_pts(input), duration = media_frame_duration(input);
+            double pts = media_frame_pts(input) + lap_start(input, lap), duration = media_frame_duration(input);
             if (pts <= last_pts || frame_is_late(player, pts, duration))
                 continue;
-            if (queue_frame(player, input, pts, duration) < 0)
+            if (queue_frame(player, input, pts, duration, lap) < 0)
                 return command_pending(player) ? RUN_COMMANDED : RUN_STOPPED;
             last_pts = pts;
         } else if (result == MEDIA_DECODE_ERROR) {
@@ -155,7 +177,12 @@ static RunEnd decode_input(Player *player, MediaInput *input)
                 player_raise_exception(player, &error);
             decode_error_raised = 1; /* one report per opening; the decoder conceals the rest */
         } else if (result == MEDIA_END) {
-            finish_input(player, input, last_pts);
+            if (loop_length(player, input) > 0.0) {
+                lap++;
+                media_seek(input, 0.0);
+                continue;
+            }
+            finish_input(player, input, last_pts, lap_start(input, lap));
             return RUN_STOPPED;
         } else if (result == MEDIA_IO_ERROR) {
             player_raise_exception(player, &error);
@@ -181,9 +208,13 @@ static RunEnd run_input(Player *player, int variant)
     }
     double position = adopt_input(player, &input.facts);
     player_raise_prepared(player);
+    /* A looping player reopened after some laps starts again in the lap its clock is in. */
+    double length = loop_length(player, &input);
+    int lap = length > 0.0 && position >= length ? (int)floor(position / length) : 0;
+    position -= lap * length;
     if (position > 0.0)
         media_seek(&input, position);
-    RunEnd end = decode_input(player, &input);
+    RunEnd end = decode_input(player, &input, lap);
     media_close(&input);
     return end;
 }

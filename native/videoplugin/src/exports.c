@@ -177,9 +177,39 @@ double GetCurrentItemTime(VideoPlayerHandle handle)
         return 0.0;
     pthread_mutex_lock(&player->lock);
     double t = clock_position(&player->clock);
+    double length = player->facts_known ? (double)player->facts.duration_us / 1e6 : 0.0;
+    pthread_mutex_unlock(&player->lock);
+    player_release(player);
+    return length > 0.0 && t >= length ? t - floor(t / length) * length : t;
+}
+
+double GetLoopedItemTime(VideoPlayerHandle handle)
+{
+    Player *player = registry_acquire(handle);
+    if (!player)
+        return 0.0;
+    pthread_mutex_lock(&player->lock);
+    double t = clock_position(&player->clock);
     pthread_mutex_unlock(&player->lock);
     player_release(player);
     return t;
+}
+
+void SetLooping(VideoPlayerHandle handle, int32_t loop)
+{
+    Player *player = registry_acquire(handle);
+    if (!player)
+        return;
+    pthread_mutex_lock(&player->lock);
+    int restart = loop && !player->looping && player->end_of_stream;
+    player->looping = loop != 0;
+    if (player->facts_known)
+        clock_set_limit(&player->clock, player_clock_limit(player));
+    pthread_mutex_unlock(&player->lock);
+    /* Decoding had stopped at the end: it goes on from there into the next lap. */
+    if (restart)
+        player_request_reopen(player);
+    player_release(player);
 }
 
 /* Answers one field of the current (which 0) or next (which 1) frame; a missing next frame is the current one. */

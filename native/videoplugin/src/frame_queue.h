@@ -22,6 +22,7 @@ typedef struct QueuedFrame {
     int stride;      /* bytes per row */
     double pts;      /* seconds from the first frame */
     double duration; /* seconds */
+    int lap;         /* laps of a looping video completed before this frame (0 when not looping) */
 } QueuedFrame;
 
 typedef struct FrameQueue {

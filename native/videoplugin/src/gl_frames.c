@@ -101,5 +101,6 @@ unsigned gl_frames_upload(GlFrames *frames, int slot_index, const QueuedFrame *f
     }
     slot->pts = frame->pts;
     slot->duration = frame->duration;
+    slot->lap = frame->lap;
     return 0;
 }

@@ -17,6 +17,7 @@ typedef struct GlSlot {
     uint32_t texture; /* 0 until first used */
     int width, height;
     double pts, duration;
+    int lap; /* the frame's lap of a looping video */
 } GlSlot;
 
 typedef struct GlFrames {

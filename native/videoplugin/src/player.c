@@ -1,6 +1,7 @@
 /* Player lifetime: creation, references, reopen requests and destruction. */
 #include "player.h"
 
+#include <math.h>
 #include <stdlib.h>
 #include <string.h>
 
@@ -83,4 +84,17 @@ void player_destroy(Player *player)
         return;
     gl_frames_destroy(&player->gl);
     registry_remove(player);
+}
+
+double player_clock_limit(const Player *player)
+{
+    if (player->looping || !player->facts_known || player->facts.duration_us <= 0)
+        return INFINITY;
+    double length = (double)player->facts.duration_us / 1e6;
+    double last_frame = length - player->facts.frame_duration;
+    if (last_frame <= 0.0)
+        return INFINITY;
+    double position = clock_position(&player->clock);
+    double lap = position >= length ? floor(position / length) : 0.0;
+    return lap * length + last_frame;
 }

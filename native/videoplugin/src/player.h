@@ -56,6 +56,7 @@ typedef struct Player {
     int start_applied;     /* the clock was set to the start position */
     int variant_wanted;
     int end_of_stream;     /* the decoder reached the end; the clock stops on the last frame */
+    int looping;           /* at the end the video starts over; the clock then runs on across laps */
     int prepared_raised, loaded_raised;
     int gl_ready;          /* Init has run */
     int first_frame;       /* a frame has been presented */
@@ -88,6 +89,8 @@ Player *player_new(const char *url, double start, int use_start_fraction, int in
 void player_retain(Player *player);
 /* Drops one reference and frees the player with the last. */
 void player_release(Player *player);
+/* Under the lock: where the clock must stop, the last frame of the current lap, or INFINITY when looping or not known. */
+double player_clock_limit(const Player *player);
 /* Asks the decode thread to reopen the input at the current clock position. */
 void player_request_reopen(Player *player);
 /* Render thread: frees the textures, stops decoding and unregisters the player. */

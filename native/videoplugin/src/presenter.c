@@ -46,8 +46,11 @@ static void publish(Player *player, double t)
 {
     GlFrames *frames = &player->gl;
     player->published.current = view_of(frames, frames->current);
-    player->published.next = view_of(frames, frames->next);
-    player->published.fraction = fraction_at(frames, t);
+    /* The last frame of a lap is never blended with the first of the next one. */
+    int seam = frames->current >= 0 && frames->next >= 0 &&
+               frames->slots[frames->current].lap != frames->slots[frames->next].lap;
+    player->published.next = view_of(frames, seam ? -1 : frames->next);
+    player->published.fraction = seam ? 0.0 : fraction_at(frames, t);
     if (frames->current >= 0) {
         const GlSlot *slot = &frames->slots[frames->current];
         player->presented_end = slot->pts + slot->duration;

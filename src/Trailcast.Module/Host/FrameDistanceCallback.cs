@@ -9,17 +9,15 @@ namespace Trailcast.Host;
 /// <summary>
 /// Reports the video position and the route distance it stands for to the host, at a fixed period
 /// for the whole run ("setFrameTimeAndDistance"), the first report in its first frame. Distance is
-/// video time at the speed the routes are recorded at: 20 km/h ridden, 10 km/h on foot.
-/// A failing report never ends the loop. Holds its own handle on the host's bridge object. Main
-/// thread only.
+/// the route distance at the position (<see cref="RouteMap"/>: the description's distance marks, else
+/// video time at the speed routes are recorded at, 20 km/h ridden, 10 km/h on foot), counting every
+/// lap of a looping route, so that it keeps growing while the position starts over. A failing
+/// report never ends the loop. Holds its own handle on the host's bridge object. Main thread only.
 /// </summary>
 public sealed class FrameDistanceCallback : Component
 {
     /// <summary>Report period when no valid one is configured, in seconds.</summary>
     public const float DefaultInterval = 0.2f;
-
-    private const double RidingMetresPerSecond = 20 / 3.6;
-    private const double OnFootMetresPerSecond = 10 / 3.6;
 
     // Design-time references; either may be missing.
     public VideoPlayerView? VideoPlayer;
@@ -29,7 +27,7 @@ public sealed class FrameDistanceCallback : Component
     private bool obtained;
     private bool obtainFailed;
     private int failedReports;
-    private bool isRiding;
+    private RouteMap? _route;
     private float m_Interval = DefaultInterval;
     private Routine? _reportLoop;
 
@@ -42,6 +40,7 @@ public sealed class FrameDistanceCallback : Component
     protected override void OnStart()
     {
         ObtainBridge();
+        var isRiding = false;
         try
         {
             isRiding = LaunchIntentReader.ReadInt("work_type", 1) == 2;
@@ -50,6 +49,7 @@ public sealed class FrameDistanceCallback : Component
         {
             Log.Error("[FrameDistanceCallback] Failed to get workout type: " + exception.Message);
         }
+        _route = RouteMap.For(VideoPlayer?.Info, isRiding);
         m_Interval = m_LaunchParameters is not null && m_LaunchParameters.FrameDistanceCallbackInterval > 0
             ? m_LaunchParameters.FrameDistanceCallbackInterval
             : DefaultInterval;
@@ -107,9 +107,9 @@ public sealed class FrameDistanceCallback : Component
 
     private void Report()
     {
-        if (VideoPlayer is null || bridge is null)
+        if (VideoPlayer is null || bridge is null || _route is null)
             return;
-        var seconds = VideoPlayer.CurrentTime;
-        bridge.SetFrameTimeAndDistance(seconds, seconds * (isRiding ? RidingMetresPerSecond : OnFootMetresPerSecond));
+        var distance = _route.MetresAtLoopedTime(VideoPlayer.LoopedTime, VideoPlayer.Duration);
+        bridge.SetFrameTimeAndDistance(VideoPlayer.CurrentTime, distance);
     }
 }

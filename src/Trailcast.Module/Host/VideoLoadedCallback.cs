@@ -7,8 +7,9 @@ namespace Trailcast.Host;
 
 /// <summary>
 /// Reports the video's length and the route's distance to the host once ("onVideoLoaded"), in the
-/// first frame in which the decoder knows the duration. Distance is the length at the speed the
-/// routes are recorded at: 20 km/h ridden, 10 km/h on foot. Its failures are logged, never fatal.
+/// first frame in which the decoder knows the duration. Distance is the route distance at the end of
+/// the video by the description's distance marks, else the length at the speed the routes are
+/// recorded at: 20 km/h ridden, 10 km/h on foot. Its failures are logged, never fatal.
 /// Holds its own handle on the host's bridge object. Main thread only.
 /// </summary>
 public sealed class VideoLoadedCallback : Component
@@ -63,11 +64,22 @@ public sealed class VideoLoadedCallback : Component
     private void SendVideoInfo(long durationUs)
     {
         var seconds = durationUs / 1_000_000.0;
-        var speed = m_IsRiding ? 20 : 10;
-        var metres = seconds / 3600 * speed * 1000;
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Sending video info to native: Duration={0} seconds, Distance={1} meters (Riding={2}, Speed={3} km/h)",
-            seconds, metres, m_IsRiding, speed));
+        double metres;
+        var route = RouteMap.For(m_VideoPlayer?.Info, m_IsRiding);
+        if (route.HasMarks)
+        {
+            metres = route.MetresAt(seconds);
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "Sending video info to native: Duration={0} seconds, Distance={1} meters (from the route's distance marks)", seconds, metres));
+        }
+        else
+        {
+            var speed = m_IsRiding ? 20 : 10;
+            metres = seconds / 3600 * speed * 1000;
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "Sending video info to native: Duration={0} seconds, Distance={1} meters (Riding={2}, Speed={3} km/h)",
+                seconds, metres, m_IsRiding, speed));
+        }
         if (m_Bridge is null)
             return;
         try

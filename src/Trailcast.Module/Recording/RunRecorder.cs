@@ -42,6 +42,12 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>True once the run file has been written at teardown.</summary>
     public bool RunFileWritten { get; private set; }
 
+    /// <summary>Seconds since the recorder's first frame: the run file's clock.</summary>
+    public float ElapsedSeconds => time;
+
+    /// <summary>Metres covered since the recorder's first frame.</summary>
+    public float DistanceMetres => distance;
+
     /// <summary>The recording so far (null before the first frame).</summary>
     public GhostRecording? Recording => recording;
 

@@ -16,7 +16,8 @@ namespace Trailcast.Screen;
 /// assets (the bridge among them, which reaches the host when it loads), the frame driver of the
 /// main-thread queue, the launch parameters, the run recorder with its speed source, the scripts object that the host
 /// addresses (the console link and the bike mode), the metrics stream, the video at the exerciser's
-/// pace with its progress reports, the overlay of workout controls with the radio player beside it
+/// pace with its progress reports, the route strip when the launch asks for it
+/// (<see cref="RouteProgressLayer"/>), the overlay of workout controls with the radio player beside it
 /// (<see cref="OverlayLayer"/>), the modal layer with the network alert (<see cref="ModalLayer"/>),
 /// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the right drawer with the
 /// volume and connect tabs (<see cref="RightDrawerLayer"/>), the
@@ -62,6 +63,9 @@ public sealed class WorkoutScene
     public VideoLayer Video { get; private init; } = null!;
 
     public PlaybackSpeed PlaybackSpeed { get; private init; } = null!;
+
+    /// <summary>The route strip and the earlier run it races; null unless "shows_route_progress" or "ghost_run_path" is set.</summary>
+    public RouteProgressLayer? RouteProgress { get; private init; }
 
     /// <summary>The overlay of workout controls: its canvas, controls, touch area and the radio player beside it.</summary>
     public OverlayLayer Overlay { get; private init; } = null!;
@@ -141,6 +145,7 @@ public sealed class WorkoutScene
         var reports = engine.CreateObject("ProgressReports");
         reports.AddComponent(new VideoLoadedCallback { m_VideoPlayer = video.View });
         reports.AddComponent(new FrameDistanceCallback { VideoPlayer = video.View, m_LaunchParameters = launchParameters });
+        var routeProgress = RouteProgressLayer.IsRequested() ? RouteProgressLayer.Compose(engine, kinetConnection, video.View, runRecorder) : null;
 
         var overlay = OverlayLayer.Compose(engine, assets, launchParameters, kinetConnection);
         var overlayControls = overlay.Controls;
@@ -182,6 +187,7 @@ public sealed class WorkoutScene
             BridgeHelper = helper,
             Video = video,
             PlaybackSpeed = playbackSpeed,
+            RouteProgress = routeProgress,
             Overlay = overlay,
             Modals = modals,
             EquipmentModes = equipmentModes,

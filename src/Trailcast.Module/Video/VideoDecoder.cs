@@ -79,6 +79,18 @@ public abstract class VideoDecoder : IDisposable
     /// <summary>Playback position in seconds, as pulled by the last <see cref="UpdateFrame"/>.</summary>
     public abstract double CurrentTime { get; }
 
+    /// <summary>
+    /// Seconds of video played, counting every lap of a looping route (laps × duration + position),
+    /// pulled together with <see cref="CurrentTime"/>; the same as it when the route does not loop.
+    /// </summary>
+    public abstract double LoopedTime { get; }
+
+    /// <summary>Whether the video starts over from its first frame at its end instead of holding the last one.</summary>
+    public abstract bool Looping { get; }
+
+    /// <summary>Makes the video start over at its end (true) or hold its last frame (false, the default).</summary>
+    public abstract void SetLooping(bool looping);
+
     /// <summary>Whether frames are interpolated; here: whether the description carries a motion field.</summary>
     public virtual bool Interpolation => videoInfo?.interpolation ?? false;
 

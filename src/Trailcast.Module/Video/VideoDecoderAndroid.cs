@@ -35,6 +35,8 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     private Texture2D? texture1;
     private double interpolationFraction;
     private double currentItemTime;
+    private double loopedItemTime;
+    private bool looping;
     private double rate;
 
     /// <summary>Creates the native player at once, for the engine running now.</summary>
@@ -60,6 +62,18 @@ public sealed class VideoDecoderAndroid : VideoDecoder
 
     public override double CurrentTime => currentItemTime;
 
+    public override double LoopedTime => loopedItemTime;
+
+    public override bool Looping => looping;
+
+    /// <summary>Records the choice (a player made later by <see cref="Retry"/> takes it too), then passes it on.</summary>
+    public override void SetLooping(bool looping)
+    {
+        this.looping = looping;
+        if (videoPlayerPtr != 0)
+            _plugin.SetLooping(videoPlayerPtr, looping);
+    }
+
     /// <summary>A motion-field video below recorded speed (rate 0 included).</summary>
     public override bool Interpolation => videoInfo is not null && videoInfo.interpolation && rate < 1.0;
 
@@ -80,7 +94,10 @@ public sealed class VideoDecoderAndroid : VideoDecoder
         var player = videoPlayerPtr;
         if (player == 0)
             return;
-        currentItemTime = _plugin.GetCurrentItemTime(player);
+        if (looping)
+            PullLoopedTime(player);
+        else
+            loopedItemTime = currentItemTime = _plugin.GetCurrentItemTime(player);
         if (Interpolation)
         {
             texture0 = GetTexture2DFromNative(_plugin.GetInterpolatedTexture0Name(player),
@@ -93,6 +110,14 @@ public sealed class VideoDecoderAndroid : VideoDecoder
         {
             texture = GetTexture2DFromNative(_plugin.GetTextureName(player), _plugin.GetTextureWidth(player), _plugin.GetTextureHeight(player));
         }
+    }
+
+    // One reading gives both the lap and the position in it, so that the two never disagree at the seam.
+    private void PullLoopedTime(nint player)
+    {
+        loopedItemTime = _plugin.GetLoopedItemTime(player);
+        var duration = TotalDurationUs / 1e6;
+        currentItemTime = duration > 0 ? loopedItemTime - Math.Floor(loopedItemTime / duration) * duration : loopedItemTime;
     }
 
     public override Texture? GetTexture() => texture;
@@ -177,6 +202,8 @@ public sealed class VideoDecoderAndroid : VideoDecoder
         var argument = CallbackArguments.Register(this);
         _plugin.SetOnVideoEventCallback(player, s_onVideoEvent, argument);
         _plugin.SetOnExceptionCallback(player, s_onException, argument);
+        if (looping)
+            _plugin.SetLooping(player, true);
     }
 
     // The plug-in tells players apart by their event bases: the id is the base plus the command.

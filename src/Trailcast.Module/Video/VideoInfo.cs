@@ -45,10 +45,17 @@ public sealed class VideoInfo
         !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile;
 
     /// <summary>
+    /// The route distance at points of the video ("distanceMarks": [video seconds, route metres]
+    /// pairs, rising in both); empty when the description has none or they do not rise.
+    /// </summary>
+    public DistanceMark[] distanceMarks = [];
+
+    /// <summary>
     /// Parses a description: "version", "name", "description", "url", "motionFlow" (interpolation
     /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
     /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text
     /// that is no JSON object reads as an empty description (absent URL), with a warning.
+    /// "distanceMarks" that are not pairs of finite numbers rising in both are ignored with a warning.
     /// </summary>
     public VideoInfo(string? json)
     {
@@ -62,6 +69,8 @@ public sealed class VideoInfo
 
         motionflowLines = Integer(root, "motionFlow");
         interpolation = motionflowLines > 0;
+
+        distanceMarks = Marks(root);
 
         if (root.TryGetProperty("startPercent", out var percent) && percent.ValueKind != JsonValueKind.Null)
         {
@@ -106,6 +115,39 @@ public sealed class VideoInfo
         Log.Warning("[VideoInfo] The video description is not a JSON object; it is read as an empty one.");
         using var empty = JsonDocument.Parse("{}");
         return empty.RootElement.Clone();
+    }
+
+    // The marks must rise in both time and distance, so that position and distance map one to one.
+    private static DistanceMark[] Marks(JsonElement root)
+    {
+        if (!root.TryGetProperty("distanceMarks", out var list) || list.ValueKind == JsonValueKind.Null)
+            return [];
+        if (list.ValueKind != JsonValueKind.Array)
+            return IgnoredMarks("they are not a list");
+        var marks = new DistanceMark[list.GetArrayLength()];
+        var index = 0;
+        foreach (var pair in list.EnumerateArray())
+        {
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                || !Finite(pair[0], out var seconds) || !Finite(pair[1], out var metres) || seconds < 0 || metres < 0)
+                return IgnoredMarks($"mark {index + 1} is not a pair of video seconds and route metres");
+            if (index > 0 && (seconds <= marks[index - 1].Seconds || metres <= marks[index - 1].Metres))
+                return IgnoredMarks($"mark {index + 1} does not rise in both time and distance");
+            marks[index++] = new DistanceMark(seconds, metres);
+        }
+        return marks;
+    }
+
+    private static DistanceMark[] IgnoredMarks(string reason)
+    {
+        Log.Warning("[VideoInfo] The distance marks are ignored: " + reason + ".");
+        return [];
+    }
+
+    private static bool Finite(JsonElement value, out double number)
+    {
+        number = 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out number) && double.IsFinite(number);
     }
 
     // A text holding an escaped lone surrogate cannot be read as a string: it counts as absent.

@@ -51,6 +51,15 @@ public sealed class VideoPlayerView : Component
     /// <summary>Playback position in seconds, copied from the decoder every frame once a frame is available.</summary>
     public double CurrentTime { get; private set; }
 
+    /// <summary>Seconds of video played counting every lap of a looping route, copied with <see cref="CurrentTime"/>.</summary>
+    public double LoopedTime { get; private set; }
+
+    /// <summary>Length of the video in seconds; 0 until it is loaded.</summary>
+    public double Duration => decoder is { TotalDurationUs: > 0 } d ? d.TotalDurationUs / 1e6 : 0;
+
+    /// <summary>The description the video plays from (with the launch's start overrides), from the view's start on.</summary>
+    public VideoInfo? Info => _info;
+
     /// <summary>True while there is no decoder or it is not ready.</summary>
     public bool Loading => decoder is null || !decoder.Ready;
 
@@ -111,6 +120,8 @@ public sealed class VideoPlayerView : Component
             Log.Error("Failed to create decoder: " + exception.Message);
             return;
         }
+        if (LaunchIntentReader.ReadBoolean("loops_route", false))
+            decoder.SetLooping(true);
         decoder.Loaded += (_, _) => Log.Info("Decoder is loaded");
         _endOfFrame = StartRoutine(PullFramesAtEndOfFrame());
     }
@@ -160,6 +171,7 @@ public sealed class VideoPlayerView : Component
         if (material is not null)
             material.MainTextureScale = mainTextureScale;
         CurrentTime = decoder.CurrentTime;
+        LoopedTime = decoder.LoopedTime;
         Orient(interpolating);
     }
 

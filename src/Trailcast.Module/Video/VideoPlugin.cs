@@ -16,7 +16,8 @@ internal sealed class VideoPlugin
     private PlayerIntEntry? _getTexture0Name, _getTexture0Width, _getTexture0Height;
     private PlayerIntEntry? _getTexture1Name, _getTexture1Width, _getTexture1Height;
     private PlayerLongEntry? _getTotalDurationUs;
-    private PlayerDoubleEntry? _getCurrentItemTime, _getInterpolationFraction;
+    private PlayerDoubleEntry? _getCurrentItemTime, _getLoopedItemTime, _getInterpolationFraction;
+    private SetLoopingEntry? _setLooping;
     private PlayerActionEntry? _retry;
     private SetRateEntry? _setRate;
     private SelectVariantEntry? _selectVariantAtIndex;
@@ -59,6 +60,10 @@ internal sealed class VideoPlugin
     public void SetRate(nint player, double rate) => Entry(ref _setRate, "SetRate")(player, rate);
 
     public double GetCurrentItemTime(nint player) => Entry(ref _getCurrentItemTime, "GetCurrentItemTime")(player);
+
+    public double GetLoopedItemTime(nint player) => Entry(ref _getLoopedItemTime, "GetLoopedItemTime")(player);
+
+    public void SetLooping(nint player, bool looping) => Entry(ref _setLooping, "SetLooping")(player, looping ? 1 : 0);
 
     public int GetTextureName(nint player) => Entry(ref _getTextureName, "GetTextureName")(player);
 

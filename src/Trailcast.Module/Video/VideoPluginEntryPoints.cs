@@ -18,7 +18,7 @@ internal delegate int PlayerIntEntry(nint player);
 [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 internal delegate long PlayerLongEntry(nint player);
 
-/// <summary>GetCurrentItemTime(player) and GetInterpolationFraction(player).</summary>
+/// <summary>GetCurrentItemTime(player), GetLoopedItemTime(player) and GetInterpolationFraction(player).</summary>
 [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 internal delegate double PlayerDoubleEntry(nint player);
 
@@ -29,6 +29,10 @@ internal delegate void PlayerActionEntry(nint player);
 /// <summary>SetRate(player, rate).</summary>
 [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
 internal delegate void SetRateEntry(nint player, double rate);
+
+/// <summary>SetLooping(player, loop): non-zero makes the video start over at its end.</summary>
+[UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+internal delegate void SetLoopingEntry(nint player, int looping);
 
 /// <summary>SelectVariantAtIndex(player, index).</summary>
 [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -45,6 +45,15 @@ public sealed class LaunchExtras
         }
     }
 
+    /// <summary>The extras with one key set to a boolean (replacing any value it had).</summary>
+    public LaunchExtras WithBoolean(string key, bool value) => With(key, ExtraValue.OfBoolean(value));
+
+    /// <summary>The extras with one key set to a text, taken as it is (replacing any value it had).</summary>
+    public LaunchExtras WithString(string key, string value) => With(key, ExtraValue.OfString(value));
+
+    private LaunchExtras With(string key, ExtraValue value) =>
+        new(new Dictionary<string, ExtraValue>(_values, StringComparer.Ordinal) { [key] = value });
+
     /// <summary>
     /// Adds one key=value pair: the value is read as JSON when it is JSON (true, 3, 0.5, [1,2], "text"),
     /// otherwise taken as a plain string. Throws <see cref="FormatException"/> when there is no key.

@@ -23,6 +23,9 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
     private readonly int _deviceOption;
     private readonly float _userWeight;
 
+    /// <summary>Where the run files of the workout results are kept; null: they are not.</summary>
+    public RunKeeper? RunKeeper { get; init; }
+
     public SimulatorBridge(object gate, SimulatedConsole console, VolumeChannels channels, MetricList metrics,
         DemoRadio radio, DemoDevices devices, DemoErrorCards errorCards, int deviceOption, float userWeight)
     {
@@ -106,6 +109,7 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
             case HostMethods.OnClickRadioPlayerPreviousStationButton: _radio.ChangeStation(-1); break;
             case HostMethods.OnClickRadioPlayerNextStationButton: _radio.ChangeStation(+1); break;
             case HostMethods.OnStopMusic: _radio.Stop(); break;
+            case HostMethods.SendWorkoutResult: RunKeeper?.Keep(args[0].AsString()); break;
             case HostMethods.OnShowConnectTab: _devices.OnConnectTabShown(); break;
             case HostMethods.OnHideConnectTab: _devices.OnConnectTabHidden(); break;
             case HostMethods.OnClickHeartRateDevice: _devices.ClickHeartRateDevice(args[0].AsString()); break;

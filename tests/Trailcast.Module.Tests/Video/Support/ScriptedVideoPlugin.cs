@@ -49,6 +49,7 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     public int FrameHeight { get; set; } = 1080;
     public long TotalDurationUs { get; set; } = 60_000_000;
     public double CurrentItemTime { get; set; }
+    public double LoopedItemTime { get; set; }
     public (int Name, int Width, int Height) Texture { get; set; }
     public (int Name, int Width, int Height) Texture0 { get; set; }
     public (int Name, int Width, int Height) Texture1 { get; set; }
@@ -171,6 +172,8 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
                     Record($"{name}({player}, {F(rate)})");
             }),
             "GetCurrentItemTime" => Double(name, () => CurrentItemTime),
+            "GetLoopedItemTime" => Double(name, () => LoopedItemTime),
+            "SetLooping" => new SetLoopingEntry((player, looping) => Record($"{name}({player}, {looping})")),
             "GetTextureName" => Int(name, _ => Texture.Name),
             "GetTextureWidth" => Int(name, _ => Texture.Width),
             "GetTextureHeight" => Int(name, _ => Texture.Height),

@@ -1,0 +1,139 @@
+using Ostrel;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
+using Trailcast.TestSupport.Host;
+using Trailcast.Workout;
+
+namespace Trailcast.Module.Tests.Recording;
+
+public sealed class GhostPacerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-ghost-").FullName;
+    private readonly LogCapture _log;
+    private readonly Engine _engine;
+
+    public GhostPacerTests()
+    {
+        InteropState.Reset();
+        _log = LogCapture.Start();
+        _engine = new Engine(new EngineOptions { Clock = new FixedStepClock(0.25), PersistentDataPath = _folder });
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in _engine.RootObjects.ToArray())
+            root.Destroy();
+        _log.Dispose();
+        InteropState.Reset();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private sealed class FixedSpeed : ISpeedSource
+    {
+        public double SpeedInKMPH { get; set; }
+    }
+
+    // An earlier run at 18 km/h (5 m/s) for 20 s, then standing for 4 s.
+    private static GhostRecording EarlierRun()
+    {
+        var run = new GhostRecording(1f);
+        for (var t = 1; t <= 20; t++)
+            run.Record(1f, 5f * t, 18f);
+        for (var t = 1; t <= 4; t++)
+            run.Record(1f, 100f, 0f);
+        return run;
+    }
+
+    private string Write(byte[] bytes, string name = "earlier.bin")
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, 12.5f)]
+    [InlineData(10f, 50f)]
+    [InlineData(19.2f, 96f)]
+    [InlineData(22f, 100f)]
+    [InlineData(500f, 100f)]
+    public void The_earlier_runs_distance_is_linear_between_samples_and_holds_past_its_end(float time, float metres) =>
+        Assert.Equal(metres, GhostPacer.DistanceAt(EarlierRun(), time), 4);
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(12.5f, 2.5f)]
+    [InlineData(100f, 20f)]
+    public void It_reached_a_distance_at_the_first_time_it_got_there(float metres, float time) =>
+        Assert.Equal(time, GhostPacer.TimeAt(EarlierRun(), metres), 4);
+
+    [Fact]
+    public void A_distance_it_never_reached_has_no_time() => Assert.True(float.IsNaN(GhostPacer.TimeAt(EarlierRun(), 101f)));
+
+    public static TheoryData<string, byte[]?, string> BrokenFiles()
+    {
+        var whole = EarlierRun().getBinaryData();
+        var newer = (byte[])whole.Clone();
+        newer[4] = 3;
+        var foreign = (byte[])whole.Clone();
+        foreign[0] = 0x7f;
+        var empty = (byte[])whole.Clone();
+        empty[9] = empty[10] = 0;
+        return new()
+        {
+            { "missing", null, "there is no file at" },
+            { "truncated", whole[..(whole.Length - 4)], $"it is truncated ({whole.Length - 4} of {whole.Length} bytes for 25 samples)" },
+            { "header", whole[..9], "it ends inside the header (9 of 16 bytes)" },
+            { "foreign", foreign, "it is not a run file (wrong magic number)" },
+            { "newer", newer, "its format version 3 is newer than this player reads" },
+            { "empty", empty, "it holds no samples" },
+            { "huge", new byte[GhostRunFile.MaximumLength + 1], "more than a run file can be" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_missing_truncated_or_corrupt_file_gives_one_clear_line_and_no_ghost(string name, byte[]? bytes, string reason)
+    {
+        var path = bytes is null ? Path.Combine(_folder, "nowhere.bin") : Write(bytes, name + ".bin");
+        FakeLaunchIntent.Install("ghost_run_path=" + path);
+        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = 10 } });
+        var pacer = _engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
+
+        _engine.Step(8);
+
+        Assert.False(pacer.HasGhost);
+        var line = Assert.Single(_log.Messages(LogLevel.Warning), m => m.StartsWith("[GhostPacer]", StringComparison.Ordinal));
+        Assert.StartsWith("[GhostPacer] No run to race: ", line);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void Racing_an_earlier_run_gives_the_gap_in_metres_and_seconds_and_its_finish()
+    {
+        FakeLaunchIntent.Install("ghost_run_path=" + Write(EarlierRun().getBinaryData()));
+        var speed = new FixedSpeed { SpeedInKMPH = 36 };
+        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speed });
+        var pacer = _engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
+
+        _engine.Step(16); // 4 s at 10 m/s: 40 m against the earlier run's 20 m, which it reached at 8 s
+        var ahead = (pacer.GapMetres, pacer.GapSeconds, pacer.GhostFinished);
+        speed.SpeedInKMPH = 0;
+        _engine.Step(40); // 14 s: still 40 m; the earlier run is at 70 m and passed 40 m at 8 s
+        var behind = (pacer.GapMetres, pacer.GapSeconds, pacer.GhostFinished);
+        _engine.Step(60); // 29 s: the earlier run ended at 24 s with 100 m (the file keeps whole metres)
+
+        Assert.True(pacer.HasGhost);
+        Assert.Contains(_log.Messages(LogLevel.Info), m => m.StartsWith("[GhostPacer] Racing the run in", StringComparison.Ordinal));
+        Assert.Equal(20f, ahead.GapMetres, 1);
+        Assert.Equal(4f, ahead.GapSeconds, 1);
+        Assert.False(ahead.GhostFinished);
+        Assert.Equal(-30f, behind.GapMetres, 1);
+        Assert.Equal(-6f, behind.GapSeconds, 1);
+        Assert.True(pacer.GhostFinished);
+        Assert.Equal(100f, pacer.GhostMetres, 1);
+        Assert.Equal(100f, pacer.GhostTotalMetres, 1);
+    }
+}
