@@ -274,7 +274,14 @@ void media_seek(MediaInput *input, double seconds)
         av_packet_unref(input->held); /* reading starts again elsewhere */
         take_over(input);
     }
-    int64_t target = input->first_pts + (int64_t)(seconds / av_q2d(input->time_base));
+    /* A position that is not a number counts as the start; one past any stream is held to a
+     * stream time that fits (converting it as it is would be undefined). */
+    double ticks = seconds / av_q2d(input->time_base);
+    if (!(ticks > 0))
+        ticks = 0;
+    else if (ticks > (double)(INT64_MAX / 4))
+        ticks = (double)(INT64_MAX / 4);
+    int64_t target = input->first_pts + (int64_t)ticks;
     if (av_seek_frame(input->format, input->stream_index, target, AVSEEK_FLAG_BACKWARD) >= 0)
         avcodec_flush_buffers(input->codec);
     input->flushing = 0;

@@ -42,4 +42,7 @@ public sealed class OutsideQuantity
     public static readonly OutsideQuantity TargetIncline = new("TargetIncline", -50, 50);
     public static readonly OutsideQuantity VolumeLevel = new("VolumeLevel", 0, 1);
     public static readonly OutsideQuantity RadioProgress = new("RadioProgress", 0, 1);
+
+    // Read from files and launch extras.
+    public static readonly OutsideQuantity VideoStartTime = new("startTime", 0, 360_000);
 }
