@@ -20,8 +20,8 @@ build() {
   rm -rf "$out"
   dotnet publish "$here/Fuzz.csproj" -c Release -o "$out" -nologo -v quiet >&2
   (cd "$root" && dotnet tool restore >/dev/null)
-  # The readers live in these two; everything else (the runtime, the fuzzer) stays uninstrumented.
-  for assembly in Trailcast.Platform.dll Trailcast.Module.dll; do
+  # The readers and the layouts they read by live in these; the runtime and the fuzzer stay uninstrumented.
+  for assembly in Trailcast.Contract.dll Trailcast.Platform.dll Trailcast.Module.dll; do
     (cd "$root" && dotnet tool run sharpfuzz "$out/$assembly") >&2
   done
 }
