@@ -30,7 +30,11 @@ internal sealed class ComposedWorkout
         Engine.Step();
         if (Engine.HasQuit)
             Compose();
+        ForgetCalls();
     }
+
+    /// <summary>The scripted host keeps every call for tests to read; over millions of inputs that alone would fill the memory.</summary>
+    public void ForgetCalls() => Host.ClearCalls();
 
     private void Compose()
     {

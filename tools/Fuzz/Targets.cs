@@ -111,6 +111,7 @@ internal static class Targets
         var channels = new TrailcastBridgeAndroidImpl().GetVolumeChannels();
         foreach (var channel in channels)
             channel.Level = channel.Level;
+        workout.ForgetCalls();
     }
 
     // A video description (JSON text).
