@@ -11,7 +11,8 @@ APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
 STAMPS="$ROOT/obj/setup"
 
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
-# build and tests, and what route preparation's image library loads.
+# build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
+# managed readers, clang's libFuzzer and sanitizers for the plug-in).
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
@@ -19,6 +20,7 @@ APT_PACKAGES=(
   cmake pkg-config gcc libgl-dev libx11-dev libegl-dev
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
   libgtk-3-0
+  afl++ clang libclang-rt-14-dev
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
