@@ -256,7 +256,8 @@ public sealed class Engine
         return condition();
     }
 
-    // Quit: every component is disabled, then every one destroyed, in creation order.
+    // Quit: every component is disabled, then every one destroyed, in creation order; then the render
+    // events they queued run.
     private void Teardown()
     {
         try
@@ -268,6 +269,9 @@ public sealed class Engine
             Logging.Log.Exception(exception);
         }
         Lifecycle.DestroyAll(RootList);
+        // What the destroyed components queued last (a plug-in's destroy command) runs now, while the
+        // graphics context still exists: a native player is let go before its context and the process end.
+        RenderEvents.RunQueued(Graphics.Backend);
         HasQuit = true;
         if (Current == this)
             Current = null;
