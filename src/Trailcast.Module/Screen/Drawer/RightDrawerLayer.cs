@@ -34,7 +34,7 @@ public sealed class RightDrawerLayer
 
     public RightDrawerConnectTab ConnectTab { get; private init; } = null!;
 
-    public static RightDrawerLayer Compose(Engine engine, WorkoutAssets assets, ModalLayer modals)
+    public static RightDrawerLayer Compose(Engine engine, WorkoutAssets assets, ModalLayer? modals)
     {
         var canvas = engine.CreateCanvas(nameof(RightDrawer), SortOrder);
         canvas.DrawsOverImmediatePass = true;
