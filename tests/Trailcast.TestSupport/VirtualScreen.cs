@@ -63,6 +63,7 @@ public sealed class VirtualScreen : IDisposable
     /// </summary>
     public void Click(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
 
+
     /// <summary>
     /// Moves the pointer to a point of the window and clicks at once: the press and the release
     /// reach the window together, as a quick tap's do, and fall within one frame of the player.
