@@ -210,7 +210,8 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
             window.Capture(screen.Engine, $"metrics-settings-connect-{Size}.png");
 
             var card = RectOf(screen.Engine, "MetricsSettingsDialog");
-            var list = RectOf(screen.Engine, "RightDrawerConnectTab");
+            // The drawer holds a connect tab of the same name: the dialog's is the one inside it.
+            var list = screen.Engine.FindObject("MetricsSettingsDialog")!.FindDescendant("RightDrawerConnectTab")!.GetComponent<RectElement>()!.ScreenRect;
             Assert.True(list.X >= card.X - 1 && list.Right <= card.Right + 1 && list.Bottom <= card.Bottom + 1, $"The device lists {list} leave the dialog {card}.");
             Assert.True(screen.Engine.FindObject("_heartRateSectionHeader")!.ActiveInHierarchy);
         });
