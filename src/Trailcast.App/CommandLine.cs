@@ -48,6 +48,8 @@ public static class CommandLine
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
+          --log-frame-rate SECONDS
+                                  log the frames shown in each span of that much real time
           --screen workout|dashboard|perf-test|ui-gallery
                                   the workout (default); the dashboard, with the speed from the
                                   console or, with the extra uses_manual_input=true, set by hand;
@@ -137,6 +139,12 @@ public static class CommandLine
                     if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0 || !double.IsFinite(seconds))
                         throw new UsageException($"--quit-after takes a positive number of seconds, not '{text}'.");
                     options = options with { QuitAfterSeconds = seconds };
+                    break;
+                case "--log-frame-rate":
+                    var span = Value();
+                    if (!double.TryParse(span, NumberStyles.Float, CultureInfo.InvariantCulture, out var every) || every <= 0 || !double.IsFinite(every))
+                        throw new UsageException($"--log-frame-rate takes a positive number of seconds, not '{span}'.");
+                    options = options with { FrameRateLogSeconds = every };
                     break;
                 case "--dump-ui":
                     options = options with { DumpUiPath = Path.GetFullPath(Value()) };

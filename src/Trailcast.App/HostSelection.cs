@@ -31,6 +31,12 @@ public sealed class HostSelection : IDisposable
     /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
     public HostKind Kind { get; }
 
+    /// <summary>Raised on the link's reader thread when the link to a host process dropped.</summary>
+    public event Action? LinkLost;
+
+    /// <summary>Raised on the link's reader thread when the link is up again after a drop.</summary>
+    public event Action? LinkRestored;
+
     /// <summary>
     /// What the simulated bike's host puts in the launch intent, under the extras the command line
     /// gives: a ridden workout (distance at riding speed) and a bottom bar with the bike's own
@@ -100,9 +106,15 @@ public sealed class HostSelection : IDisposable
             BridgeClassName = HostContract.BridgeClassName,
             NativeLibraryName = HostContract.NativeLibraryName,
         });
+        var selection = new HostSelection(HostKind.Link, link);
         // A dropped link is a console that went away: the console link hears it as a connection message.
-        link.Disconnected += () => MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, HostMessages.ConnectionStateChange, "disconnected");
-        return new HostSelection(link.Connect() ? HostKind.Link : HostKind.None, link);
+        link.Disconnected += () =>
+        {
+            MainThreadQueue.PostHostMessage(WorkoutScene.ScriptsObjectName, HostMessages.ConnectionStateChange, "disconnected");
+            selection.LinkLost?.Invoke();
+        };
+        link.Reconnected += () => selection.LinkRestored?.Invoke();
+        return link.Connect() ? selection : new HostSelection(HostKind.None, link);
     }
 
     // Without a host the bridge class still exists, and offers no bridge object.

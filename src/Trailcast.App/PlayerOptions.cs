@@ -57,6 +57,9 @@ public sealed record PlayerOptions
     /// <summary>Seconds of real time after which the player quits with the normal teardown.</summary>
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>The span of real time over which the frames shown are counted and logged; none when null.</summary>
+    public double? FrameRateLogSeconds { get; init; }
+
     /// <summary>Where the last frame is written as PNG when the player quits.</summary>
     public string? ScreenshotPath { get; init; }
 

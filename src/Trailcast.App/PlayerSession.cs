@@ -3,16 +3,20 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Raylib;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Platform.UI;
+using Trailcast.Screen;
+using Trailcast.Workout;
 
 namespace Trailcast.App;
 
 /// <summary>One run of the player: host, window, scene and frame loop, from start to teardown.</summary>
 public static class PlayerSession
 {
+    /// <summary>Runs the player until it quits; throws <see cref="UsageException"/> when the data folder cannot serve.</summary>
     public static int Run(PlayerOptions options)
     {
-        Directory.CreateDirectory(options.DataDirectory);
+        using var dataFolder = DataFolder.Claim(options.DataDirectory);
         PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
         using var host = HostSelection.Install(options);
 
@@ -42,10 +46,15 @@ public static class PlayerSession
             {
                 ScreenshotOnQuit = options.ScreenshotPath,
             };
+            using var signals = new TerminationSignals(engine.Application);
             engine.Application.SimulateReachability(options.Network);
             if (options.DumpUiPath is { } dumpPath)
                 engine.BeforeTeardown += () => UiDump.Write(engine, dumpPath);
             PlayerScene.Compose(engine, options, host);
+            host.LinkLost += () => MainThreadQueue.SafeEnqueue(() => ConsoleOf(engine)?.OnHostLinkLost());
+            host.LinkRestored += () => MainThreadQueue.SafeEnqueue(() => ConsoleOf(engine)?.OnHostLinkRestored());
+            if (options.FrameRateLogSeconds is { } span)
+                engine.CreateObject("FrameRateLog").AddComponent(new FrameRateLog { Seconds = span });
             if (options.QuitAfterSeconds is { } seconds)
                 engine.CreateObject("QuitTimer").AddComponent(new QuitTimer { Seconds = seconds });
             if (options.Headless)
@@ -55,6 +64,10 @@ public static class PlayerSession
         }
         return 0;
     }
+
+    // The console component of the scene, found at the time the link changes (main thread).
+    private static KinetConnection? ConsoleOf(Engine engine) =>
+        engine.FindObject(WorkoutScene.ScriptsObjectName)?.GetComponent<KinetConnection>();
 
     // Without a window there is no graphics context for the video plug-in to draw with: its render
     // events are dropped, so the video stays unloaded while everything else runs.

@@ -40,6 +40,7 @@ public sealed class CommandLineTests : IDisposable
         var options = CommandLine.Parse([
             "--host", "tcp://127.0.0.1:4000", "--sim", "bike", "--device", "phone", "--extras", extras, "--extra", "username=Anna",
             "--data-dir", _folder, "--window", "1280x720", "--fullscreen", "--quit-after", "8", "--screenshot", "shot.png",
+            "--log-frame-rate", "2.5",
         ]);
 
         Assert.Equal(HostKind.Link, options.Host);
@@ -50,6 +51,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(new Trailcast.Platform.Backend.WindowSize(1280, 720), options.WindowSize);
         Assert.True(options.Fullscreen);
         Assert.Equal(8, options.QuitAfterSeconds);
+        Assert.Equal(2.5, options.FrameRateLogSeconds);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         PlayerActivity.Install(options.Extras);
         using var type = new JavaClass(PlayerActivity.ClassName);
@@ -71,6 +73,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window 100x100", "at least 320x240")]
     [InlineData("--quit-after -1", "positive number of seconds")]
     [InlineData("--quit-after soon", "positive number of seconds")]
+    [InlineData("--log-frame-rate 0", "--log-frame-rate takes a positive number of seconds, not '0'")]
     [InlineData("--extra novalue", "--extra 'novalue' is not key=value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--network wifi", "--network takes none, mobile or lan, not 'wifi'")]

@@ -37,6 +37,7 @@ public sealed class ScriptedHost : IDisposable
     private readonly List<string> _faults = [];
     private readonly object _writeLock = new();
     private TcpClient? _player;
+    private TimeSpan _answerDelay;
     private int _connections;
     private bool _listening;
     private bool _disposed;
@@ -104,6 +105,14 @@ public sealed class ScriptedHost : IDisposable
 
     /// <summary>Answers every call of a method with an error.</summary>
     public ScriptedHost Fail(string method, string error) => Script(method, _ => Reply.Failure(error));
+
+    /// <summary>Sends every answer that long after the call arrived, as a slow host does; the host goes on reading meanwhile.</summary>
+    public ScriptedHost DelayAnswers(TimeSpan delay)
+    {
+        lock (_gate)
+            _answerDelay = delay;
+        return this;
+    }
 
     /// <summary>Never answers a method (to run the player into its call timeout).</summary>
     public ScriptedHost Ignore(string method) => Script(method, _ => Reply.Silence);
@@ -282,8 +291,28 @@ public sealed class ScriptedHost : IDisposable
             ? JsonSerializer.Serialize(new { id, error = reply.Error })
             : JsonSerializer.Serialize(new { id, result = reply.Result });
         var bytes = Encoding.UTF8.GetBytes(answer + "\n");
-        lock (_writeLock)
-            player.GetStream().Write(bytes);
+        TimeSpan delay;
+        lock (_gate)
+            delay = _answerDelay;
+        if (delay <= TimeSpan.Zero)
+        {
+            Write(player, bytes);
+            return;
+        }
+        _ = Task.Delay(delay).ContinueWith(_ => Write(player, bytes), TaskScheduler.Default);
+    }
+
+    // An answer for a player that has gone meanwhile is lost with its connection.
+    private void Write(TcpClient player, byte[] bytes)
+    {
+        try
+        {
+            lock (_writeLock)
+                player.GetStream().Write(bytes);
+        }
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException or InvalidOperationException or SocketException)
+        {
+        }
     }
 
     // The request shape, strictly: {"id": integer, "call": non-empty string, "args": [booleans, numbers, strings, null]}.

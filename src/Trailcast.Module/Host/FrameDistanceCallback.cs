@@ -19,6 +19,12 @@ public sealed class FrameDistanceCallback : Component
     /// <summary>Report period when no valid one is configured, in seconds.</summary>
     public const float DefaultInterval = 0.2f;
 
+    /// <summary>The shortest period the launch may set: twenty reports a second.</summary>
+    public const float MinInterval = 0.05f;
+
+    /// <summary>The longest period the launch may set.</summary>
+    public const float MaxInterval = 60f;
+
     // Design-time references; either may be missing.
     public VideoPlayerView? VideoPlayer;
     public LaunchParameters? m_LaunchParameters;
@@ -51,9 +57,20 @@ public sealed class FrameDistanceCallback : Component
         }
         _route = RouteMap.For(VideoPlayer?.Info, isRiding);
         m_Interval = m_LaunchParameters is not null && m_LaunchParameters.FrameDistanceCallbackInterval > 0
-            ? m_LaunchParameters.FrameDistanceCallbackInterval
+            ? Bounded(m_LaunchParameters.FrameDistanceCallbackInterval)
             : DefaultInterval;
         _reportLoop = StartRoutine(ReportLoop());
+    }
+
+    // A period outside the limits is held to the nearest one, so that a tiny period cannot make a
+    // report storm (or a loop within one frame) and a huge one cannot end the reports.
+    private static float Bounded(float interval)
+    {
+        var bounded = Math.Clamp(interval, MinInterval, MaxInterval);
+        if (bounded != interval)
+            Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"[FrameDistanceCallback] \"frame_distance_callback_interval\" of {interval} s is outside {MinInterval} to {MaxInterval} s; reporting every {bounded} s."));
+        return bounded;
     }
 
     /// <summary>When destroyed: stops reporting and releases the handle.</summary>

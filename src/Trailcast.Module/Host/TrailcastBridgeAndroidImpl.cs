@@ -2,6 +2,7 @@ using System.Globalization;
 using Movra;
 using Trailcast.Contract;
 using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
 
 namespace Trailcast.Host;
 
@@ -76,11 +77,23 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     /// <summary>Asks the host's native library whether the device is a tablet.</summary>
     public static bool IsTablet() => NativeLibraries.Load(DLL_NAME).GetFunction<IsTabletFunction>(HostNames.IsTabletFunction)() != 0;
 
-    /// <summary>A new list on every call: the channel count, then per index id, name, master flag, level and the hide flag.</summary>
+    /// <summary>The most volume channels taken from the host; the count beyond it is not asked for.</summary>
+    public const int MaxVolumeChannels = 16;
+
+    /// <summary>The most metrics taken from the host's list; the count beyond it is not asked for.</summary>
+    public const int MaxMetrics = 32;
+
+    private bool _toldVolumeChannelLimit;
+    private bool _toldMetricLimit;
+
+    /// <summary>
+    /// A new list on every call: the channel count, then per index id, name, master flag, level and
+    /// the hide flag; at most <see cref="MaxVolumeChannels"/> channels (logged once).
+    /// </summary>
     public override List<VolumeChannel> GetVolumeChannels()
     {
         var host = Host();
-        var count = host.GetVolumeChannelsCount();
+        var count = Limited(host.GetVolumeChannelsCount(), MaxVolumeChannels, "getVolumeChannelsCount", "volume channels", ref _toldVolumeChannelLimit);
         var channels = new List<VolumeChannel>(Math.Max(count, 0));
         for (var i = 0; i < count; i++)
         {
@@ -94,11 +107,14 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
         return channels;
     }
 
-    /// <summary>A new read-only list: the metric count, then per index type, excluding type (negative: none), required and enabled.</summary>
+    /// <summary>
+    /// A new read-only list: the metric count, then per index type, excluding type (negative: none),
+    /// required and enabled; at most <see cref="MaxMetrics"/> metrics (logged once).
+    /// </summary>
     public override IReadOnlyList<Metric> GetAllMetrics()
     {
         var host = Host();
-        var count = host.GetMetricsCount();
+        var count = Limited(host.GetMetricsCount(), MaxMetrics, "getMetricsCount", "metrics", ref _toldMetricLimit);
         var metrics = new List<Metric>(Math.Max(count, 0));
         for (var i = 0; i < count; i++)
         {
@@ -165,6 +181,19 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     public override void OnHideMetricsSettingsDialog(int currentTabIndex) => Host().OnHideMetricsSettingsDialog(currentTabIndex);
 
     public override void OnSelectMetricsSettingsDialogTab(int tabIndex, int prevTabIndex) => Host().OnSelectMetricsSettingsDialogTab(tabIndex, prevTabIndex);
+
+    // A count from the host held to its limit: the first entries are asked for, the rest never.
+    private static int Limited(int count, int limit, string method, string what, ref bool told)
+    {
+        if (count <= limit)
+            return count;
+        if (!told)
+        {
+            told = true;
+            Log.Warning($"[TrailcastBridge] \"{method}\" answered {count}; the player takes the first {limit} {what} (logged once).");
+        }
+        return limit;
+    }
 
     private HostBridge Host() =>
         bridge ?? throw new JavaException("java.lang.NullPointerException", "the host offers no bridge object to call");

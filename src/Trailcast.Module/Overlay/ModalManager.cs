@@ -18,12 +18,22 @@ namespace Trailcast.Overlay;
 /// the current card goes, the one below it becomes current again, and the layer fades out only
 /// with the last card. A card below the current one that is taken down goes at once (it is not
 /// seen). A card raised while the last one fades out ends that fade: the old card goes at once.
+///
+/// Bounded whatever the host raises: only the top <see cref="DrawnCards"/> cards are active, the
+/// ones beneath wait inactive and cost nothing to draw or update; at most <see cref="MaxOpenCards"/>
+/// are open, and a card beyond that takes the place of the oldest (logged once).
 /// Main thread only: the host's requests arrive through the bridge's main-thread queue.
 /// </summary>
 public sealed class ModalManager : Component
 {
     /// <summary>Full fade duration of the modal layer, seconds.</summary>
     public const float AnimationDuration = 0.1f;
+
+    /// <summary>The cards drawn at once: the current one and the few beneath it that show at its edges.</summary>
+    public const int DrawnCards = 3;
+
+    /// <summary>The most cards open at once.</summary>
+    public const int MaxOpenCards = 64;
 
     // Design-time references.
 
@@ -45,6 +55,7 @@ public sealed class ModalManager : Component
     private SceneObject? _removing;
     private CanvasGroup? _group;
     private Routine? _fade;
+    private bool _toldCardLimit;
 
     /// <summary>A card is up (set when one is shown, cleared when the last one's fade-out ends).</summary>
     public bool DisplayingErrorModal { get; private set; }
@@ -131,7 +142,10 @@ public sealed class ModalManager : Component
         }
         card.SetParent(SceneObject);
         card.SetSiblingIndex(int.MaxValue);
+        if (_open.Count == MaxOpenCards)
+            DropOldestCard();
         _open.Add((card, pauseWorkout));
+        ActivateTopCards();
         modalObject = card;
         DisplayingErrorModal = true;
         PauseOnError = pauseWorkout;
@@ -147,6 +161,7 @@ public sealed class ModalManager : Component
         {
             // Not the last card: it goes at once, and the top card is current (again).
             card.Destroy();
+            ActivateTopCards();
             var top = _open[^1];
             modalObject = top.Card;
             PauseOnError = top.PauseWorkout;
@@ -155,6 +170,24 @@ public sealed class ModalManager : Component
         _removing = card;
         StopRoutine(_fade);
         _fade = StartRoutine(FadeOutAndRemove());
+    }
+
+    private void DropOldestCard()
+    {
+        if (!_toldCardLimit)
+        {
+            _toldCardLimit = true;
+            Log.Warning($"[ModalManager] {MaxOpenCards} cards are open, the most there may be: each new card takes the place of the oldest (logged once).");
+        }
+        _open[0].Card.Destroy();
+        _open.RemoveAt(0);
+    }
+
+    // Only the top few cards are active; the ones beneath cost nothing until they come up again.
+    private void ActivateTopCards()
+    {
+        for (var i = 0; i < _open.Count; i++)
+            _open[i].Card.SetActive(i >= _open.Count - DrawnCards);
     }
 
     private int IndexOfError(int id)

@@ -13,9 +13,10 @@ namespace Trailcast.Screen;
 /// The modal layer over everything, the live values included, wired as its design-time scene is:
 /// a canvas named "Modals" with the modal manager and the layer's group opacity (hidden at start),
 /// its dimming "background", the error-card template the manager makes each card from, the
-/// headphone confirmation card's template for the connect tab, and the network alert that raises
-/// its own cards and asks the video to retry when the network returns, and the route video's alert.
-/// Objects are named after the fields that reference them.
+/// headphone confirmation card's template for the connect tab, the network alert that raises
+/// its own cards and asks the video to retry when the network returns, the route video's alert,
+/// and the alert that shows while the host is out of reach. Objects are named after the fields
+/// that reference them.
 /// </summary>
 public sealed class ModalLayer
 {
@@ -39,6 +40,9 @@ public sealed class ModalLayer
 
     /// <summary>Raises a card when the route video cannot be opened.</summary>
     public RouteVideoAlert RouteVideoAlert { get; private init; } = null!;
+
+    /// <summary>Raises a card while the host is out of reach.</summary>
+    public HostLinkAlert HostLinkAlert { get; private init; } = null!;
 
     /// <summary>The card the connect tab shows before a paired headphone is forgotten.</summary>
     public Template<HeadphoneForgetDeviceConfirmationModal> HeadphoneForgetDeviceConfirmation { get; } = new(ForgetDeviceCard);
@@ -70,7 +74,15 @@ public sealed class ModalLayer
             modalManager = manager,
             videoPlayer = videoPlayer,
         });
-        return new ModalLayer { Canvas = canvas, Manager = manager, ConnectivityAlert = alert, RouteVideoAlert = routeAlert };
+        var hostLinkAlert = engine.CreateObject(nameof(HostLinkAlert)).AddComponent(new HostLinkAlert
+        {
+            modalManager = manager,
+            kinetConnection = kinetConnection,
+        });
+        return new ModalLayer
+        {
+            Canvas = canvas, Manager = manager, ConnectivityAlert = alert, RouteVideoAlert = routeAlert, HostLinkAlert = hostLinkAlert,
+        };
     }
 
     // A card: a navy panel with a hairline edge in the middle of the window, its height following its content.

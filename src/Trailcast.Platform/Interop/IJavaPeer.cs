@@ -9,6 +9,13 @@ public interface IJavaObjectPeer
     /// <summary>Calls an instance method; the result is <see cref="JavaValue.Null"/> for void methods.</summary>
     JavaValue Call(string method, ReadOnlySpan<JavaValue> args);
 
+    /// <summary>
+    /// Calls an instance method whose result the caller does not use. A peer that can send without
+    /// waiting (a host in another process) returns at once and logs a failure when it learns of it;
+    /// the others make the call as <see cref="Call"/> does, failures thrown.
+    /// </summary>
+    void Notify(string method, ReadOnlySpan<JavaValue> args) => Call(method, args);
+
     /// <summary>Reads an instance field; objects without fields fail as a missing field does.</summary>
     JavaValue GetField(string field) => throw new JavaException("java.lang.NoSuchFieldError", field);
 

@@ -17,8 +17,11 @@ public class JavaObject : IDisposable
     /// <summary>True once the handle has been released.</summary>
     public bool IsReleased => _peer is null;
 
-    /// <summary>Calls a method that returns nothing.</summary>
-    public void Call(string method, params ReadOnlySpan<JavaValue> args) => Peer.Call(method, args);
+    /// <summary>
+    /// Calls a method whose result is not used (one that returns nothing). Over a link to a host
+    /// process it does not wait for the answer: see <see cref="IJavaObjectPeer.Notify"/>.
+    /// </summary>
+    public void Call(string method, params ReadOnlySpan<JavaValue> args) => Peer.Notify(method, args);
 
     /// <summary>Calls a method with a primitive, string or int-array result.</summary>
     public T Call<T>(string method, params ReadOnlySpan<JavaValue> args) => Peer.Call(method, args).As<T>();

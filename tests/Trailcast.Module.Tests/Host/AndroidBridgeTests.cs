@@ -200,6 +200,32 @@ public sealed class AndroidBridgeTests : IDisposable
     }
 
     [Fact]
+    public void Huge_counts_are_held_to_their_limits_the_rest_is_never_asked_for_and_it_is_logged_once()
+    {
+        _host.Answer("getVolumeChannelsCount", 2_000_000).Answer("getMetricsCount", 2_000_000)
+            .Answer("getVolumeChannelId", args => args[0]).Answer("getVolumeChannelName", "Media").Answer("isVolumeChannelMaster", false)
+            .Answer("getVolumeChannelLevel", 0.5f).Answer("hideVolumeChannelWhenNoRadio", false)
+            .Answer("getMetricTypeForMetricAtIndex", 0).Answer("getExcludingMetricTypeForMetricAtIndex", -1)
+            .Answer("isRequiredForMetricAtIndex", false).Answer("isEnabledForMetricAtIndex", true);
+        var bridge = new TrailcastBridgeAndroidImpl();
+        using var log = LogCapture.Start();
+
+        var channels = bridge.GetVolumeChannels();
+        bridge.GetVolumeChannels();
+        var metrics = bridge.GetAllMetrics();
+
+        Assert.Equal(TrailcastBridgeAndroidImpl.MaxVolumeChannels, channels.Count);
+        Assert.Equal(TrailcastBridgeAndroidImpl.MaxMetrics, metrics.Count);
+        Assert.Equal(2 * TrailcastBridgeAndroidImpl.MaxVolumeChannels, _host.CallsTo("getVolumeChannelId").Count);
+        Assert.Equal(TrailcastBridgeAndroidImpl.MaxMetrics - 1, _host.CallsTo("getMetricTypeForMetricAtIndex").Max(c => (int)c.Args[0]!));
+        Assert.Equal(
+        [
+            "[TrailcastBridge] \"getVolumeChannelsCount\" answered 2000000; the player takes the first 16 volume channels (logged once).",
+            "[TrailcastBridge] \"getMetricsCount\" answered 2000000; the player takes the first 32 metrics (logged once).",
+        ], log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Without_a_bridge_object_every_operation_fails_without_reaching_the_host()
     {
         _host.OfferNoBridge();

@@ -42,10 +42,26 @@ public sealed class ProgressReportTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0.000001", "[FrameDistanceCallback] \"frame_distance_callback_interval\" of 1E-06 s is outside 0.05 to 60 s; reporting every 0.05 s.")]
+    [InlineData("100000", "[FrameDistanceCallback] \"frame_distance_callback_interval\" of 100000 s is outside 0.05 to 60 s; reporting every 60 s.")]
+    public void A_period_outside_the_limits_is_held_to_the_nearest_and_logged(string configured, string line)
+    {
+        _rig.Extras("frame_distance_callback_interval=" + configured);
+        var launch = _rig.Engine.CreateObject("Launch").AddComponent<LaunchParameters>();
+        using var log = Trailcast.Platform.Logging.LogCapture.Start();
+
+        _rig.Engine.CreateObject("Reports").AddComponent(new FrameDistanceCallback { VideoPlayer = PlayingView(10), m_LaunchParameters = launch });
+        _rig.Engine.Step(3);
+
+        Assert.Equal([line], log.Messages(Trailcast.Platform.Logging.LogLevel.Warning));
+    }
+
+    [Theory]
     [InlineData(null, 0.2)]
     [InlineData(0f, 0.2)]
     [InlineData(-1f, 0.2)]
     [InlineData(0.5f, 0.5)]
+    [InlineData(1e-6f, 0.05)]
     public void Reports_come_at_once_and_then_every_period_with_a_valid_configured_one(float? configured, double period)
     {
         LaunchParameters? launch = null;

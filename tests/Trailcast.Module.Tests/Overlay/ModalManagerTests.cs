@@ -215,4 +215,27 @@ public sealed class ModalManagerTests
 
     private static List<SceneObject> CardsUnder(OverlayScene scene) =>
         scene.Modals.SceneObject.Children.Where(c => c.GetComponent<ErrorModal>() is not null).ToList();
+
+    [Fact]
+    public void However_many_cards_the_host_raises_only_the_top_few_are_drawn_and_the_open_ones_are_bounded()
+    {
+        using var scene = new OverlayScene();
+        for (var id = 1; id <= 200; id++)
+            ShowError(scene, id);
+        scene.Run(0.2f);
+
+        var cards = scene.Modals.SceneObject.Children.Where(c => c.GetComponent<ErrorModal>() is not null).ToArray();
+        Assert.Equal(ModalManager.MaxOpenCards, cards.Length);
+        Assert.Equal([198, 199, 200], cards.Where(c => c.ActiveInHierarchy).Select(c => c.GetComponent<ErrorModal>()!.ErrorId));
+        Assert.False(scene.Modals.IsShowingError(136));
+        Assert.True(scene.Modals.IsShowingError(137));
+        Assert.Single(scene.Bridge.Log.Messages(Platform.Logging.LogLevel.Warning), m => m.Contains("[ModalManager] 64 cards are open"));
+
+        scene.Modals.DismissError(200);
+        scene.Modals.DismissError(198);
+
+        Assert.Equal(199, scene.Modals.CurrentErrorModal!.ErrorId);
+        Assert.Equal([196, 197, 199], scene.Modals.SceneObject.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<ErrorModal>() is not null)
+            .Select(c => c.GetComponent<ErrorModal>()!.ErrorId));
+    }
 }

@@ -67,6 +67,7 @@ public class HostLinkCallTests : HostLinkTestBase
         bridge.Call("first");
         bridge.Call("second");
 
+        Host.WaitForCall("second");
         var calls = Host.Calls;
         Assert.Equal(["first", "second"], calls.Select(c => c.Method));
         Assert.NotEqual(calls[0].Id, calls[1].Id);

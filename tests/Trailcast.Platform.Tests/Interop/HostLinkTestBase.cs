@@ -26,8 +26,11 @@ public abstract class HostLinkTestBase : IDisposable
 
     protected HostLinkClient Link { get; private set; } = null!;
 
-    /// <summary>Installs the link (not connected) with short waits, to the scripted host unless told otherwise.</summary>
-    protected HostLinkClient Install(TimeSpan? callTimeout = null, TimeSpan? connectWindow = null, string? address = null)
+    /// <summary>
+    /// Installs the link (not connected) with short waits, to the scripted host unless told otherwise.
+    /// It does not reconnect after a drop unless asked, so that a test sees the link as the drop left it.
+    /// </summary>
+    protected HostLinkClient Install(TimeSpan? callTimeout = null, TimeSpan? connectWindow = null, string? address = null, bool reconnects = false)
     {
         Link = HostLink.Install(new HostLinkOptions
         {
@@ -37,14 +40,17 @@ public abstract class HostLinkTestBase : IDisposable
             CallTimeout = callTimeout ?? TimeSpan.FromSeconds(5),
             ConnectWindow = connectWindow ?? TimeSpan.FromSeconds(5),
             RetryInterval = TimeSpan.FromMilliseconds(20),
+            Reconnects = reconnects,
+            ReconnectFirstDelay = TimeSpan.FromMilliseconds(20),
+            ReconnectLongestDelay = TimeSpan.FromMilliseconds(160),
         });
         return Link;
     }
 
     /// <summary>Installs and connects the link, and waits until the host has accepted it.</summary>
-    protected HostLinkClient Connect(TimeSpan? callTimeout = null)
+    protected HostLinkClient Connect(TimeSpan? callTimeout = null, bool reconnects = false)
     {
-        Install(callTimeout);
+        Install(callTimeout, reconnects: reconnects);
         Assert.True(Link.Connect());
         Host.WaitForPlayer();
         return Link;

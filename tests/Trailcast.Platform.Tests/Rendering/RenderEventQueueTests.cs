@@ -82,6 +82,27 @@ public sealed unsafe class RenderEventQueueTests
         Assert.Equal(0, _engine.RenderEvents.Pending);
     }
 
+    [Fact]
+    public void Events_queued_by_components_destroyed_at_quit_run_before_the_engine_ends()
+    {
+        _engine.CreateObject("Player").AddComponent(new IssuesWhenDestroyed { Function = Function });
+        _engine.Step();
+
+        _engine.Application.Quit();
+        _engine.Step();
+
+        Assert.True(_engine.HasQuit);
+        Assert.Equal([2], s_calls.Select(c => c.EventId));
+        Assert.Equal(0, _engine.RenderEvents.Pending);
+    }
+
+    private sealed class IssuesWhenDestroyed : Component
+    {
+        public nint Function;
+
+        protected override void OnDestroy() => Engine.RenderEvents.Issue(Function, 2);
+    }
+
     private sealed class EndOfFrameIssuer : Component
     {
         public nint Function;

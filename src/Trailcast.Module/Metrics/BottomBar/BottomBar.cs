@@ -1,4 +1,5 @@
 using Trailcast.Host;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Workout;
 
@@ -37,6 +38,9 @@ public sealed class BottomBar : Component
     // Design-time references.
     public Template<BottomBarMetricCell>? cellTemplate;
     public Template<BottomBarLeanMetricCell>? leanCellTemplate;
+    /// <summary>The most fields the bar takes from "bottom_bar_fields"; later ones are left out (logged once).</summary>
+    public const int MaxFields = 12;
+
     public KinetConnection? kinetConnection;
     public AutoIncline? autoIncline;
     public AutoResistance? autoResistance;
@@ -59,6 +63,11 @@ public sealed class BottomBar : Component
         {
             values = intent.GetIntArrayExtra("bottom_bar_fields") ?? DEFAULT_FIELDS;
             usesMetricSystem = intent.GetBooleanExtra("uses_metric_system", false);
+        }
+        if (values.Length > MaxFields)
+        {
+            Log.Warning($"[BottomBar] \"bottom_bar_fields\" lists {values.Length} fields; the bar shows the first {MaxFields}.");
+            values = values[..MaxFields];
         }
         fields = new MetricField[values.Length];
         for (var i = 0; i < values.Length; i++)

@@ -67,6 +67,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     // The title and the word for new in the chosen language; null until looked up.
     private string? _localizedTitle;
     private string _newWord = "NEW";
+    private string _burnRateUnit = BurnRateUnitKey;
     private float _titleFontSize = -1;
 
     /// <summary>Whether a click on the cell (its background image) raises <see cref="OnClick"/>.</summary>
@@ -260,7 +261,9 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             var manager = LanguageManager.Instance;
             title = _localizedTitle = manager.GetLocalizedText(Title(field));
             _newWord = manager.GetLocalizedText("NEW");
+            _burnRateUnit = manager.GetLocalizedText(BurnRateUnitKey);
             _shownAnnouncing = null;
+            _hasShownValue = false;
         }
         if (_shownAnnouncing == announcing)
             return;
@@ -316,7 +319,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             case BottomBar.MetricField.Calories:
                 return BottomBarTexts.Value(BottomBarTexts.Whole(k.TotalCalories), null);
             case BottomBar.MetricField.BurnRate:
-                return BottomBarTexts.Value(BottomBarTexts.Whole(k.CaloriesPerMinute), "CAL/MIN");
+                return BottomBarTexts.Value(BottomBarTexts.Whole(k.CaloriesPerMinute), _burnRateUnit);
             case BottomBar.MetricField.HeartRate:
                 return k.HeartRate > 0
                     ? BottomBarTexts.Value(k.HeartRate.ToString(CultureInfo.InvariantCulture), "BPM")
@@ -340,6 +343,9 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         }
     }
 
+    /// <summary>The localization key of the burn rate's unit, also its English text.</summary>
+    public const string BurnRateUnitKey = "CAL/MIN";
+
     /// <summary>The title of a field; empty for a value outside the list.</summary>
     public static string Title(BottomBar.MetricField field) => field switch
     {
@@ -361,7 +367,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     // The unit a field is shown with (heart rate: when there is a reading).
     private string? Unit(BottomBar.MetricField cellField) => cellField switch
     {
-        BottomBar.MetricField.BurnRate => "CAL/MIN",
+        BottomBar.MetricField.BurnRate => _burnRateUnit,
         BottomBar.MetricField.HeartRate => "BPM",
         BottomBar.MetricField.Speed => UsesMetricSystem ? "KPH" : "MPH",
         BottomBar.MetricField.Cadence => "RPM",

@@ -20,4 +20,13 @@ public sealed class HostLinkOptions
 
     /// <summary>How long a call waits for the host's answer before it fails.</summary>
     public TimeSpan CallTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Whether the link tries to reach the host again after a drop.</summary>
+    public bool Reconnects { get; init; } = true;
+
+    /// <summary>The pause before the first attempt to reconnect; each failed attempt doubles it.</summary>
+    public TimeSpan ReconnectFirstDelay { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The longest pause between two attempts to reconnect.</summary>
+    public TimeSpan ReconnectLongestDelay { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -71,6 +71,18 @@ public sealed class BottomBarTests : IDisposable
     }
 
     [Fact]
+    public void A_launch_with_a_hundred_thousand_fields_makes_only_the_first_twelve_and_says_so()
+    {
+        Launch("bottom_bar_fields=[" + string.Join(",", Enumerable.Repeat(0, 100_000)) + "]");
+        using var log = LogCapture.Start();
+
+        var bar = Bar();
+
+        Assert.Equal(BottomBar.MaxFields, bar.cells.Count);
+        Assert.Equal(["[BottomBar] \"bottom_bar_fields\" lists 100000 fields; the bar shows the first 12."], log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void The_incline_and_resistance_cells_go_to_their_switches()
     {
         Launch("bottom_bar_fields=[8,6,7]");
