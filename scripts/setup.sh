@@ -11,7 +11,8 @@ APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
 STAMPS="$ROOT/obj/setup"
 
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
-# build and tests, and what route preparation's image library loads.
+# build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
+# managed readers, clang's libFuzzer and sanitizers for the plug-in).
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
@@ -19,6 +20,7 @@ APT_PACKAGES=(
   cmake pkg-config gcc libgl-dev libx11-dev libegl-dev
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
   libgtk-3-0
+  afl++ clang libclang-rt-14-dev
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
@@ -27,12 +29,14 @@ as_root() {
   if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
 }
 
-# True when the stamp was made in this folder and no file under the given paths (build outputs
-# left out) is newer than it.
+# True when the stamp was made in this folder and no file under the given paths is newer than
+# it. Build outputs are left out, and so are the demo route's files, which set-up makes after the
+# build and copies to the player itself.
 up_to_date() {
   local stamp="$STAMPS/$1"; shift
   [ -f "$stamp" ] && [ "$(cat "$stamp")" = "$ROOT" ] || return 1
-  [ -z "$(find "$@" \( -name bin -o -name obj -o -name build -o -name test-output \) -prune -o -newer "$stamp" -print -quit 2>/dev/null)" ]
+  [ -z "$(find "$@" \( -name bin -o -name obj -o -name build -o -name test-output -o -path "$ROOT/assets/videos" \) -prune \
+      -o -newer "$stamp" -print -quit 2>/dev/null)" ]
 }
 
 stamp() {
@@ -83,6 +87,11 @@ build_managed() {
   stamp "$stamp"
 }
 
+# The fuzzers' instrumenter, pinned in dotnet-tools.json; quick when it is there already.
+restore_tools() {
+  (cd "$ROOT" && dotnet tool restore >/dev/null)
+}
+
 build_native() {
   [ -x "$ROOT/native/videoplugin/build.sh" ] || return 0
   if [ -f "$APP_OUT/libVideoPlugin.so" ] && up_to_date native "$ROOT/native/videoplugin"; then
@@ -109,7 +118,11 @@ make_demo_route() {
 setup() {
   install_apt_packages
   copy_fonts
+  # The demo route's folder exists before the build, so that making the route later changes no
+  # folder the build reads.
+  mkdir -p "$ROOT/assets/videos"
   build_managed
+  restore_tools
   build_native
   make_demo_route
   # Resources are copied at build time; the demo route may have been made after that.

@@ -13,9 +13,10 @@ namespace Trailcast.App;
 /// <summary>One run of the player: host, window, scene and frame loop, from start to teardown.</summary>
 public static class PlayerSession
 {
+    /// <summary>Runs the player until it quits; throws <see cref="UsageException"/> when the data folder cannot serve.</summary>
     public static int Run(PlayerOptions options)
     {
-        Directory.CreateDirectory(options.DataDirectory);
+        using var dataFolder = DataFolder.Claim(options.DataDirectory);
         PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
         using var host = HostSelection.Install(options);
 
@@ -45,6 +46,7 @@ public static class PlayerSession
             {
                 ScreenshotOnQuit = options.ScreenshotPath,
             };
+            using var signals = new TerminationSignals(engine.Application);
             engine.Application.SimulateReachability(options.Network);
             if (options.DumpUiPath is { } dumpPath)
                 engine.BeforeTeardown += () => UiDump.Write(engine, dumpPath);

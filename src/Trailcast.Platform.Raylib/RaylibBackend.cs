@@ -16,7 +16,10 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
     private readonly RaylibGraphics _graphics = new();
+    private readonly FramePacer _pacer = new();
     private string? _capturePath;
+    private bool _wasMinimised, _wasFocused = true;
+    private double _lastPresent;
 
     /// <summary>Opens a window of a fixed size, or covers the screen.</summary>
     /// <param name="width">Window width in pixels (not used in full screen).</param>
@@ -69,6 +72,9 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: " + RaylibLog.RecentProblems());
         SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(0);
+        if (GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var refresh)
+            _pacer.IdleFramesPerSecond = refresh;
         _input.Attach();
         _renderer = new RaylibRenderer();
     }
@@ -104,7 +110,31 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
 
     public bool CloseRequested => WindowShouldClose();
 
-    public void SetTargetFrameRate(int framesPerSecond) => SetTargetFPS(Math.Max(0, framesPerSecond));
+    // The window paces itself (the native loop's wait ends in a busy loop, which would cost a clean
+    // frame as much as a drawn one).
+    public void SetTargetFrameRate(int framesPerSecond) => _pacer.FramesPerSecond = framesPerSecond;
+
+    /// <summary>
+    /// A resize, a return from being minimised or of the focus (the window system gives no expose
+    /// notice through the native layer, and an uncovered window most often takes the focus back),
+    /// a screenshot waiting, or five seconds without a present: the last covers an expose that came
+    /// with none of these, so that a damaged picture never stays longer.
+    /// </summary>
+    public bool NeedsRedraw
+    {
+        get
+        {
+            var minimised = IsWindowMinimized();
+            var focused = IsWindowFocused();
+            var changed = IsWindowResized() || (_wasMinimised && !minimised) || (focused && !_wasFocused);
+            _wasMinimised = minimised;
+            _wasFocused = focused;
+            return changed || _capturePath is not null || GetTime() - _lastPresent >= RepaintInterval;
+        }
+    }
+
+    /// <summary>The longest a picture stays on the window without being drawn again, seconds.</summary>
+    public const double RepaintInterval = 5.0;
 
     public void BeginFrame()
     {
@@ -121,9 +151,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
             ExportImage(image, path);
             UnloadImage(image);
         }
+        Rlgl.DrawRenderBatchActive();
+        _pacer.WaitForNextFrame(drawn: true);
+        // Presents and polls the input.
         EndDrawing();
         _input.MarkPolled();
+        _lastPresent = GetTime();
     }
+
+    // The input is polled at the start of the next frame (the present did not poll it).
+    public void SkipFrame() => _pacer.WaitForNextFrame(drawn: false);
 
     /// <summary>Captures the frame being drawn, just before it is presented.</summary>
     public void SaveScreenshot(string path) => _capturePath = Path.GetFullPath(path);

@@ -6,8 +6,10 @@ using static Raylib_cs.Raylib;
 namespace Trailcast.Platform.Raylib;
 
 /// <summary>
-/// Keyboard, mouse and touch; the first touch counts as the pointer. Presses and releases are taken
-/// as events when the window's events can be hooked, else from the state of each frame.
+/// Keyboard, mouse and touch. The fingers the library reports each frame become touch events
+/// (<see cref="TouchTracker"/>), and the primary finger counts as the pointer, so a second finger
+/// neither moves nor ends a press. Presses and releases are taken as events when the window's
+/// events can be hooked, else from the state of each frame.
 /// </summary>
 internal sealed class RaylibInput : IInput
 {
@@ -15,6 +17,7 @@ internal sealed class RaylibInput : IInput
     private static readonly Key[] s_keysByCode = BuildCodeMap();
 
     private readonly InputEventQueue _queue = new();
+    private readonly TouchTracker _fingers = new();
     private bool _hooked;
     private bool _libraryPolled;
 
@@ -25,6 +28,8 @@ internal sealed class RaylibInput : IInput
     public bool PointerDown => _queue.PointerDown;
 
     public float WheelDelta { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => _queue.Touches;
 
     public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
 
@@ -44,11 +49,39 @@ internal sealed class RaylibInput : IInput
         if (!_libraryPolled)
             PollInputEvents();
         _libraryPolled = false;
-        PointerPosition = GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
+        var fingers = TrackFingers();
+        // Fingers down but none primary (one left after the primary lifted): the pointer stays where it was.
+        PointerPosition = _fingers.PrimaryPosition ?? (fingers > 0 ? PointerPosition : GetMousePosition());
         if (!_hooked)
             PostStateChanges();
         _queue.Poll();
         WheelDelta = GetMouseWheelMove();
+    }
+
+    // Reports the library's fingers to the tracker and posts what changed; answers how many are down.
+    private int TrackFingers()
+    {
+        _fingers.BeginFrame();
+        var count = GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+            _fingers.Report(GetTouchPointId(i), GetTouchPosition(i));
+        _fingers.EndReport();
+        foreach (var touch in _fingers.Touches)
+        {
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    _queue.Post(InputEvent.TouchBegan(touch.Id, touch.Position));
+                    break;
+                case TouchPhase.Moved:
+                    _queue.Post(InputEvent.TouchMoved(touch.Id, touch.Position));
+                    break;
+                case TouchPhase.Ended:
+                    _queue.Post(InputEvent.TouchEnded(touch.Id, touch.Position));
+                    break;
+            }
+        }
+        return count;
     }
 
     private void OnMouseButton(int button, bool down)
@@ -68,7 +101,7 @@ internal sealed class RaylibInput : IInput
     // Without the hooks: the changes between the last frame's state and this one's.
     private void PostStateChanges()
     {
-        var down = GetTouchPointCount() > 0 || IsMouseButtonDown(MouseButton.Left);
+        var down = GetTouchPointCount() > 0 ? _fingers.PrimaryPosition is not null : (bool)IsMouseButtonDown(MouseButton.Left);
         if (down != _queue.PointerDown)
             _queue.Post(down ? InputEvent.PointerDown(PointerPosition) : InputEvent.PointerUp(PointerPosition));
         for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)

@@ -29,6 +29,27 @@ public sealed class CommandLineExitTests
             && line.Contains("--headless", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("file", "is a file; --data-dir needs a folder.")]
+    [InlineData("/proc", "cannot be written")]
+    [InlineData("/proc/trailcast", "cannot be made")]
+    public void A_data_folder_it_cannot_use_exits_with_2_and_says_why(string folder, string reason)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var path = folder == "file" ? file : folder;
+            using var player = PlayerProcess.Start("--headless", "--data-dir", path, "--quit-after", "1");
+
+            Assert.Equal(2, player.WaitForExit(Timeout));
+            Assert.Contains(player.Lines, line => line.StartsWith($"trailcast: the data folder {path} ", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void On_a_display_that_no_server_answers_a_window_is_refused_with_exit_1_and_a_clear_message()
     {

@@ -107,6 +107,102 @@ public sealed class RunFileTests
         Assert.True(run.MaxDistance < 100);
     }
 
+    [Theory]
+    [InlineData(15)]
+    [InlineData(2)]
+    public void A_termination_signal_ends_the_ride_as_a_quit_does_result_goodbye_and_file(int signal)
+    {
+        using var session = new PlayerOnHostLink();
+        Ride(session);
+        RideFor(session, 12);
+
+        session.Player.Signal(signal);
+
+        session.Host.WaitForCall("onTrailcastUnloading", Timeout);
+        Assert.Equal(0, session.Player.WaitForExit(Timeout));
+        var path = Path.Combine(session.DataFolder, "run.bin");
+        Assert.Equal($"[\"{path}\",5,125,131,57]", Assert.Single(session.Host.CallsTo("sendWorkoutResult")).ArgsJson);
+        var run = RunFile.Read(File.ReadAllBytes(path));
+        Assert.True(run.MaxDistance > 100, $"A ride of {run.MaxDistance} m");
+        Assert.False(File.Exists(Path.Combine(session.DataFolder, "run.checkpoint")));
+    }
+
+    [Fact]
+    public void A_record_of_NaN_speed_and_infinite_cadence_spoils_neither_the_file_nor_the_result()
+    {
+        using var session = new PlayerOnHostLink();
+        var receiver = Ride(session);
+        RideFor(session, 4);
+        var bad = StreamRecord(double.PositiveInfinity, heartRate: 131, resistance: 7, calories: 57.8);
+        BinaryPrimitives.WriteDoubleLittleEndian(bad.AsSpan(40), double.NaN);
+        for (var i = 0; i < 20; i++)
+            session.Host.SendMessage(receiver, "OnReceiveStreamData", Convert.ToBase64String(bad));
+        RideFor(session, 8);
+
+        Complete(session, receiver);
+
+        var path = Path.Combine(session.DataFolder, "run.bin");
+        // The twenty bad records still count for the heart rate and resistance they carry.
+        Assert.Equal($"[\"{path}\",6,130,131,57]", Assert.Single(session.Host.CallsTo("sendWorkoutResult")).ArgsJson);
+        var run = RunFile.Read(File.ReadAllBytes(path));
+        Assert.True(run.MaxDistance > 100, $"A ride of {run.MaxDistance} m");
+        Assert.Equal(Math.Round(RideKmh), run.MaxSpeed);
+        Assert.All(run.Samples.Zip(run.Samples.Skip(1)), pair => Assert.True(pair.Second.Distance >= pair.First.Distance));
+        Assert.Single(session.Player.Lines, line => line.Contains("RPM Infinity is not a number", StringComparison.Ordinal));
+        Assert.Single(session.Player.Lines, line => line.Contains("Speed NaN is not a number", StringComparison.Ordinal));
+        Assert.DoesNotContain(session.Player.Lines, line => line.Contains("Sample data out of range", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_killed_player_loses_at_most_ten_seconds_the_next_start_keeps_the_run_and_says_where()
+    {
+        string folder;
+        using (var session = new PlayerOnHostLink())
+        {
+            Ride(session);
+            RideFor(session, 14);
+            session.Player.Signal(9);
+            session.Player.WaitForExit(Timeout);
+            folder = Directory.CreateTempSubdirectory("trailcast-e2e-killed-").FullName;
+            foreach (var file in Directory.GetFiles(session.DataFolder))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+        try
+        {
+            Assert.True(File.Exists(Path.Combine(folder, "run.checkpoint")), "no checkpoint after 14 s");
+
+            using var next = PlayerProcess.Start("--headless", "--data-dir", folder, "--quit-after", "1");
+            Assert.Equal(0, next.WaitForExit(Timeout));
+
+            var recovered = Assert.Single(Directory.GetFiles(folder, "run-recovered-*.bin"));
+            Assert.Matches(@"run-recovered-\d{8}-\d{6}\.bin$", recovered);
+            Assert.Contains(next.Lines, line => line.Contains($"[RunRecorder] The last run did not finish; its recording up to ", StringComparison.Ordinal)
+                && line.EndsWith($"is kept as {recovered}.", StringComparison.Ordinal));
+            var run = RunFile.Read(File.ReadAllBytes(recovered));
+            // The ride lasted 14 s or more; the checkpoint holds all of it but the last 10 s at most.
+            Assert.InRange(run.Samples.Length, 5, 40);
+            Assert.True(run.Samples.Count(s => s.Speed > 0) >= 4, "the recovered run holds no riding");
+            Assert.False(File.Exists(Path.Combine(folder, "run.checkpoint")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_second_player_on_the_same_data_folder_refuses_to_start_with_exit_2()
+    {
+        using var session = new PlayerOnHostLink();
+        session.Host.WaitForCall("startWorkout", Timeout);
+
+        using var second = PlayerProcess.Start("--headless", "--data-dir", session.DataFolder, "--quit-after", "5");
+
+        Assert.Equal(2, second.WaitForExit(Timeout));
+        Assert.Contains(second.Lines, line => line.StartsWith($"trailcast: another player is using the data folder {session.DataFolder}", StringComparison.Ordinal));
+        Assert.False(session.Player.HasExited);
+    }
+
     // The console's 124-byte little-endian record.
     private static byte[] StreamRecord(double rpm, int heartRate, int resistance, double calories)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Trailcast.TestSupport;
 
@@ -84,6 +85,16 @@ public sealed class PlayerProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends the player a signal (15 is SIGTERM, 2 SIGINT), as a service manager or a terminal would.</summary>
+    public void Signal(int signal)
+    {
+        if (kill(_process.Id, signal) != 0)
+            throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed with error {Marshal.GetLastPInvokeError()}.");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>Waits for the player to exit and returns its exit code; throws when it runs past the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)

@@ -32,23 +32,22 @@ public sealed class VirtualScreen : IDisposable
         return string.IsNullOrEmpty(current) ? OpenOwn(1920, 1080) : new VirtualScreen(current, null);
     }
 
-    /// <summary>A new virtual screen of that size, whatever the current display, for the test's lifetime.</summary>
+    /// <summary>
+    /// A new virtual screen of that size, whatever the current display, for the test's lifetime. The
+    /// server picks a free display number itself and tells it on its standard output: lock files
+    /// that dead servers left in /tmp then take no number away.
+    /// </summary>
     public static VirtualScreen OpenOwn(int width, int height)
     {
-        for (var number = 90; number < 200; number++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
-                continue;
-            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var argument in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
-                info.ArgumentList.Add(argument);
-            var server = Process.Start(info)!;
-            server.BeginErrorReadLine();
-            var screen = new VirtualScreen($":{number}", server);
-            if (SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}") || server.HasExited, TimeSpan.FromSeconds(10)) && !server.HasExited)
-                return screen;
-            screen.Dispose();
-        }
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            info.ArgumentList.Add(argument);
+        var server = Process.Start(info)!;
+        server.BeginErrorReadLine();
+        var announced = server.StandardOutput.ReadLineAsync();
+        if (announced.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            return new VirtualScreen($":{number}", server);
+        new VirtualScreen("", server).Dispose();
         throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
     }
 
@@ -63,6 +62,7 @@ public sealed class VirtualScreen : IDisposable
     /// it a tenth of a second as a finger does.
     /// </summary>
     public void Click(string window, Vector2 at) => Xdotool(["mousemove", "--window", window, .. Point(at), "mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
+
 
     /// <summary>
     /// Moves the pointer to a point of the window and clicks at once: the press and the release

@@ -38,11 +38,11 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var (ffmpegPerFrame, ffmpegFrames) = FfmpegReference.Measure(video);
 
         Console.WriteLine($"Playback of {Path.GetFileName(video)} in a {width}x{height} window, {seconds:0} s unpaced then {seconds:0} s at 60 fps per rate");
-        Console.WriteLine("                                                                    at 60 fps: CPU s/s                 CPU ms per decoded frame (vs ffmpeg)");
-        Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected       all  software GPU  player          all            player");
+        Console.WriteLine("                                                                    at 60 fps: CPU s/s                 CPU ms per decoded frame (vs ffmpeg)    at 60 fps");
+        Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected       all  software GPU  player          all            player    presented/s");
         foreach (var r in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,8:0.00}  {r.RasteriserCpuPerSecond,12:0.00}  {r.PlayerCpuPerSecond,6:0.00}  {r.CpuPerDecodedFrame * 1000,8:0.0} ({r.CpuPerDecodedFrame / ffmpegPerFrame,5:0.0}x)  {r.PlayerCpuPerDecodedFrame * 1000,7:0.00} ({r.PlayerCpuPerDecodedFrame / ffmpegPerFrame,4:0.00}x)"));
+                $"{r.Rate,4:0.0}  {(r.Interpolating ? "interpolated" : "plain"),-12}  {r.DisplayFps,11:0.0}  {r.P99Milliseconds,12:0.0}  {r.Shown,9} / {r.Expected,-9:0}  {r.CpuPerSecond,8:0.00}  {r.RasteriserCpuPerSecond,12:0.00}  {r.PlayerCpuPerSecond,6:0.00}  {r.CpuPerDecodedFrame * 1000,8:0.0} ({r.CpuPerDecodedFrame / ffmpegPerFrame,5:0.0}x)  {r.PlayerCpuPerDecodedFrame * 1000,7:0.00} ({r.PlayerCpuPerDecodedFrame / ffmpegPerFrame,4:0.00}x)  {r.PresentedPerSecond,9:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ffmpeg -i {Path.GetFileName(video)} -f null -: {ffmpegPerFrame * 1000:0.00} CPU ms per frame over {ffmpegFrames} frames (median of {FfmpegReference.Runs} runs)"));
         if (PluginFrameCost.Measure(root, video) is { } decodeOnly)
@@ -76,7 +76,7 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
             rootObject.Destroy();
         engine.Step();
         return new RateResult(rate, interpolating, capacity.Fps, capacity.P99, capacity.Shown, capacity.Expected(rate, decoder.FrameRate),
-            paced.CpuPerSecond, paced.RasteriserCpuPerSecond, decodedPerSecond);
+            paced.CpuPerSecond, paced.RasteriserCpuPerSecond, decodedPerSecond, paced.PresentedPerSecond);
     }
 
     // Frames for the set time, as fast as they come or at 60 a second; what they cost and showed.
@@ -89,6 +89,7 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var rasteriserBefore = ThreadCpu.SoftwareRasteriser();
         var clock = Stopwatch.StartNew();
         var shown = 0;
+        var presentedBefore = engine.FramesPresented;
         var lastName = CurrentFrameName(decoder);
         var last = clock.Elapsed;
         for (var frame = 1; clock.Elapsed.TotalSeconds < seconds; frame++)
@@ -109,10 +110,11 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds;
         var rasteriser = ThreadCpu.Between(rasteriserBefore, ThreadCpu.SoftwareRasteriser());
         frameTimes.Sort();
-        return new Pass(frameTimes.Count / wall, frameTimes[(int)(frameTimes.Count * 0.99)], shown, wall, cpu / wall, rasteriser / wall);
+        return new Pass(frameTimes.Count / wall, frameTimes[(int)(frameTimes.Count * 0.99)], shown, wall, cpu / wall, rasteriser / wall,
+            (engine.FramesPresented - presentedBefore) / wall);
     }
 
-    private readonly record struct Pass(double Fps, double P99, int Shown, double Seconds, double CpuPerSecond, double RasteriserCpuPerSecond)
+    private readonly record struct Pass(double Fps, double P99, int Shown, double Seconds, double CpuPerSecond, double RasteriserCpuPerSecond, double PresentedPerSecond)
     {
         public double Expected(double rate, int frameRate) => rate * Seconds * frameRate;
     }
@@ -122,7 +124,7 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         (decoder.Interpolation ? decoder.GetInterpolatedTexture0() : decoder.GetTexture() as Texture2D)?.NativeName ?? 0;
 
     private sealed record RateResult(double Rate, bool Interpolating, double DisplayFps, double P99Milliseconds, int Shown, double Expected,
-        double CpuPerSecond, double RasteriserCpuPerSecond, double DecodedPerSecond)
+        double CpuPerSecond, double RasteriserCpuPerSecond, double DecodedPerSecond, double PresentedPerSecond)
     {
         public double CpuPerDecodedFrame => CpuPerSecond / DecodedPerSecond;
 

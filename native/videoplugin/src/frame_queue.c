@@ -24,7 +24,8 @@ void frame_queue_free(FrameQueue *queue)
 
 QueuedFrame *frame_queue_reserve(FrameQueue *queue, int width, int height)
 {
-    if (queue->count == FRAME_QUEUE_CAPACITY || width <= 0 || height <= 0)
+    if (queue->count == FRAME_QUEUE_CAPACITY || width <= 0 || height <= 0 ||
+        (int64_t)width * height > FRAME_QUEUE_MAX_PIXELS)
         return NULL;
     QueuedFrame *item = &queue->items[(queue->head + queue->count) % FRAME_QUEUE_CAPACITY];
     int stride = aligned_stride(width);

@@ -12,6 +12,8 @@
 #include <stdint.h>
 
 #define FRAME_QUEUE_CAPACITY 8
+/* The largest frame a slot takes (8K UHD), so that the eight buffers stay bounded whatever a stream claims. */
+#define FRAME_QUEUE_MAX_PIXELS (7680 * 4320)
 
 typedef struct QueuedFrame {
     uint8_t *pixels; /* RGBA rows, top row first */
@@ -34,7 +36,8 @@ typedef struct FrameQueue {
 void frame_queue_init(FrameQueue *queue);
 /* Frees every buffer. */
 void frame_queue_free(FrameQueue *queue);
-/* The free slot behind the newest frame with room for width x height, or NULL when full or out of memory. */
+/* The free slot behind the newest frame with room for width x height, or NULL when full, out of
+ * memory or larger than FRAME_QUEUE_MAX_PIXELS. */
 QueuedFrame *frame_queue_reserve(FrameQueue *queue, int width, int height);
 /* Makes the reserved slot the newest frame. */
 void frame_queue_commit(FrameQueue *queue);

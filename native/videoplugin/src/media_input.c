@@ -12,11 +12,13 @@
 #include "media_input.h"
 
 #include <math.h>
+#include <pthread.h>
 #include <stdarg.h>
 #include <stdio.h>
 #include <string.h>
 
 #include <libavcodec/avcodec.h>
+#include <libavutil/mem.h>
 #include <libavutil/pixdesc.h>
 #include <libswscale/swscale.h>
 
@@ -66,6 +68,13 @@ static void discard_other_streams(AVFormatContext *format, int keep)
         int wanted = keep >= 0 ? (int)i == keep : stream->codecpar->codec_type == AVMEDIA_TYPE_VIDEO;
         stream->discard = wanted ? AVDISCARD_DEFAULT : AVDISCARD_ALL;
     }
+}
+
+static pthread_once_t allocation_limit_once = PTHREAD_ONCE_INIT;
+
+static void limit_allocations(void)
+{
+    av_max_alloc(MEDIA_MAX_ALLOCATION);
 }
 
 /* Opens the demuxer with the protocol whitelist; 0 on success. */
@@ -159,6 +168,11 @@ static int open_decoder(MediaInput *input, const char *url, int threads, MediaEr
         set_error(error, "NotSupportedException", "Video stream of '%s' has no picture size", url);
         return -1;
     }
+    if ((int64_t)input->codec->width * input->codec->height > MEDIA_MAX_PIXELS) {
+        set_error(error, "NotSupportedException", "Video stream of '%s' is %dx%d, larger than 7680x4320", url,
+                  input->codec->width, input->codec->height);
+        return -1;
+    }
     return 0;
 }
 
@@ -188,6 +202,7 @@ int media_open(MediaInput *input, const char *url, int variant, int threads, AVI
                MediaError *error)
 {
     *input = (MediaInput){.stream_index = -1, .converter_colorspace = -1, .last_pts = -INFINITY};
+    pthread_once(&allocation_limit_once, limit_allocations);
     if (!url || !url[0]) {
         set_error(error, "ArgumentException", "No video URL given");
         return -1;
@@ -259,7 +274,14 @@ void media_seek(MediaInput *input, double seconds)
         av_packet_unref(input->held); /* reading starts again elsewhere */
         take_over(input);
     }
-    int64_t target = input->first_pts + (int64_t)(seconds / av_q2d(input->time_base));
+    /* A position that is not a number counts as the start; one past any stream is held to a
+     * stream time that fits (converting it as it is would be undefined). */
+    double ticks = seconds / av_q2d(input->time_base);
+    if (!(ticks > 0))
+        ticks = 0;
+    else if (ticks > (double)(INT64_MAX / 4))
+        ticks = (double)(INT64_MAX / 4);
+    int64_t target = input->first_pts + (int64_t)ticks;
     if (av_seek_frame(input->format, input->stream_index, target, AVSEEK_FLAG_BACKWARD) >= 0)
         avcodec_flush_buffers(input->codec);
     input->flushing = 0;

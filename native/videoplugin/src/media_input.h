@@ -14,8 +14,17 @@
 
 #include "frame_queue.h"
 
-/* Protocols an input may use: local files, http(s) and what HLS needs. */
+/* Protocols an input may use: local files, http(s) and what HLS needs. A build may narrow them
+ * (the fuzzer allows files only, so that no input it makes reaches the network). */
+#ifndef MEDIA_PROTOCOL_WHITELIST
 #define MEDIA_PROTOCOL_WHITELIST "file,http,https,tcp,tls,crypto,hls"
+#endif
+
+/* The largest picture an input may have: what a frame queue slot takes; larger ones are refused at open. */
+#define MEDIA_MAX_PIXELS FRAME_QUEUE_MAX_PIXELS
+/* The largest single allocation FFmpeg may make for any input: a corrupt header cannot ask for
+ * gigabytes (a 5 KB file with a forged sample table did). Set for the process at the first open. */
+#define MEDIA_MAX_ALLOCATION ((size_t)512 << 20)
 
 typedef enum MediaResult {
     MEDIA_FRAME = 1,         /* a decoded frame is ready */

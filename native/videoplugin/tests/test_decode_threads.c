@@ -160,7 +160,28 @@ static void test_switch_in_an_open_gop_gives_no_broken_frame(void)
     media_close(&input);
 }
 
+/* A seek to a position no stream has (past any end, before the start, not a number) is held to
+ * one that is: past the end reads from the last key frame (2.0 s), the others from the first frame. */
+static void test_seek_to_impossible_positions(void)
+{
+    const struct {
+        double seconds;
+        int first_step;
+    } cases[] = {{1e308, 20}, {INFINITY, 20}, {-1e308, 0}, {NAN, 0}};
+    for (unsigned i = 0; i < sizeof cases / sizeof cases[0]; i++) {
+        MediaInput input;
+        MediaError error;
+        CHECK(media_open(&input, clips.steps, 0, 1, no_interrupt(), &error) == 0, "open: %s", error.message);
+        media_seek(&input, cases[i].seconds);
+        MediaResult result = media_next_frame(&input, &error);
+        CHECK(result == MEDIA_FRAME && step_index(&input) == cases[i].first_step, "case %u: %d, step %d after the seek",
+              i, result, result == MEDIA_FRAME ? step_index(&input) : -1);
+        media_close(&input);
+    }
+}
+
 const TestCase decode_thread_tests[] = {
+    {"seek_to_impossible_positions", test_seek_to_impossible_positions},
     {"speed_judged_per_window", test_speed_judged_per_window},
     {"switch_at_key_frame_keeps_every_frame", test_switch_at_key_frame_keeps_every_frame},
     {"seek_during_change", test_seek_during_change},

@@ -23,6 +23,7 @@ public sealed class GhostRecording
     private readonly List<GhostSample> samples = [];
     private float timeInterval;
     private float totalTime;
+    private long? outOfRangeReportedAt;
 
     /// <summary>A new recording to record into, with one sample (0, 0, 0).</summary>
     public GhostRecording(float timeInterval)
@@ -54,6 +55,9 @@ public sealed class GhostRecording
     /// <summary>Loads a run file's bytes. Data that is not a run file, or ends early, keeps what was read before.</summary>
     public GhostRecording(byte[] recording) => Load(recording);
 
+    /// <summary>Where the out-of-range line goes; standard output when not set.</summary>
+    internal TextWriter? Report { get; init; }
+
     /// <summary>Seconds recorded so far.</summary>
     public float TotalTime => totalTime;
 
@@ -66,14 +70,20 @@ public sealed class GhostRecording
     /// <summary>
     /// Adds the time that passed since the last call and the current distance (m) and speed (km/h):
     /// every grid time passed since the last sample gets a sample interpolated between that sample and
-    /// this point. Out-of-range values are dropped with a line on standard output; a distance that
-    /// went backwards adds no sample.
+    /// this point. Out-of-range values (NaN and infinities too) are dropped with a line on standard
+    /// output, at most one a second; a distance that went backwards adds no sample.
     /// </summary>
     public void Record(float passedTime, float distance, float speed)
     {
-        if (distance > 65535 || speed > 255 || distance < 0 || speed < 0)
+        if (distance > 65535 || speed > 255 || distance < 0 || speed < 0 || !float.IsFinite(distance) || !float.IsFinite(speed))
         {
-            Console.Out.WriteLine("Sample data out of range with distance " + distance + " and speed: " + speed);
+            // A run past 65.5 km drops every frame's sample; one line a second says so.
+            var now = Environment.TickCount64;
+            if (outOfRangeReportedAt is not { } reportedAt || now - reportedAt >= 1000)
+            {
+                outOfRangeReportedAt = now;
+                (Report ?? Console.Out).WriteLine("Sample data out of range with distance " + distance + " and speed: " + speed);
+            }
             return;
         }
         totalTime += passedTime;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Workout;
 
@@ -6,20 +8,39 @@ namespace Ostrel;
 /// <summary>
 /// Records the exerciser's progress into a <see cref="GhostRecording"/> on a 1 s grid from its first
 /// frame, and writes the run file at the persistent data folder's "/run.bin" when destroyed. The old
-/// file is deleted when recording starts. Main thread only.
+/// file is deleted when recording starts. So that a crash or a kill loses at most the last
+/// <see cref="CheckpointSeconds"/>, the recording so far is also written every that many seconds to
+/// a checkpoint beside the run file, which a normal end removes; a start that finds a checkpoint
+/// keeps it as a recovered run file first. Every write replaces its file only once the new content
+/// is complete. Main thread only.
 /// </summary>
 public sealed class RunRecorder : Component, IRunRecorder
 {
+    /// <summary>The most recording time a crash or a kill can lose.</summary>
+    public const float CheckpointSeconds = 10;
+
+    /// <summary>The checkpoint's name in the data folder.</summary>
+    public const string CheckpointName = "run.checkpoint";
+
+    // The run file stores speeds up to 255 km/h; a speed source that reports a NaN, a negative or a
+    // higher speed adds nothing and cannot make the distance go backwards or stop the recording.
+    private const float MaxRecordedSpeed = 255;
+
     // Design-time reference: the speed source of the screen.
     public ISpeedSource? speedController;
 
     private GhostRecording? recording;
     private string? runDataPath;
+    private string? checkpointPath;
     private float time;
     private float distance;
+    private float sinceCheckpoint;
 
     /// <summary>True when there is a run worth reporting: at least one sample, over 100 m and over 10 s.</summary>
     public bool HasData => recording is { Samples.Count: > 0 } && distance > 100 && time > 10;
+
+    /// <summary>True once the run file has been written at teardown.</summary>
+    public bool RunFileWritten { get; private set; }
 
     /// <summary>Seconds since the recorder's first frame: the run file's clock.</summary>
     public float ElapsedSeconds => time;
@@ -30,29 +51,104 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>The recording so far (null before the first frame).</summary>
     public GhostRecording? Recording => recording;
 
-    /// <summary>When first active: a new recording, and any old run file removed.</summary>
+    /// <summary>When first active: a new recording, the checkpoint of a run that never finished kept, and any old run file removed.</summary>
     protected override void OnStart()
     {
         recording = new GhostRecording(1f);
         runDataPath = Application.PersistentDataPath + "/run.bin";
-        if (Application.FileExists(runDataPath))
-            Application.DeleteFile(runDataPath);
+        checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
+        RecoverUnfinishedRun(checkpointPath);
+        try
+        {
+            if (Application.FileExists(runDataPath))
+                Application.DeleteFile(runDataPath);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RunRecorder] The old run file {runDataPath} could not be removed: {exception.Message}");
+        }
     }
 
-    /// <summary>Every frame, also while paused: integrates the speed into the distance and records.</summary>
+    /// <summary>Every frame, also while paused: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
     protected override void OnUpdate()
     {
         var speed = (float)(speedController?.SpeedInKMPH ?? 0);
+        if (!(speed > 0))
+            speed = 0;
+        else if (speed > MaxRecordedSpeed)
+            speed = MaxRecordedSpeed;
         var passed = Time.DeltaTime;
         time += passed;
         distance += speed / 3.6f * passed;
         recording!.Record(passed, distance, speed);
+        sinceCheckpoint += passed;
+        if (sinceCheckpoint >= CheckpointSeconds)
+        {
+            sinceCheckpoint = 0;
+            TryWrite(checkpointPath!, "checkpoint");
+        }
     }
 
-    /// <summary>When destroyed: writes the run file, whether or not it holds a run worth reporting.</summary>
+    /// <summary>
+    /// When destroyed: writes the run file, whether or not it holds a run worth reporting, then
+    /// removes the checkpoint. When the run file cannot be written the log says why, the host is not
+    /// told of it (<see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint,
+    /// for the next start to recover.
+    /// </summary>
     protected override void OnDestroy()
     {
-        if (recording is not null && runDataPath is not null)
-            Application.WriteAllBytes(runDataPath, recording.getBinaryData());
+        if (recording is null || runDataPath is null || checkpointPath is null)
+            return;
+        RunFileWritten = TryWrite(runDataPath, "run file");
+        if (!RunFileWritten)
+        {
+            TryWrite(checkpointPath, "checkpoint");
+            return;
+        }
+        try
+        {
+            if (Application.FileExists(checkpointPath))
+                Application.DeleteFile(checkpointPath);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RunRecorder] The checkpoint {checkpointPath} could not be removed: {exception.Message}");
+        }
+    }
+
+    private bool TryWrite(string path, string what)
+    {
+        try
+        {
+            Application.WriteAllBytes(path, recording!.getBinaryData());
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RunRecorder] The {what} could not be written to {path}: {exception.Message}");
+            return false;
+        }
+    }
+
+    // A checkpoint at start belongs to a run whose process ended without its teardown. It is kept
+    // under a name with the time it was last written, beside the run file.
+    private void RecoverUnfinishedRun(string checkpoint)
+    {
+        if (!File.Exists(checkpoint))
+            return;
+        var written = File.GetLastWriteTimeUtc(checkpoint);
+        var stem = Application.PersistentDataPath + "/run-recovered-" + written.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var recovered = stem + ".bin";
+        for (var copy = 2; File.Exists(recovered) || Directory.Exists(recovered); copy++)
+            recovered = stem + "-" + copy.ToString(CultureInfo.InvariantCulture) + ".bin";
+        try
+        {
+            File.Move(checkpoint, recovered);
+            Log.Warning($"[RunRecorder] The last run did not finish; its recording up to {written:yyyy-MM-dd HH:mm:ss} UTC is kept as {recovered}.");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RunRecorder] The checkpoint of the last run, {checkpoint}, could not be kept as {recovered}: {exception.Message}");
+        }
     }
 }

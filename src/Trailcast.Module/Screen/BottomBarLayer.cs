@@ -2,6 +2,7 @@ using System.Numerics;
 using Movra;
 using Trailcast.Host;
 using Trailcast.Metrics;
+using Trailcast.Overlay;
 using Trailcast.Platform.Animation;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
@@ -31,6 +32,9 @@ public sealed class BottomBarLayer
 
     /// <summary>The bar's height in layer units.</summary>
     public const float BarHeight = 84;
+
+    /// <summary>The localization key of a cell's badge for a value the route sets.</summary>
+    public const string AutoBadgeKey = "AUTO";
 
     // The overlay's visual language: navy panel, off-white text, light blue for on, grey-lilac for off.
     private static readonly Color Panel = OverlayStyle.Panel;
@@ -123,6 +127,7 @@ public sealed class BottomBarLayer
         var badgeBackground = badge.AddImage(BadgeOff, 7.5f);
         badgeBackground.CatchesPointer = false;
         var badgeText = badge.SceneObject.CreateStretched("topRightLabelText").AddLabel("<cspace=1>AUTO</cspace>", 8, BadgeText, HorizontalAlignment.Center);
+        badgeText.SceneObject.AddComponent(new LocalizedLabel { Key = AutoBadgeKey, CharacterSpacing = 1 });
         badgeText.FontName = OverlayStyle.Black;
         badgeText.CatchesPointer = false;
         badge.SceneObject.SetActive(false);

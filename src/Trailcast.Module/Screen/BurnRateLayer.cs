@@ -3,6 +3,7 @@ using System.Numerics;
 using Movra;
 using Trailcast.Host;
 using Trailcast.Metrics;
+using Trailcast.Overlay;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
@@ -86,6 +87,7 @@ public static class BurnRateLayer
 
         var caption = Label(root, "caption", new Vector2(Width, 16), new Vector2(0, -Height / 2 + 22), 9, OverlayStyle.Bold, HorizontalAlignment.Center, Caption);
         caption.Text = "<cspace=2>CAL/MIN</cspace>";
+        caption.SceneObject.AddComponent(new LocalizedLabel { Key = BottomBarMetricCell.BurnRateUnitKey, CharacterSpacing = 2 });
 
         bottomBarLayer.AutoResistance.burnRateScaleTransform = root;
         return root.AddComponent(new BurnRateScale

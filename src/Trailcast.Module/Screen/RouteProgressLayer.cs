@@ -22,8 +22,11 @@ namespace Trailcast.Screen;
 /// </summary>
 public sealed class RouteProgressLayer
 {
-    /// <summary>Over the overlay's dimming, so it stays legible, and under the live values and the cards.</summary>
-    public const int SortOrder = 15;
+    /// <summary>
+    /// Over the video and under the overlay: the overlay's dimming and its panels (the radio player
+    /// stands where the strip does) go over it, as over the picture.
+    /// </summary>
+    public const int SortOrder = 5;
 
     private const float StripWidth = 880;
     private const float StripHeight = 56;

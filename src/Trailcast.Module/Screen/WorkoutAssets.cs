@@ -7,7 +7,7 @@ namespace Trailcast.Screen;
 
 /// <summary>
 /// The shared assets of the workout scene with their design-time values: one value asset per live
-/// quantity, the stream-data event, the burn-rate history, the interval phases' colours, the metric
+/// quantity, the stream-data event, the metrics settings' events, the burn-rate history, the interval phases' colours, the metric
 /// list and its display names, the drawer's icon sets, and the bridge to the host (loaded last, since loading it reaches
 /// the host). Load them before the scene is built.
 /// </summary>
@@ -49,6 +49,12 @@ public sealed class WorkoutAssets
     public IntervalColors IntervalColors { get; }
     public MetricsListVariable MetricsList { get; }
     public MetricsNames MetricsNames { get; }
+    public GameEvent MetricsSettingsShown { get; }
+    public GameEvent MetricsSettingsDismissed { get; }
+    public GameEvent MetricsSettingsListLaidOut { get; }
+    public GameEvent EnabledMetricsUpdated { get; }
+    public GameEvent ImpossibleToEnableMetric { get; }
+    public GameEvent SettingsTabSelected { get; }
     public TrailcastBridge Bridge { get; }
 
     /// <param name="createBridgeImplementation">The bridge implementation this build makes; the host's bridge when not given.</param>
@@ -89,6 +95,12 @@ public sealed class WorkoutAssets
         IntervalColors = Set.Add(new IntervalColors(), "IntervalColors");
         MetricsList = Set.Add(new MetricsListVariable(), "MetricsList");
         MetricsNames = Set.Add(new MetricsNames { InitialValue = MetricDisplayNames() }, "MetricsNames");
+        MetricsSettingsShown = Set.Add(new GameEvent(), "MetricsSettingsShown");
+        MetricsSettingsDismissed = Set.Add(new GameEvent(), "MetricsSettingsDismissed");
+        MetricsSettingsListLaidOut = Set.Add(new GameEvent(), "MetricsSettingsListLaidOut");
+        EnabledMetricsUpdated = Set.Add(new GameEvent(), "EnabledMetricsUpdated");
+        ImpossibleToEnableMetric = Set.Add(new GameEvent(), "ImpossibleToEnableMetric");
+        SettingsTabSelected = Set.Add(new GameEvent(), "SettingsTabSelected");
         Bridge = Set.Add(new TrailcastBridge { _usesMetricSystemVariable = UsesMetricSystem }, "TrailcastBridge");
         if (createBridgeImplementation is not null)
             Bridge._createImplementation = createBridgeImplementation;

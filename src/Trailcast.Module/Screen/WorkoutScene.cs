@@ -22,7 +22,8 @@ namespace Trailcast.Screen;
 /// the equipment modes' screens (<see cref="EquipmentModeLayer"/>), the right drawer with the
 /// volume and connect tabs (<see cref="RightDrawerLayer"/>), the
 /// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
-/// burn-rate scale and the immediate-mode burn-rate column). Objects are created in teardown order.
+/// burn-rate scale and the immediate-mode burn-rate column) with the modular metrics bar that can
+/// take its place. Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -80,6 +81,9 @@ public sealed class WorkoutScene
     public BottomBarLayer BottomBar { get; private init; } = null!;
 
     public BurnRateScale BurnRateScale { get; private init; } = null!;
+
+    /// <summary>The modular metrics bar, which replaces the bottom bar and the burn-rate scale when the launch asks for it.</summary>
+    public MetricsBarLayer MetricsBar { get; private init; } = null!;
 
     /// <summary>The immediate-mode burn-rate column.</summary>
     public UserInterface BurnRateColumn { get; private init; } = null!;
@@ -169,6 +173,7 @@ public sealed class WorkoutScene
 
         var bottomBar = BottomBarLayer.Compose(engine, assets, kinetConnection, launchParameters);
         var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
+        var metricsBar = MetricsBarLayer.Compose(bottomBar, burnRateScale, assets, launchParameters, modals);
         var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
         return new WorkoutScene
         {
@@ -193,6 +198,7 @@ public sealed class WorkoutScene
             EquipmentModes = equipmentModes,
             BottomBar = bottomBar,
             BurnRateScale = burnRateScale,
+            MetricsBar = metricsBar,
             BurnRateColumn = burnRateColumn,
         };
     }

@@ -10,6 +10,8 @@ namespace Trailcast.Video;
 /// </summary>
 public sealed class VideoInfo
 {
+    private static readonly OutsideValueRule StartTimes = new("[VideoInfo] description");
+
     /// <summary>Version of the description format; parsed, not used.</summary>
     public float version;
 
@@ -79,7 +81,7 @@ public sealed class VideoInfo
         }
         else
         {
-            startTime = Number(root, "startTime");
+            startTime = StartTimes.Accept(OutsideQuantity.VideoStartTime, Number(root, "startTime"), 0);
             useStartPercent = false;
         }
     }

@@ -5,4 +5,7 @@ public interface IRunRecorder
 {
     /// <summary>True when a run has been recorded, so the run file is worth handing to the host.</summary>
     bool HasData { get; }
+
+    /// <summary>True once the run file is on disk; a file that could not be written is never named to the host.</summary>
+    bool RunFileWritten { get; }
 }

@@ -22,7 +22,7 @@ public sealed partial class KinetConnection
         }
         catch (FormatException exception)
         {
-            Log.Error("[KinetConnection] OnReceiveWorkoutProgram: the program was rejected: " + exception.Message);
+            _recordFaults.Error("bad program", exception.Message, static message => "[KinetConnection] OnReceiveWorkoutProgram: the program was rejected: " + message);
             return;
         }
         Program = program;
@@ -41,12 +41,12 @@ public sealed partial class KinetConnection
         Span<byte> buffer = capacity <= StackDecodeLimit ? stackalloc byte[StackDecodeLimit] : new byte[capacity];
         if (!Base64Payload.TryDecode(payload, buffer, out var length))
         {
-            Log.Error("[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
+            _recordFaults.Error("not Base64", 0, static _ => "[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64.");
             return;
         }
         if (!ApplyStreamRecord(buffer[..length]))
         {
-            Log.Error(string.Create(CultureInfo.InvariantCulture,
+            _recordFaults.Error("short record", length, static length => string.Create(CultureInfo.InvariantCulture,
                 $"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the {StreamRecordLayout.Length} bytes of a full record."));
             return;
         }
@@ -100,30 +100,33 @@ public sealed partial class KinetConnection
         return fields == StreamRecordLayout.FieldCount;
     }
 
+    // Each number passes the rule for outside values: a NaN keeps the last good value, an impossible one
+    // is clamped. The two codes are kept as sent: every reader shows a code it does not know as neutral.
     private void ApplyField(ReadOnlySpan<byte> record, StreamField field)
     {
+        var rule = _streamValues;
         switch (field)
         {
-            case StreamField.ElapsedTimeSeconds: ElapsedTimeSeconds = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.RemainingTimeSeconds: RemainingTimeSeconds = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.Distance: Distance = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.TotalCalories: TotalCalories = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.CaloriesPerMinute: CaloriesPerMinute = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.Speed: Speed = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.Incline: Incline = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.Rpm: RPM = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.PowerInWatts: PowerInWatts = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.IntervalCalorieSum: IntervalCalorieSum = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.IntervalMaxCaloriesPerMinute: IntervalMaxCaloriesPerMinute = StreamRecordLayout.ReadDouble(record, field); break;
-            case StreamField.UserIndex: UserIndex = StreamRecordLayout.ReadInt32(record, field); break;
-            case StreamField.HeartRate: HeartRate = StreamRecordLayout.ReadInt32(record, field); break;
-            case StreamField.ResistanceLevel: ResistanceLevel = StreamRecordLayout.ReadInt32(record, field); break;
-            case StreamField.NumberOfCompletedIntervals: NumberOfCompletedIntervals = StreamRecordLayout.ReadInt32(record, field); break;
-            case StreamField.IntervalRemainingTimeSeconds: IntervalRemainingTimeSeconds = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.ElapsedTimeSeconds: ElapsedTimeSeconds = rule.Accept(OutsideQuantity.ElapsedTimeSeconds, StreamRecordLayout.ReadDouble(record, field), ElapsedTimeSeconds); break;
+            case StreamField.RemainingTimeSeconds: RemainingTimeSeconds = rule.Accept(OutsideQuantity.RemainingTimeSeconds, StreamRecordLayout.ReadDouble(record, field), RemainingTimeSeconds); break;
+            case StreamField.Distance: Distance = rule.Accept(OutsideQuantity.Distance, StreamRecordLayout.ReadDouble(record, field), Distance); break;
+            case StreamField.TotalCalories: TotalCalories = rule.Accept(OutsideQuantity.TotalCalories, StreamRecordLayout.ReadDouble(record, field), TotalCalories); break;
+            case StreamField.CaloriesPerMinute: CaloriesPerMinute = rule.Accept(OutsideQuantity.CaloriesPerMinute, StreamRecordLayout.ReadDouble(record, field), CaloriesPerMinute); break;
+            case StreamField.Speed: Speed = rule.Accept(OutsideQuantity.Speed, StreamRecordLayout.ReadDouble(record, field), Speed); break;
+            case StreamField.Incline: Incline = rule.Accept(OutsideQuantity.Incline, StreamRecordLayout.ReadDouble(record, field), Incline); break;
+            case StreamField.Rpm: RPM = rule.Accept(OutsideQuantity.RPM, StreamRecordLayout.ReadDouble(record, field), RPM); break;
+            case StreamField.PowerInWatts: PowerInWatts = rule.Accept(OutsideQuantity.PowerInWatts, StreamRecordLayout.ReadDouble(record, field), PowerInWatts); break;
+            case StreamField.IntervalCalorieSum: IntervalCalorieSum = rule.Accept(OutsideQuantity.IntervalCalorieSum, StreamRecordLayout.ReadDouble(record, field), IntervalCalorieSum); break;
+            case StreamField.IntervalMaxCaloriesPerMinute: IntervalMaxCaloriesPerMinute = rule.Accept(OutsideQuantity.IntervalMaxCaloriesPerMinute, StreamRecordLayout.ReadDouble(record, field), IntervalMaxCaloriesPerMinute); break;
+            case StreamField.UserIndex: UserIndex = rule.Accept(OutsideQuantity.UserIndex, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.HeartRate: HeartRate = rule.Accept(OutsideQuantity.HeartRate, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.ResistanceLevel: ResistanceLevel = rule.Accept(OutsideQuantity.ResistanceLevel, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.NumberOfCompletedIntervals: NumberOfCompletedIntervals = rule.Accept(OutsideQuantity.NumberOfCompletedIntervals, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.IntervalRemainingTimeSeconds: IntervalRemainingTimeSeconds = rule.Accept(OutsideQuantity.IntervalRemainingTimeSeconds, StreamRecordLayout.ReadInt32(record, field)); break;
             case StreamField.CurrentIntervalState: CurrentIntervalState = (IntervalState)StreamRecordLayout.ReadInt32(record, field); break;
             case StreamField.TiltDirection: TiltDirection = (TiltDirection)StreamRecordLayout.ReadInt32(record, field); break;
-            case StreamField.LeftTiltProgressPercentage: LeftTiltProgressPercentage = StreamRecordLayout.ReadInt32(record, field); break;
-            case StreamField.RightTiltProgressPercentage: RightTiltProgressPercentage = StreamRecordLayout.ReadInt32(record, field); break;
+            case StreamField.LeftTiltProgressPercentage: LeftTiltProgressPercentage = rule.Accept(OutsideQuantity.LeftTiltProgressPercentage, StreamRecordLayout.ReadInt32(record, field)); break;
+            case StreamField.RightTiltProgressPercentage: RightTiltProgressPercentage = rule.Accept(OutsideQuantity.RightTiltProgressPercentage, StreamRecordLayout.ReadInt32(record, field)); break;
         }
     }
 }

@@ -30,7 +30,14 @@ public sealed partial class KinetConnection : Component
     // Run-time: this component's own handle on the host, held from start-up to teardown.
     private HostBridge? bridge;
 
+    // Every number from the console and the host's targets pass the one rule for outside values.
+    private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
+    private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host value");
+    // Records and programs that cannot be read: one line a second of each kind, however many arrive.
+    private readonly FaultLog _recordFaults = new();
     private readonly List<int> _heartRateValues = [];
+    private double _targetSpeed = -1;
+    private double _targetIncline = -1;
     private readonly List<int> _resistanceValues = [];
     private WorkoutProgram? _program;
 
@@ -123,11 +130,19 @@ public sealed partial class KinetConnection : Component
 
     // Written by the host's callbacks, moved to the main thread by the bridge.
 
-    /// <summary>The target speed the host set; -1 when none.</summary>
-    public double TargetSpeed { get; set; } = -1;
+    /// <summary>The target speed the host set; -1 when none. A value that makes no sense is handled by <see cref="OutsideValueRule"/>.</summary>
+    public double TargetSpeed
+    {
+        get => _targetSpeed;
+        set => _targetSpeed = _callbackValues.Accept(OutsideQuantity.TargetSpeed, value, _targetSpeed);
+    }
 
-    /// <summary>The target incline the host set; -1 when none.</summary>
-    public double TargetIncline { get; set; } = -1;
+    /// <summary>The target incline the host set; -1 when none. A value that makes no sense is handled by <see cref="OutsideValueRule"/>.</summary>
+    public double TargetIncline
+    {
+        get => _targetIncline;
+        set => _targetIncline = _callbackValues.Accept(OutsideQuantity.TargetIncline, value, _targetIncline);
+    }
 
     // Derived on each read.
 
@@ -194,7 +209,7 @@ public sealed partial class KinetConnection : Component
             Connected = bridge.IsConsoleConnected();
             Option = (DeviceOption)bridge.GetOption();
             State = (WorkoutState)bridge.GetWorkoutState();
-            UserWeightInKilograms = bridge.GetUserWeightInKilograms();
+            UserWeightInKilograms = _callbackValues.Accept(OutsideQuantity.UserWeightInKilograms, bridge.GetUserWeightInKilograms(), 0f);
         }
         UsesMetricSystem = LaunchIntentReader.ReadBoolean("uses_metric_system", false);
         if (Connected && State == WorkoutState.Stopped)
@@ -212,7 +227,7 @@ public sealed partial class KinetConnection : Component
             return;
         try
         {
-            if (runRecorder is not null && runRecorder.HasData)
+            if (runRecorder is { HasData: true, RunFileWritten: true })
                 bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
         }
         catch (Exception exception)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Trailcast.Platform.Input;
 
 /// <summary>
-/// Keyboard and pointer input, read as a frame's events and as the state they leave. The engine
+/// Keyboard, pointer and touch input, read as a frame's events and as the state they leave. The engine
 /// polls once at the start of every frame, whether or not the frame is drawn. Main thread only.
 /// </summary>
 public interface IInput
@@ -28,4 +28,7 @@ public interface IInput
 
     /// <summary>Wheel movement this frame; positive is away from the user.</summary>
     float WheelDelta { get; }
+
+    /// <summary>The fingers on the screen this frame, and those lifted in it; empty without touch input.</summary>
+    IReadOnlyList<Touch> Touches { get; }
 }

@@ -41,11 +41,24 @@ public sealed class NullBackend : IPlatformBackend, IWindow
     {
     }
 
+    /// <summary>Set by a test to stand for the window system asking for the picture again; cleared by the next present.</summary>
+    public bool NeedsRedraw { get; set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Frames that drew nothing so far.</summary>
+    public int FramesSkipped { get; private set; }
+
     public void BeginFrame() => _renderer.BeginFrame();
 
     public void EndFrame()
     {
+        NeedsRedraw = false;
+        FramesPresented++;
     }
+
+    public void SkipFrame() => FramesSkipped++;
 
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless backend has no pixels to save.");

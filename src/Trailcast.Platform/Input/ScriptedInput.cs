@@ -31,6 +31,8 @@ public sealed class ScriptedInput : IInput
 
     public float WheelDelta { get; private set; }
 
+    public IReadOnlyList<Touch> Touches => _queue.Touches;
+
     public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
 
     public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);
@@ -61,6 +63,15 @@ public sealed class ScriptedInput : IInput
         PointerDown = true;
         PointerDown = false;
     }
+
+    /// <summary>A finger comes down in the next frame (the pointer is the test's to move).</summary>
+    public void TouchDown(int id, Vector2 position) => _queue.Post(InputEvent.TouchBegan(id, position));
+
+    /// <summary>A finger moves in the next frame.</summary>
+    public void TouchMove(int id, Vector2 position) => _queue.Post(InputEvent.TouchMoved(id, position));
+
+    /// <summary>A finger lifts in the next frame.</summary>
+    public void TouchUp(int id, Vector2 position) => _queue.Post(InputEvent.TouchEnded(id, position));
 
     /// <summary>Wheel movement that the next frame reports.</summary>
     public void Scroll(float delta) => _arrivingWheel += delta;

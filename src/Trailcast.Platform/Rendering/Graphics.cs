@@ -14,7 +14,13 @@ public sealed class Graphics
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
     private readonly Action<SurfaceRenderer> _collectSurface;
     private SurfaceDraw[] _surfaceDraws = new SurfaceDraw[4];
+    private int[] _surfaceVersions = new int[4];
     private int _surfaceCount;
+    // The surfaces of the frame last presented, and whether something shown changed since.
+    private SurfaceDraw[] _presentedDraws = new SurfaceDraw[4];
+    private int[] _presentedVersions = new int[4];
+    private int _presentedCount;
+    private bool _contentChanged = true;
     private Camera? _camera;
     private int _windowWidth, _windowHeight;
 
@@ -73,6 +79,29 @@ public sealed class Graphics
         if (source.IsDestroyed || target.IsDestroyed)
             throw new ObjectDisposedException(source.IsDestroyed ? nameof(source) : nameof(target), "A pass cannot use a destroyed texture.");
         Backend.Blit(source, target, material);
+        _contentChanged = true;
+    }
+
+    /// <summary>
+    /// Tells the engine that something it shows changed where it cannot see it: native code drew
+    /// into a texture whose name stayed the same. Passes (<see cref="Blit"/>) count as such a change
+    /// by themselves; a surface that shows another texture or another material input needs no call.
+    /// </summary>
+    public void MarkFrameDirty() => _contentChanged = true;
+
+    // True when this frame's surfaces differ from those last presented (texture, material inputs,
+    // placement), or a pass or native code changed what they show since.
+    internal bool SurfacesChanged
+    {
+        get
+        {
+            if (_contentChanged || _surfaceCount != _presentedCount)
+                return true;
+            for (var i = 0; i < _surfaceCount; i++)
+                if (_surfaceDraws[i] != _presentedDraws[i] || _surfaceVersions[i] != _presentedVersions[i])
+                    return true;
+            return false;
+        }
     }
 
     // The surface pass of a frame, in two steps around the clear: every active surface with a texture to
@@ -91,9 +120,20 @@ public sealed class Graphics
         return false;
     }
 
+    // Draws the collected surfaces and keeps them as the presented ones.
     internal void DrawCollectedSurfaces()
     {
         Backend.DrawSurfaces(_surfaceDraws.AsSpan(0, _surfaceCount));
+        Array.Clear(_presentedDraws, 0, _presentedCount);
+        (_presentedDraws, _surfaceDraws) = (_surfaceDraws, _presentedDraws);
+        (_presentedVersions, _surfaceVersions) = (_surfaceVersions, _presentedVersions);
+        (_presentedCount, _surfaceCount) = (_surfaceCount, 0);
+        _contentChanged = false;
+    }
+
+    // A frame that is not drawn: the collected surfaces are let go of; the presented ones stay.
+    internal void DiscardCollectedSurfaces()
+    {
         Array.Clear(_surfaceDraws, 0, _surfaceCount);
         _surfaceCount = 0;
     }
@@ -109,8 +149,14 @@ public sealed class Graphics
         if (!surface.TryProject(_camera, _windowWidth, _windowHeight, out var destination))
             return;
         if (_surfaceCount == _surfaceDraws.Length)
+        {
             Array.Resize(ref _surfaceDraws, _surfaceDraws.Length * 2);
+            Array.Resize(ref _surfaceVersions, _surfaceDraws.Length);
+            Array.Resize(ref _presentedDraws, _surfaceDraws.Length);
+            Array.Resize(ref _presentedVersions, _surfaceDraws.Length);
+        }
         var scale = surface.LocalScale;
+        _surfaceVersions[_surfaceCount] = material.Version;
         _surfaceDraws[_surfaceCount++] = new SurfaceDraw(texture, material, destination,
             material.MainTextureOffset, material.MainTextureScale, FirstRowAtTop: scale.Y < 0, MirroredHorizontally: scale.X < 0);
     }

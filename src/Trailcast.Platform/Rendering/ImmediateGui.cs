@@ -4,7 +4,9 @@ namespace Trailcast.Platform.Rendering;
 
 /// <summary>
 /// Implemented by components that draw in the immediate-mode pass, after the scene and the
-/// interface canvases, every frame while active and enabled. Main thread.
+/// interface canvases, every frame while active and enabled. What the pass draws is recorded and
+/// compared with the last frame's: a pass that draws the same as before leaves the frame clean.
+/// Main thread.
 /// </summary>
 public interface IImmediateGui
 {
@@ -16,7 +18,7 @@ public sealed class ImmediateGui
 {
     private readonly UI.ImmediateText? _text;
 
-    internal ImmediateGui(IRenderer renderer, UI.UiSystem? ui = null)
+    internal ImmediateGui(FrameDrawList renderer, UI.UiSystem? ui = null)
     {
         Renderer = renderer;
         if (ui is not null)
@@ -25,7 +27,8 @@ public sealed class ImmediateGui
 
     internal void BeginPass() => _text?.BeginPass();
 
-    public IRenderer Renderer { get; }
+    /// <summary>What the pass draws with: the frame's draw list, which the engine compares with the last frame's.</summary>
+    public FrameDrawList Renderer { get; }
 
     /// <summary>Window width in pixels this frame.</summary>
     public int ScreenWidth { get; internal set; }
@@ -44,8 +47,8 @@ public sealed class ImmediateGui
     /// <summary>Draws a texture stretched over a window rectangle, tinted.</summary>
     public void Texture(UI.UiTexture texture, RectF rect, Color tint)
     {
-        if (Renderer is IUiRenderer renderer)
-            renderer.DrawQuad(texture.HandleFor(renderer), Quad.From(rect), new RectF(0, 0, 1, 1), tint);
+        if (Renderer.SupportsUi)
+            Renderer.DrawQuad(texture.HandleFor(Renderer), Quad.From(rect), new RectF(0, 0, 1, 1), tint);
     }
 
     /// <summary>
@@ -57,8 +60,8 @@ public sealed class ImmediateGui
         Text.HorizontalAlignment horizontal = Text.HorizontalAlignment.Left, Text.VerticalAlignment vertical = Text.VerticalAlignment.Top,
         string fontName = Text.FontRegistry.DefaultFontName)
     {
-        if (Renderer is IUiRenderer renderer)
-            _text?.Draw(renderer, rect, text, size, color, horizontal, vertical, fontName);
+        if (Renderer.SupportsUi)
+            _text?.Draw(Renderer, rect, text, size, color, horizontal, vertical, fontName);
     }
 
     public void Label(FontId font, string text, Vector2 position, float size, Color color) =>

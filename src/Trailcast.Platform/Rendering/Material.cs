@@ -31,6 +31,9 @@ public sealed class Material
 
     public Shader? Shader { get; }
 
+    /// <summary>Counts the changes of the material's values; setting a value it already has is no change.</summary>
+    public int Version { get; private set; }
+
     /// <summary>True once destroyed; a destroyed material is not drawn with.</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -57,8 +60,11 @@ public sealed class Material
         var i = IndexOf(_floats, name);
         if (i < 0)
             _floats.Add((name, value));
+        else if (_floats[i].Value.Equals(value))
+            return;
         else
             _floats[i] = (name, value);
+        Version++;
     }
 
     /// <summary>The float set under that name; 0 when none was set.</summary>
@@ -75,8 +81,11 @@ public sealed class Material
         var i = IndexOf(_textures, name);
         if (i < 0)
             _textures.Add((name, texture));
+        else if (ReferenceEquals(_textures[i].Value, texture))
+            return;
         else
             _textures[i] = (name, texture);
+        Version++;
     }
 
     public Texture? GetTexture(string name)
@@ -91,8 +100,11 @@ public sealed class Material
         var i = IndexOf(_placements, name);
         if (i < 0)
             _placements.Add((name, scale, Vector2.Zero));
+        else if (_placements[i].Scale == scale)
+            return;
         else
             _placements[i] = _placements[i] with { Scale = scale };
+        Version++;
     }
 
     public Vector2 GetTextureScale(string name)
@@ -107,8 +119,11 @@ public sealed class Material
         var i = IndexOf(_placements, name);
         if (i < 0)
             _placements.Add((name, Vector2.One, offset));
+        else if (_placements[i].Offset == offset)
+            return;
         else
             _placements[i] = _placements[i] with { Offset = offset };
+        Version++;
     }
 
     public Vector2 GetTextureOffset(string name)
@@ -132,6 +147,7 @@ public sealed class Material
     {
         IsDestroyed = true;
         _textures.Clear();
+        Version++;
     }
 
     // Input names are literals, so string equality mostly settles on the reference check.

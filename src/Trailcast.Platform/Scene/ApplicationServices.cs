@@ -55,19 +55,40 @@ public sealed class ApplicationServices
     /// <summary>Reads a whole UTF-8 text file.</summary>
     public string ReadAllText(string path) => File.ReadAllText(path);
 
-    /// <summary>Writes a whole file, creating its folder when needed; the old content is replaced only once the new one is complete.</summary>
+    /// <summary>
+    /// Writes a whole file, creating its folder when needed; the old content is replaced only once
+    /// the new one is complete. The bytes go to a new file of a name of its own, created exclusively
+    /// (never through a link someone may have planted at a predictable name), which then takes the
+    /// path's place by a rename (which replaces a link there rather than writing through it).
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the file
+    /// cannot be written; the temporary file is then gone.
+    /// </summary>
     public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        var temporary = path + ".partial";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temporary = Path.Combine(folder ?? "", "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".partial");
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
     }
 
     public bool FileExists(string path) => File.Exists(path);

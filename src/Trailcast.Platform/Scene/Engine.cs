@@ -16,7 +16,10 @@ namespace Trailcast.Platform.Scene;
 /// frame or for time advance, then tweens; (4) the frame is rendered (render events, the surfaces
 /// such as the video, the interface canvases, the immediate-mode pass, then the canvases that draw
 /// over it) and after-render hooks run; (5) end-of-frame
-/// routines advance and the render events they queued run; the frame is presented. A quit asked for
+/// routines advance and the render events they queued run; the frame is presented. Step 4 draws
+/// only when something visible changed since the last present: the canvases and the pass are
+/// recorded and compared with what was presented, the surfaces with theirs; a frame where nothing
+/// changed runs everything else and leaves the window showing the last picture. A quit asked for
 /// during a frame tears the scene down at its end.
 /// </summary>
 public sealed class Engine
@@ -39,7 +42,8 @@ public sealed class Engine
         RenderEvents = new RenderEventQueue();
         Graphics = new Graphics(Backend.Graphics ?? new HeadlessGraphics(), Resources);
         Ui = new UiSystem(this);
-        _gui = new ImmediateGui(Backend.Renderer, Ui);
+        _drawList = new FrameDrawList(Backend.Renderer);
+        _gui = new ImmediateGui(_drawList, Ui);
         Tweens = new TweenRunner(Time);
         Current = this;
     }
@@ -77,6 +81,12 @@ public sealed class Engine
 
     /// <summary>Raised once when the application quits: after the last frame was presented, before the scene is torn down.</summary>
     public event Action? BeforeTeardown;
+
+    /// <summary>Frames drawn and presented so far; a frame in which nothing visible changed is not.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Whether the last frame was drawn and presented.</summary>
+    public bool LastFramePresented { get; private set; }
 
     /// <summary>True once the scene has been torn down after a quit.</summary>
     public bool HasQuit { get; private set; }
@@ -147,29 +157,75 @@ public sealed class Engine
         Tweens.Advance(Time.FrameCount, Time.DeltaTime);
 
         var window = Backend.Window;
-        window.BeginFrame();
-        if (!Graphics.CollectSurfaces(Lifecycle, window.Width, window.Height))
-            Backend.Renderer.Clear(Color.Black);
-        RenderEvents.RunQueued(Graphics.Backend);
-        Graphics.DrawCollectedSurfaces();
-        Ui.Render();
-        _gui.BeginPass();
-        _gui.ScreenWidth = window.Width;
-        _gui.ScreenHeight = window.Height;
-        Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));
-        Ui.Render(overImmediatePass: true);
+        var width = window.Width;
+        var height = window.Height;
+        var coversWindow = Graphics.CollectSurfaces(Lifecycle, width, height);
+        RecordInterface(width, height);
+        var draw = _drawList.Changed || Graphics.SurfacesChanged || window.NeedsRedraw
+            || width != _presentedWidth || height != _presentedHeight || coversWindow != _presentedCovered;
+        if (draw)
+            Draw(window, coversWindow);
+        else
+            RenderEvents.RunQueued(Graphics.Backend);
         Lifecycle.RunAfterRender();
         Routines.AdvanceEndOfFrameWaits();
         RenderEvents.RunQueued(Graphics.Backend);
-        if (ScreenshotOnQuit is { } screenshot && (Application.IsQuitting || window.CloseRequested))
-            window.SaveScreenshot(screenshot);
-        window.EndFrame();
+        var screenshot = ScreenshotOnQuit is not null && (Application.IsQuitting || window.CloseRequested);
+        if (screenshot && !draw)
+        {
+            // The quit came after the frame was found clean: its picture is drawn now to be kept.
+            _drawList.Invalidate();
+            Draw(window, coversWindow);
+            draw = true;
+        }
+        if (draw)
+        {
+            if (screenshot)
+                window.SaveScreenshot(ScreenshotOnQuit!);
+            window.EndFrame();
+            (_presentedWidth, _presentedHeight, _presentedCovered) = (width, height, coversWindow);
+            FramesPresented++;
+        }
+        else
+        {
+            Graphics.DiscardCollectedSurfaces();
+            window.SkipFrame();
+        }
+        LastFramePresented = draw;
 
         if (window.CloseRequested)
             Application.Quit();
         if (Application.IsQuitting)
             Teardown();
     }
+
+    // The canvases and the immediate-mode pass, recorded into the frame's draw list.
+    private void RecordInterface(int width, int height)
+    {
+        _drawList.BeginFrame();
+        Ui.Render(_drawList);
+        _gui.BeginPass();
+        _gui.ScreenWidth = width;
+        _gui.ScreenHeight = height;
+        Lifecycle.ForEachActive<IImmediateGui>(_drawGui ??= c => c.OnImmediateGui(_gui));
+        Ui.Render(_drawList, overImmediatePass: true);
+    }
+
+    // The frame's drawing in its order: the clear (unless a surface covers the window), the render
+    // events queued so far, the surfaces, then the recorded interface.
+    private void Draw(IWindow window, bool coversWindow)
+    {
+        window.BeginFrame();
+        if (!coversWindow)
+            Backend.Renderer.Clear(Color.Black);
+        RenderEvents.RunQueued(Graphics.Backend);
+        Graphics.DrawCollectedSurfaces();
+        _drawList.Replay();
+    }
+
+    private readonly FrameDrawList _drawList;
+    private int _presentedWidth = -1, _presentedHeight = -1;
+    private bool _presentedCovered;
 
     private int _appliedFrameRate = int.MinValue;
     private Action<IImmediateGui>? _drawGui;

@@ -6,12 +6,16 @@ namespace Trailcast.Platform.Scene;
 /// <summary>
 /// Delivers host string messages by method name: to the public instance method of that name that
 /// takes one string, on the first component of the addressed object that has one. Method lookups
-/// are cached per component type, so steady delivery allocates nothing. Main thread only.
+/// are cached per component type, so steady delivery allocates nothing. Messages that cannot be
+/// delivered are logged at most once a second per kind (<see cref="FaultLog"/>). Main thread only.
 /// </summary>
 internal sealed class HostMessageRouter
 {
     private readonly Engine _engine;
     private readonly Dictionary<(Type, string), Action<Component, string?>?> _receivers = [];
+
+    // A host that floods misaddressed messages gets one line a second of each kind.
+    private readonly FaultLog _faults = new();
 
     public HostMessageRouter(Engine engine) => _engine = engine;
 
@@ -20,7 +24,7 @@ internal sealed class HostMessageRouter
         var target = _engine.FindObject(objectName);
         if (target is null)
         {
-            Log.Warning($"Host message '{method}' for unknown scene object '{objectName}' dropped.");
+            _faults.Warning("unknown object", (method, objectName), static m => $"Host message '{m.method}' for unknown scene object '{m.objectName}' dropped.");
             return;
         }
         Deliver(target, method, payload);
@@ -45,7 +49,7 @@ internal sealed class HostMessageRouter
             }
             return;
         }
-        Log.Warning($"Host message '{method}' has no receiver on '{target.Name}'.");
+        _faults.Warning("no receiver", (method, target.Name), static m => $"Host message '{m.method}' has no receiver on '{m.Name}'.");
     }
 
     private Action<Component, string?>? ReceiverFor(Type type, string method)

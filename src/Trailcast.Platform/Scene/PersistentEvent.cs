@@ -41,3 +41,21 @@ public sealed class PersistentEvent<T>
             _callbacks[i](value);
     }
 }
+
+/// <summary>A design-time callback list whose callbacks take two arguments.</summary>
+public sealed class PersistentEvent<T1, T2>
+{
+    private readonly List<Action<T1, T2>> _callbacks = [];
+
+    public void AddListener(Action<T1, T2> callback) => _callbacks.Add(callback);
+
+    public void RemoveListener(Action<T1, T2> callback) => _callbacks.Remove(callback);
+
+    public int Count => _callbacks.Count;
+
+    public void Invoke(T1 first, T2 second)
+    {
+        for (var i = 0; i < _callbacks.Count; i++)
+            _callbacks[i](first, second);
+    }
+}

@@ -46,6 +46,31 @@ public sealed class UiDrawContext
         Renderer.DrawQuad(texture, quad, uv, color);
     }
 
+    /// <summary>Fills a convex quad (or a triangle, with two corners the same) given by four local corners in order around it.</summary>
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        if (color.A == 0)
+            return;
+        var m = ToScreen;
+        var quad = new Quad(Vector2.Transform(a, m), Vector2.Transform(b, m), Vector2.Transform(c, m), Vector2.Transform(d, m));
+        Renderer.DrawQuad(TextureHandle.White, quad, new RectF(0, 0, 1, 1), color);
+    }
+
+    /// <summary>
+    /// A straight line of a width in local units, its ends squared off half the width beyond the
+    /// points, so that the segments of a polyline meet without gaps.
+    /// </summary>
+    public void Line(Vector2 from, Vector2 to, float width, Color color)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length <= 0 || width <= 0)
+            return;
+        var half = along / length * (width / 2);
+        var across = new Vector2(-half.Y, half.X);
+        FillQuad(from - half + across, to + half + across, to + half - across, from - half - across, color);
+    }
+
     /// <summary>
     /// A nine-slice: the corners of the texture keep their size (<paramref name="border"/> in
     /// texels, left, bottom, right, top, times <paramref name="unitsPerTexel"/>), the edges stretch

@@ -137,9 +137,9 @@ public sealed class UiSystem
     /// immediate-mode pass; and after that pass (<paramref name="overImmediatePass"/>) the canvases
     /// that draw over it, with the same layout.
     /// </summary>
-    internal void Render(bool overImmediatePass = false)
+    internal void Render(FrameDrawList renderer, bool overImmediatePass = false)
     {
-        if (_engine.Backend.Renderer is not IUiRenderer renderer || _canvases.Count == 0)
+        if (!renderer.SupportsUi || _canvases.Count == 0)
             return;
         if (!overImmediatePass)
             Layout();

@@ -13,7 +13,8 @@ namespace Trailcast.EndToEnd.Tests.Overlay;
 /// </summary>
 public sealed class DrawerInWindowTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    // Generous: under a full test run the machine is busy and a player can take long to start.
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     // Real time on a slow software renderer: the slide (0.2 s) and fades have finished well within this.
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(0.8);
@@ -31,6 +32,9 @@ public sealed class DrawerInWindowTests : IDisposable
 
     private const string Headphones =
         "[{\"id\":\"hp-1\",\"name\":\"Trail Buds\",\"state\":2},{\"id\":\"hp-2\",\"name\":\"Old Headphones\",\"state\":4}]";
+
+    // The overlay's buttons stand where they stand whatever the host sends: one headless layout per window size serves every screenshot.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, InterfaceTree> s_buttonLayouts = new();
 
     private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-drawer-").FullName;
     private readonly VirtualScreen _screen = VirtualScreen.Open();
@@ -116,7 +120,7 @@ public sealed class DrawerInWindowTests : IDisposable
         Assert.Single(host.CallsTo("onShowRadioPlayer"));
     }
 
-    public static TheoryData<string> Sizes => ["1920x1080", "1280x800"];
+    public static TheoryData<string> Sizes => ["1920x1080", "1280x800", "1024x768"];
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -207,7 +211,7 @@ public sealed class DrawerInWindowTests : IDisposable
     // Opens a tab (or the radio) with a click on an overlay button, lets the host act, and keeps the last frame.
     private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, string button, Action<ScriptedHost> act)
     {
-        var layout = Layout(size, _ => { });
+        var layout = s_buttonLayouts.GetOrAdd(size, _ => Layout(size, _ => { }));
         var shot = Path.Combine(_folder, name);
         var dump = Path.Combine(_folder, name + ".json");
         using var host = Host(state);

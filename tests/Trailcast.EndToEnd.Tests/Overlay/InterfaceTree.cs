@@ -57,6 +57,13 @@ internal sealed class InterfaceTree
             (float)(rect.GetProperty("y").GetDouble() + rect.GetProperty("height").GetDouble() / 2));
     }
 
+    /// <summary>The names of an object's children, in order.</summary>
+    public IReadOnlyList<string> Children(string name) =>
+        [.. this[name].GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()!)];
+
+    /// <summary>Whether an object of that name is in the tree.</summary>
+    public bool Contains(string name) => _byName.ContainsKey(name);
+
     public float Width(string name) => (float)this[name].GetProperty("rect").GetProperty("width").GetDouble();
 
     public bool Active(string name) => this[name].GetProperty("active").GetBoolean();

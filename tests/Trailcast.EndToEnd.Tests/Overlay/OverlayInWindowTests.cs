@@ -60,6 +60,34 @@ public sealed class OverlayInWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stop_quits_with_the_goodbye_when_the_host_fails_the_stop_or_lets_it_time_out(bool errorAnswer)
+    {
+        var layout = InterfaceTree.Of("1280x720", _folder);
+        using var host = ConsoleHost(state: 2);
+        if (errorAnswer)
+            host.Fail("stopWorkout", "the console is busy");
+        else
+            host.Ignore("stopWorkout");
+        using var player = PlayerProcess.StartOnDisplay(_screen.Display, "--host", host.Address, "--window", "1280x720",
+            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60");
+        host.WaitForPlayer(Timeout);
+        host.WaitForCall("onVideoLoaded", Timeout);
+        var window = _screen.FindWindow("Trailcast");
+        _screen.Focus(window);
+
+        // Paused, the overlay is up with the stop button.
+        Thread.Sleep(Settle);
+        _screen.Click(window, layout.Centre("stopButton"));
+
+        host.WaitForCall("stopWorkout", Timeout);
+        Assert.Equal(0, player.WaitForExit(Timeout));
+        host.WaitForCall("onTrailcastUnloading", Timeout);
+        Assert.Contains(player.Lines, line => line.Contains("[OverlayControls] The stop request failed, quitting anyway", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("1920x1080")]
     [InlineData("1280x720")]
     public void The_overlay_shown_over_a_running_workout(string size)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using Trailcast.EndToEnd.Tests.Overlay;
 using Trailcast.TestSupport;
 
 namespace Trailcast.EndToEnd.Tests.Route;
@@ -74,10 +75,11 @@ public sealed class RouteOnHostLinkTests(RouteClips clips) : IClassFixture<Route
 
         Assert.Equal(Methods(plain), Methods(raced));
         Assert.All(raced.Where(c => c.Method == "setFrameTimeAndDistance"), r => Assert.Equal(Number(r, 0) * 10 / 3.6, Number(r, 1), 6));
-        using var tree = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.True(Find(tree.RootElement, "ghostMarker")?.GetProperty("active").GetBoolean(), "No ghost marker on the strip");
-        Assert.True(Find(tree.RootElement, "ghostLabel")?.GetProperty("active").GetBoolean(), "No gap to the earlier run");
-        Assert.True(Find(tree.RootElement, "RouteProgress")?.GetProperty("active").GetBoolean(), "No route strip");
+        var tree = InterfaceTree.Read(dump);
+        Assert.True(tree.Active("RouteProgress"), "No route strip");
+        Assert.True(tree.Active("ghostMarker"), "No ghost marker on the strip");
+        // The same ride again: level with the earlier run, a few feet and seconds either way, or past its end.
+        Assert.Matches(@"^(Level with your last run|\d+ ft · \d+ s (ahead of|behind) your last run|Your last run finished at \d+ ft)$", tree.Text("ghostLabel"));
     }
 
     [Theory]
@@ -105,14 +107,15 @@ public sealed class RouteOnHostLinkTests(RouteClips clips) : IClassFixture<Route
         session.Host.SendMessage(receiver, "OnUnloadRequest", "");
         Assert.Equal(0, session.Player.WaitForExit(Timeout));
         TestOutput.Keep(shot, name);
-        using var tree = JsonDocument.Parse(File.ReadAllText(dump));
-        var strip = Find(tree.RootElement, "RouteProgress")!.Value.GetProperty("rect");
-        var bottomBar = Find(tree.RootElement, "BottomBar")!.Value.GetProperty("rect");
+        var tree = InterfaceTree.Read(dump);
+        var strip = tree["RouteProgress"].GetProperty("rect");
+        var bottomBar = tree["BottomBar"].GetProperty("rect");
         Assert.True(strip.GetProperty("y").GetDouble() + strip.GetProperty("height").GetDouble() < bottomBar.GetProperty("y").GetDouble(),
             "The strip runs into the bottom bar");
         Assert.InRange(strip.GetProperty("x").GetDouble(), 0, width);
         Assert.InRange(strip.GetProperty("x").GetDouble() + strip.GetProperty("width").GetDouble(), 0, width);
-        Assert.True(Find(tree.RootElement, "ghostMarker")?.GetProperty("active").GetBoolean(), "No ghost marker");
+        Assert.True(tree.Active("ghostMarker"), "No ghost marker");
+        Assert.EndsWith(gap + " your last run", tree.Text("ghostLabel").Replace("ahead of", "ahead", StringComparison.Ordinal));
         Assert.Contains(session.Player.Lines, l => l.Contains("[GhostPacer] Racing the run in", StringComparison.Ordinal));
     }
 
@@ -175,19 +178,6 @@ public sealed class RouteOnHostLinkTests(RouteClips clips) : IClassFixture<Route
         var ys = reports.Select(r => Number(r, 1)).ToArray();
         double mx = xs.Average(), my = ys.Average();
         return xs.Zip(ys, (x, y) => (x - mx) * (y - my)).Sum() / xs.Sum(x => (x - mx) * (x - mx));
-    }
-
-    // The first object of a name in the --dump-ui tree, depth first.
-    private static JsonElement? Find(JsonElement nodes, string name)
-    {
-        foreach (var node in nodes.EnumerateArray())
-        {
-            if (node.GetProperty("name").GetString() == name)
-                return node;
-            if (Find(node.GetProperty("children"), name) is { } found)
-                return found;
-        }
-        return null;
     }
 
     // The console's 124-byte little-endian record: speed and cadence.

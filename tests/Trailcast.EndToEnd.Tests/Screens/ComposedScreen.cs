@@ -33,15 +33,16 @@ internal sealed class ComposedScreen : IDisposable
 
     /// <summary>Sets up the host and extras, composes the screen with <paramref name="compose"/> and waits for the demo route's first picture.</summary>
     public static ComposedScreen Start<TScene>(ScreenWindow window, Func<Engine, WorkoutAssets, TScene> compose, Func<TScene, VideoPlayerView> view,
-        out TScene scene, int workoutState = 1, bool tablet = true, params string[] extras)
+        out TScene scene, int workoutState = 1, bool tablet = true, Action<FakeHostBridge>? host = null, params string[] extras)
     {
         var fixture = window.NewFixture(out var pointer);
         var engine = fixture.Engine;
         var log = fixture.Log;
-        FakeHostBridge.Install()
+        var fakeHost = FakeHostBridge.Install()
             .Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", workoutState)
             .Answer("getUserWeightInKilograms", 70f).Answer("getMetricsCount", 0).Answer("getVolumeChannelsCount", 0)
             .Answer("startWorkout", true).Answer("stopWorkout", true);
+        host?.Invoke(fakeHost);
         var library = new HostNativeLibrary("TrailcastBridge");
         library.Export("IsTablet", new IsTabletFunction(() => tablet ? 1 : 0));
         NativeLibraries.Register(library);

@@ -19,7 +19,7 @@ internal static class EquipmentModeScreens
     public static void Shoot(ScreenWindow window, bool isTablet, int state, string picture, Action<WorkoutScene> check, params string[] extras) =>
         window.Thread.Run(_ =>
         {
-            using var screen = ComposedScreen.Start(window, WorkoutScene.Compose, scene => scene.Video.View, out var scene, state, isTablet, extras);
+            using var screen = ComposedScreen.Start(window, WorkoutScene.Compose, scene => scene.Video.View, out var scene, state, isTablet, extras: extras);
             screen.Engine.Step(30);
             window.Capture(screen.Engine, picture);
             check(scene);

@@ -57,6 +57,12 @@ public abstract class ScreenWindow : IDisposable
     /// <summary>A phone held sideways: 20 by 9.</summary>
     public sealed class Phone() : ScreenWindow(1920, 864);
 
+    /// <summary>A laptop-sized window: 16 by 10.</summary>
+    public sealed class Laptop() : ScreenWindow(1280, 800);
+
+    /// <summary>An old 4 by 3 console screen.</summary>
+    public sealed class Square() : ScreenWindow(1024, 768);
+
     // The window's drawing and graphics with a pointer of the test's own; the window thread owns the window.
     private sealed class ScriptedPointer(IPlatformBackend window) : IPlatformBackend
     {

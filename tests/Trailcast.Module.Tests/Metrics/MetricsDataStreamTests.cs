@@ -56,7 +56,7 @@ public sealed class MetricsDataStreamTests : IDisposable
     [Theory]
     [InlineData(0.0, 0.0)]
     [InlineData(12.0, 300.0)]
-    [InlineData(-12.0, -300.0)]
+    [InlineData(-12.0, 0.0)]
     [InlineData(double.Epsilon, 0.0)]
     [InlineData(-double.Epsilon, 0.0)]
     public void Pace_is_seconds_per_unit_distance_and_zero_when_standing(double speed, double pace)
@@ -73,7 +73,7 @@ public sealed class MetricsDataStreamTests : IDisposable
     [InlineData(150.5, 151)]
     [InlineData(149.49, 149)]
     [InlineData(2.5, 3)]
-    [InlineData(-2.5, -3)]
+    [InlineData(-2.5, 0)]
     [InlineData(0.49, 0)]
     public void Watts_are_rounded_with_halves_away_from_zero(double power, int watts)
     {
@@ -87,7 +87,7 @@ public sealed class MetricsDataStreamTests : IDisposable
 
     [Theory]
     [InlineData(9.99, 9)]
-    [InlineData(-1.5, -1)]
+    [InlineData(-1.5, 0)]
     [InlineData(0.2, 0)]
     public void Burn_rate_and_calories_are_truncated_toward_zero(double value, int published)
     {

@@ -15,7 +15,11 @@ public sealed class StringTableTests
         RouteVideoAlert.TitleKey, RouteVideoAlert.MessageKey,
         ConnectivityAlert.NoConnectionTitleKey, ConnectivityAlert.NoConnectionMessageKey,
         ConnectivityAlert.NoWifiTitleKey, ConnectivityAlert.NoWifiMessageKey,
+        "RECOVER", "WARM UP", "COOL DOWN",
     ];
+
+    // Captions written from code whose text may read the same in a language as in English.
+    private static readonly string[] s_keysCodeWritesAlike = ["SPRINT", Trailcast.Metrics.BottomBarMetricCell.BurnRateUnitKey, BottomBarLayer.AutoBadgeKey];
 
     private static readonly LocalizationService s_tables = new(Path.Combine(AppContext.BaseDirectory, "assets", "strings"));
 
@@ -43,7 +47,7 @@ public sealed class StringTableTests
     {
         var english = s_tables.GetLocale("en")!.Table(LanguageManager.TableName)!;
         var metricNames = new WorkoutAssets().MetricsNames.InitialValue.Select(n => n.name);
-        Assert.All(s_keysCodeWrites.Concat(metricNames), key => Assert.True(english.ContainsKey(key), $"'{key}' is missing"));
+        Assert.All(s_keysCodeWrites.Concat(s_keysCodeWritesAlike).Concat(metricNames), key => Assert.True(english.ContainsKey(key), $"'{key}' is missing"));
         Assert.Equal(Enum.GetValues<MetricType>().Length, metricNames.Distinct().Count());
     }
 

@@ -3,30 +3,22 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
 using Trailcast.Workout;
 
 namespace Trailcast.Module.Tests.Recording;
 
 public sealed class GhostPacerTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-ghost-").FullName;
-    private readonly LogCapture _log;
-    private readonly Engine _engine;
+    private readonly EngineFixture _fixture = new(frameSeconds: 0.25);
 
-    public GhostPacerTests()
-    {
-        InteropState.Reset();
-        _log = LogCapture.Start();
-        _engine = new Engine(new EngineOptions { Clock = new FixedStepClock(0.25), PersistentDataPath = _folder });
-    }
+    // The earlier runs are written into the engine's data folder.
+    public GhostPacerTests() => Directory.CreateDirectory(_fixture.DataFolder);
 
     public void Dispose()
     {
-        foreach (var root in _engine.RootObjects.ToArray())
-            root.Destroy();
-        _log.Dispose();
-        InteropState.Reset();
-        Directory.Delete(_folder, recursive: true);
+        _fixture.DestroyScene();
+        _fixture.Dispose();
     }
 
     private sealed class FixedSpeed : ISpeedSource
@@ -47,7 +39,7 @@ public sealed class GhostPacerTests : IDisposable
 
     private string Write(byte[] bytes, string name = "earlier.bin")
     {
-        var path = Path.Combine(_folder, name);
+        var path = Path.Combine(_fixture.DataFolder, name);
         File.WriteAllBytes(path, bytes);
         return path;
     }
@@ -97,15 +89,15 @@ public sealed class GhostPacerTests : IDisposable
     [MemberData(nameof(BrokenFiles))]
     public void A_missing_truncated_or_corrupt_file_gives_one_clear_line_and_no_ghost(string name, byte[]? bytes, string reason)
     {
-        var path = bytes is null ? Path.Combine(_folder, "nowhere.bin") : Write(bytes, name + ".bin");
+        var path = bytes is null ? Path.Combine(_fixture.DataFolder, "nowhere.bin") : Write(bytes, name + ".bin");
         FakeLaunchIntent.Install("ghost_run_path=" + path);
-        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = 10 } });
-        var pacer = _engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
+        var recorder = _fixture.Engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = 10 } });
+        var pacer = _fixture.Engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
 
-        _engine.Step(8);
+        _fixture.Engine.Step(8);
 
         Assert.False(pacer.HasGhost);
-        var line = Assert.Single(_log.Messages(LogLevel.Warning), m => m.StartsWith("[GhostPacer]", StringComparison.Ordinal));
+        var line = Assert.Single(_fixture.Log.Messages(LogLevel.Warning), m => m.StartsWith("[GhostPacer]", StringComparison.Ordinal));
         Assert.StartsWith("[GhostPacer] No run to race: ", line);
         Assert.Contains(reason, line);
     }
@@ -115,18 +107,18 @@ public sealed class GhostPacerTests : IDisposable
     {
         FakeLaunchIntent.Install("ghost_run_path=" + Write(EarlierRun().getBinaryData()));
         var speed = new FixedSpeed { SpeedInKMPH = 36 };
-        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speed });
-        var pacer = _engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
+        var recorder = _fixture.Engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speed });
+        var pacer = _fixture.Engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
 
-        _engine.Step(16); // 4 s at 10 m/s: 40 m against the earlier run's 20 m, which it reached at 8 s
+        _fixture.Engine.Step(16); // 4 s at 10 m/s: 40 m against the earlier run's 20 m, which it reached at 8 s
         var ahead = (pacer.GapMetres, pacer.GapSeconds, pacer.GhostFinished);
         speed.SpeedInKMPH = 0;
-        _engine.Step(40); // 14 s: still 40 m; the earlier run is at 70 m and passed 40 m at 8 s
+        _fixture.Engine.Step(40); // 14 s: still 40 m; the earlier run is at 70 m and passed 40 m at 8 s
         var behind = (pacer.GapMetres, pacer.GapSeconds, pacer.GhostFinished);
-        _engine.Step(60); // 29 s: the earlier run ended at 24 s with 100 m (the file keeps whole metres)
+        _fixture.Engine.Step(60); // 29 s: the earlier run ended at 24 s with 100 m (the file keeps whole metres)
 
         Assert.True(pacer.HasGhost);
-        Assert.Contains(_log.Messages(LogLevel.Info), m => m.StartsWith("[GhostPacer] Racing the run in", StringComparison.Ordinal));
+        Assert.Contains(_fixture.Log.Messages(LogLevel.Info), m => m.StartsWith("[GhostPacer] Racing the run in", StringComparison.Ordinal));
         Assert.Equal(20f, ahead.GapMetres, 1);
         Assert.Equal(4f, ahead.GapSeconds, 1);
         Assert.False(ahead.GhostFinished);

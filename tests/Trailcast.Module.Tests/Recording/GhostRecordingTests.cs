@@ -60,6 +60,23 @@ public sealed class GhostRecordingTests
         Assert.Equal($"Sample data out of range with distance {distance} and speed: {speed}", output.ToString().TrimEnd());
     }
 
+    [Theory]
+    [InlineData(float.NaN, 10f)]
+    [InlineData(10f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 10f)]
+    [InlineData(70_000f, 10f)]
+    public void A_flood_of_samples_out_of_range_or_not_a_number_adds_nothing_and_writes_one_line(float distance, float speed)
+    {
+        var output = new StringWriter();
+        var recording = new GhostRecording(1f) { Report = output };
+
+        for (var frame = 0; frame < 600; frame++)
+            recording.Record(1f / 60, distance, speed);
+
+        Assert.Single(recording.Samples);
+        Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_distance_that_goes_backwards_counts_the_time_but_adds_no_sample()
     {

@@ -54,4 +54,32 @@ public sealed class RunRecorderTests : IDisposable
         _engine.Step();
         Assert.True(File.Exists(RunFile));
     }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(-36.0)]
+    [InlineData(1e308)]
+    public void A_speed_that_makes_no_sense_adds_nothing_and_spoils_neither_the_file_nor_the_result(double bad)
+    {
+        var speed = new FixedSpeed { SpeedInKMPH = 36 };
+        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speed });
+        _engine.Step(24);
+        speed.SpeedInKMPH = bad;
+        _engine.Step(8);
+        speed.SpeedInKMPH = 36;
+        _engine.Step(24);
+
+        Assert.True(recorder.HasData);
+        _engine.Application.Quit();
+        _engine.Step();
+
+        var written = new GhostRecording(RunFile);
+        var distances = written.Samples.Select(s => s.distance).ToArray();
+        Assert.Equal(15, distances.Length);
+        Assert.All(distances.Zip(distances.Skip(1)), pair => Assert.True(pair.Second >= pair.First, $"{pair.Second} after {pair.First}"));
+        var expected = bad > 1000 ? 120f + 2 * 255f / 3.6f : 120f;
+        Assert.Equal(expected, distances[^1], 2f);
+        Assert.True(recorder.RunFileWritten);
+    }
 }

@@ -94,13 +94,15 @@ public sealed class ClassicLayersTests
     }
 
     [Fact]
-    public void With_the_modular_metrics_bar_asked_for_the_bottom_bar_keeps_showing()
+    public void With_the_modular_metrics_bar_asked_for_the_bottom_bar_and_the_scale_give_way_even_without_a_metric_list()
     {
-        using var scene = new BridgeScene(extras: "modular_metrics_bar_enabled=true");
-        scene.Engine.Step(2);
+        using var scene = new BridgeScene(extras: ["modular_metrics_bar_enabled=true", "shows_burn_rate_scale=true"]);
+        scene.Engine.Step(3);
 
-        Assert.True(Find(scene, "BottomBar").ActiveInHierarchy);
-        Assert.Equal(8, scene.Scene!.BottomBar.BottomBar.cells.Count);
+        Assert.False(Find(scene, "BottomBar").ActiveInHierarchy);
+        Assert.False(Find(scene, "BurnRateScale").ActiveInHierarchy);
+        Assert.True(Find(scene, "MetricsBar").ActiveInHierarchy);
+        Assert.Empty(scene.Scene!.MetricsBar.MetricsBar.Cells);
     }
 
     private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)

@@ -19,7 +19,7 @@ public sealed class BridgeScene : IDisposable
 {
     private readonly EngineFixture _fixture;
 
-    public BridgeScene(bool compose = true, Func<TrailcastBridgeImpl>? implementation = null, params string[] extras)
+    public BridgeScene(bool compose = true, Func<TrailcastBridgeImpl>? implementation = null, Action<FakeHostBridge>? host = null, params string[] extras)
     {
         _fixture = new EngineFixture().OnConnectedNetwork();
         Host = FakeHostBridge.Install()
@@ -31,6 +31,7 @@ public sealed class BridgeScene : IDisposable
             .Answer("pauseWorkout", true)
             .Answer("getMetricsCount", 0)
             .Answer("getVolumeChannelsCount", 0);
+        host?.Invoke(Host);
         Library = new HostNativeLibrary("TrailcastBridge");
         NativeLibraries.Register(Library);
         // The scene plays a video: a stand-in plug-in and a description the test's extras may replace.

@@ -5,4 +5,6 @@ namespace Trailcast.Module.Tests.Support;
 public sealed class FakeRunRecorder : IRunRecorder
 {
     public bool HasData { get; set; }
+
+    public bool RunFileWritten { get; set; } = true;
 }

@@ -26,9 +26,13 @@ public sealed class RecordingBackend(int width = 1920, int height = 1080) : IPla
 
     public void SetTargetFrameRate(int framesPerSecond) { }
 
+    public bool NeedsRedraw => false;
+
     public void BeginFrame() { }
 
     public void EndFrame() { }
+
+    public void SkipFrame() { }
 
     public void SaveScreenshot(string path) => throw new NotSupportedException();
 

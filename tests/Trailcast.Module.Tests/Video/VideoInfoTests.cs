@@ -18,6 +18,17 @@ public sealed class VideoInfoTests
         Assert.Equal((12.5, false, 0.0), (info.startTime, info.useStartPercent, info.startPercent));
     }
 
+    [Theory]
+    [InlineData("1e308", 360000.0)]
+    [InlineData("-46.5", 0.0)]
+    [InlineData("600", 600.0)]
+    public void A_start_time_that_makes_no_sense_is_clamped(string startTime, double kept)
+    {
+        var info = new VideoInfo($$"""{"url": "file:///r.mp4", "startTime": {{startTime}}}""");
+
+        Assert.Equal(kept, info.startTime);
+    }
+
     [Fact]
     public void A_text_with_a_lone_surrogate_is_left_out_with_a_warning_and_the_rest_is_read()
     {

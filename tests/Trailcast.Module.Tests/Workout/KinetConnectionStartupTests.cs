@@ -37,6 +37,22 @@ public sealed class KinetConnectionStartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(-70f, 0f)]
+    [InlineData(1e30f, 500f)]
+    public void A_user_weight_that_makes_no_sense_is_kept_out(float answered, float kept)
+    {
+        _scene.Console(weight: answered);
+        FakeLaunchIntent.Install();
+
+        var kinet = _scene.StartKinet();
+
+        Assert.Equal(kept, kinet.UserWeightInKilograms);
+        Assert.Single(_scene.Log.Messages(LogLevel.Warning), m => m.StartsWith("[KinetConnection] host value: UserWeightInKilograms ", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(true, WorkoutState.Stopped, true)]
     [InlineData(true, WorkoutState.Running, false)]
     [InlineData(true, WorkoutState.Paused, false)]

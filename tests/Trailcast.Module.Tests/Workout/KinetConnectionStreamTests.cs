@@ -29,7 +29,8 @@ public sealed class KinetConnectionStreamTests : IDisposable
     // Offsets of the 20 fields in the record, in offset order; the first eleven are doubles.
     private static readonly int[] Offsets = [0, 8, 16, 24, 32, 40, 48, 56, 64, 72, 80, 88, 92, 96, 100, 104, 108, 112, 116, 120];
 
-    // A record whose every field holds its own value, derived from the field's number and a base.
+    // A record whose every field holds its own value, derived from the field's number and a base small
+    // enough for every field to stay inside the range a console can produce.
     private static StreamRecordBuilder Distinct(int bias)
     {
         var builder = new StreamRecordBuilder();
@@ -69,9 +70,9 @@ public sealed class KinetConnectionStreamTests : IDisposable
     [Fact]
     public void Every_field_lands_in_its_live_value()
     {
-        Send(Distinct(100).ToBase64());
+        Send(Distinct(10).ToBase64());
 
-        Assert.Equal(ExpectedFields(100, 20, 0), Fields());
+        Assert.Equal(ExpectedFields(10, 20, 0), Fields());
         Assert.Equal(1, _events);
     }
 
@@ -113,7 +114,7 @@ public sealed class KinetConnectionStreamTests : IDisposable
 
     [Theory]
     [InlineData(new[] { 1, 2 }, 1)]
-    [InlineData(new[] { -3, -4 }, -3)]
+    [InlineData(new[] { -3, -4 }, 0)]
     [InlineData(new[] { 5, 5, 6 }, 5)]
     public void Averages_are_truncated_toward_zero(int[] resistances, int expected)
     {
@@ -137,13 +138,13 @@ public sealed class KinetConnectionStreamTests : IDisposable
     [InlineData(123)]
     public void A_short_record_copies_the_fields_that_fit_then_stops_with_an_error(int length)
     {
-        Send(Distinct(100).ToBase64());
+        Send(Distinct(10).ToBase64());
         _scene.Log.Clear();
 
-        Send(Distinct(500).ToBase64(length));
+        Send(Distinct(30).ToBase64(length));
 
         var wholeFields = Offsets.Count(offset => offset + (offset < 88 ? 8 : 4) <= length);
-        Assert.Equal(ExpectedFields(500, wholeFields, 100), Fields());
+        Assert.Equal(ExpectedFields(30, wholeFields, 10), Fields());
         Assert.Single(_kinet.resistanceValues);
         Assert.Single(_kinet.heartRateValues);
         Assert.Equal(1, _events);
@@ -155,11 +156,11 @@ public sealed class KinetConnectionStreamTests : IDisposable
     [Fact]
     public void A_longer_record_is_read_for_its_first_124_bytes()
     {
-        var record = Distinct(100).Bytes().Concat(new byte[] { 1, 2, 3, 4, 5, 6 }).ToArray();
+        var record = Distinct(10).Bytes().Concat(new byte[] { 1, 2, 3, 4, 5, 6 }).ToArray();
 
         Send(Convert.ToBase64String(record));
 
-        Assert.Equal(ExpectedFields(100, 20, 0), Fields());
+        Assert.Equal(ExpectedFields(10, 20, 0), Fields());
         Assert.Equal(1, _events);
     }
 
@@ -171,12 +172,12 @@ public sealed class KinetConnectionStreamTests : IDisposable
     [InlineData("QUJD\u00e9")]
     public void Text_that_is_not_Base64_is_rejected_with_an_error_and_changes_nothing(string payload)
     {
-        Send(Distinct(100).ToBase64());
+        Send(Distinct(10).ToBase64());
         _scene.Log.Clear();
 
         Send(payload);
 
-        Assert.Equal(ExpectedFields(100, 20, 0), Fields());
+        Assert.Equal(ExpectedFields(10, 20, 0), Fields());
         Assert.Single(_kinet.resistanceValues);
         Assert.Equal(1, _events);
         Assert.Equal(["[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64."], _scene.Log.Messages(LogLevel.Error));
@@ -188,13 +189,13 @@ public sealed class KinetConnectionStreamTests : IDisposable
     [InlineData(2, 0)]
     public void A_record_reads_alike_with_or_without_its_padding(int extraBytes, int padding)
     {
-        var padded = Convert.ToBase64String(Distinct(100).Bytes().Concat(new byte[extraBytes]).ToArray());
+        var padded = Convert.ToBase64String(Distinct(10).Bytes().Concat(new byte[extraBytes]).ToArray());
         var unpadded = padded.TrimEnd('=');
         Assert.Equal(padding, padded.Length - unpadded.Length);
 
         Send(unpadded);
 
-        Assert.Equal(ExpectedFields(100, 20, 0), Fields());
+        Assert.Equal(ExpectedFields(10, 20, 0), Fields());
         Assert.Equal(1, _events);
         Assert.Empty(_scene.Log.Messages(LogLevel.Error));
     }
@@ -209,13 +210,28 @@ public sealed class KinetConnectionStreamTests : IDisposable
     }
 
     [Fact]
+    public void A_flood_of_unreadable_records_logs_a_line_a_second_of_each_kind_not_one_per_record()
+    {
+        for (var record = 0; record < 600; record++)
+        {
+            Send("not base64!");
+            Send(Distinct(10).ToBase64(50));
+        }
+
+        var errors = _scene.Log.Messages(LogLevel.Error).ToList();
+        // Six hundred of each arrive well within a second or two.
+        Assert.InRange(errors.Count(e => e.EndsWith("the stream data is not valid Base64.", StringComparison.Ordinal)), 1, 2);
+        Assert.InRange(errors.Count(e => e.Contains("the stream record is 50 bytes long", StringComparison.Ordinal)), 1, 2);
+    }
+
+    [Fact]
     public void A_large_payload_is_decoded_too()
     {
-        var record = Distinct(100).Bytes().Concat(new byte[400]).ToArray();
+        var record = Distinct(10).Bytes().Concat(new byte[400]).ToArray();
 
         Send(Convert.ToBase64String(record));
 
-        Assert.Equal(ExpectedFields(100, 20, 0), Fields());
+        Assert.Equal(ExpectedFields(10, 20, 0), Fields());
     }
 
     [Theory]

@@ -129,6 +129,30 @@ public class HostLinkHostLineTests : HostLinkTestBase
     }
 
     [Fact]
+    public void A_flood_of_bad_lines_logs_one_line_per_kind_of_fault_not_one_per_line()
+    {
+        Connect();
+        RegisterCallbacks();
+
+        for (var line = 0; line < 2000; line++)
+        {
+            Host.SendLine("not json " + line);
+            Host.SendLine("{\"hello\": " + line + "}");
+            Host.SendLine("{\"callback\": \"SetOnNoSuchCallback\", \"args\": []}");
+        }
+        Host.SendCallback("SetOnLevelCallback", 3.5);
+        Barrier();
+
+        Assert.Equal(["level 3.5"], _received);
+        // The whole flood arrives within a second or two: at most two lines of each kind.
+        var warnings = Logs.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.InRange(warnings.Count(m => m.StartsWith("[HostLink] Dropped a line that is not JSON", StringComparison.Ordinal)), 1, 3);
+        Assert.InRange(warnings.Count(m => m.StartsWith("[HostLink] Dropped a line of no known shape", StringComparison.Ordinal)), 1, 3);
+        Assert.InRange(warnings.Count(m => m.StartsWith("[HostLink] Refused the callback 'SetOnNoSuchCallback'", StringComparison.Ordinal)), 1, 3);
+        Assert.True(Link.IsUp);
+    }
+
+    [Fact]
     public void Control_characters_of_a_dropped_line_do_not_reach_the_log()
     {
         Connect();

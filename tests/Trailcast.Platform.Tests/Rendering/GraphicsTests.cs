@@ -168,10 +168,9 @@ public sealed class GraphicsTests : IDisposable
             surface.Material.MainTexture = _engine.Graphics.CreateRenderTarget(4, 4);
 
         _engine.Step();
-        var before = renderer.FramesCleared;
-        _engine.Step();
 
-        Assert.Equal(cleared ? 1 : 0, renderer.FramesCleared - before);
+        Assert.True(_engine.LastFramePresented);
+        Assert.Equal(cleared ? 1 : 0, renderer.FramesCleared);
         Assert.Equal(hasTexture ? 1 : 0, Recorded.LastSurfaces.Count);
     }
 }

@@ -28,6 +28,47 @@ public sealed class ApplicationServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_at_the_old_temporary_name_or_at_the_file_itself_is_never_written_through()
+    {
+        var outside = Directory.CreateTempSubdirectory("trailcast-outside-").FullName;
+        try
+        {
+            var victim = Path.Combine(outside, "victim");
+            File.WriteAllBytes(victim, [9, 9, 9]);
+            var path = Path.Combine(_folder, "run.bin");
+            File.CreateSymbolicLink(path + ".partial", victim);
+            var app = new Engine(new EngineOptions { PersistentDataPath = _folder }).Application;
+
+            app.WriteAllBytes(path, [1, 2]);
+            File.Delete(path);
+            File.CreateSymbolicLink(path, victim);
+            app.WriteAllBytes(path, [3, 4]);
+
+            Assert.Equal([9, 9, 9], File.ReadAllBytes(victim));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal([3, 4], File.ReadAllBytes(path));
+            Assert.Equal(["run.bin", "run.bin.partial"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order());
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_throws_and_leaves_no_temporary_file_behind()
+    {
+        var path = Path.Combine(_folder, "run.bin");
+        Directory.CreateDirectory(path);
+        var app = new Engine(new EngineOptions { PersistentDataPath = _folder }).Application;
+
+        Assert.ThrowsAny<IOException>(() => app.WriteAllBytes(path, [1, 2]));
+
+        Assert.Equal(["run.bin"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
     public void A_simulated_network_state_wins_until_it_is_cleared()
     {
         var app = new Engine().Application;

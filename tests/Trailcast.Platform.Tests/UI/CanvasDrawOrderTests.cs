@@ -12,7 +12,7 @@ public sealed class CanvasDrawOrderTests
     {
         public int QuadsBeforePass = -1;
 
-        public void OnImmediateGui(ImmediateGui gui) => QuadsBeforePass = ((NullRenderer)gui.Renderer).QuadsThisFrame;
+        public void OnImmediateGui(ImmediateGui gui) => QuadsBeforePass = gui.Renderer.QuadCount;
     }
 
     [Fact]

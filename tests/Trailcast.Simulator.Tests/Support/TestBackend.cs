@@ -36,7 +36,11 @@ public sealed class TestBackend : IPlatformBackend, IWindow, IRenderer
         BoxesDrawn.Clear();
     }
 
+    public bool NeedsRedraw => false;
+
     public void EndFrame() { }
+
+    public void SkipFrame() { }
 
     public void SaveScreenshot(string path) => throw new NotSupportedException();
 

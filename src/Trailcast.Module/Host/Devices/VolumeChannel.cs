@@ -3,10 +3,13 @@ namespace Trailcast.Host;
 /// <summary>
 /// One audio channel whose level the host controls, built from the host's channel list. Setting
 /// <see cref="Level"/> to a value not approximately equal to the current one stores it and raises
-/// <see cref="OnVolumeChangeEvent"/>. Main thread only.
+/// <see cref="OnVolumeChangeEvent"/>. A level that makes no sense (NaN, outside 0 to 1) is handled
+/// by <see cref="OutsideValueRule"/>. Main thread only.
 /// </summary>
 public sealed class VolumeChannel
 {
+    private static readonly OutsideValueRule Levels = new("[VolumeChannel] level");
+
     private float _level;
 
     public VolumeChannel(int id, string? name, bool isMaster, float level, bool hideWhenNoRadio)
@@ -14,7 +17,7 @@ public sealed class VolumeChannel
         Id = id;
         Name = name;
         IsMaster = isMaster;
-        _level = level;
+        _level = Levels.Accept(OutsideQuantity.VolumeLevel, level, 0f);
         HideWhenNoRadio = hideWhenNoRadio;
     }
 
@@ -42,6 +45,7 @@ public sealed class VolumeChannel
         get => _level;
         set
         {
+            value = Levels.Accept(OutsideQuantity.VolumeLevel, value, _level);
             if (Approximately(_level, value))
                 return;
             _level = value;

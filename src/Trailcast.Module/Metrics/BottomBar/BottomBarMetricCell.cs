@@ -67,6 +67,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     // The title and the word for new in the chosen language; null until looked up.
     private string? _localizedTitle;
     private string _newWord = "NEW";
+    private string _burnRateUnit = BurnRateUnitKey;
     private float _titleFontSize = -1;
 
     /// <summary>Whether a click on the cell (its background image) raises <see cref="OnClick"/>.</summary>
@@ -260,7 +261,9 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             var manager = LanguageManager.Instance;
             title = _localizedTitle = manager.GetLocalizedText(Title(field));
             _newWord = manager.GetLocalizedText("NEW");
+            _burnRateUnit = manager.GetLocalizedText(BurnRateUnitKey);
             _shownAnnouncing = null;
+            _hasShownValue = false;
         }
         if (_shownAnnouncing == announcing)
             return;
@@ -269,22 +272,11 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         FitTitle(titleLabel);
     }
 
-    // Sets a title that does not fit the cell's width smaller. The letter spacing keeps its width, so
-    // the width is measured at two sizes and the size that fits is solved from the straight line.
     private void FitTitle(TextLabel label)
     {
         if (_titleFontSize < 0)
             _titleFontSize = label.FontSize;
-        label.FontSize = _titleFontSize;
-        var room = label.Rect.Size.X;
-        var width = label.PreferredWidth;
-        if (room <= 0 || width <= room)
-            return;
-        var smaller = _titleFontSize * room / width;
-        label.FontSize = smaller;
-        var perSize = (width - label.PreferredWidth) / (_titleFontSize - smaller);
-        if (perSize > 0)
-            label.FontSize = Math.Max(1, smaller - (label.PreferredWidth - room) / perSize);
+        TitleFit.Fit(label, _titleFontSize);
     }
 
     // What the value label's text depends on, so that it is formatted again only when that changes.
@@ -327,7 +319,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             case BottomBar.MetricField.Calories:
                 return BottomBarTexts.Value(BottomBarTexts.Whole(k.TotalCalories), null);
             case BottomBar.MetricField.BurnRate:
-                return BottomBarTexts.Value(BottomBarTexts.Whole(k.CaloriesPerMinute), "CAL/MIN");
+                return BottomBarTexts.Value(BottomBarTexts.Whole(k.CaloriesPerMinute), _burnRateUnit);
             case BottomBar.MetricField.HeartRate:
                 return k.HeartRate > 0
                     ? BottomBarTexts.Value(k.HeartRate.ToString(CultureInfo.InvariantCulture), "BPM")
@@ -351,6 +343,9 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         }
     }
 
+    /// <summary>The localization key of the burn rate's unit, also its English text.</summary>
+    public const string BurnRateUnitKey = "CAL/MIN";
+
     /// <summary>The title of a field; empty for a value outside the list.</summary>
     public static string Title(BottomBar.MetricField field) => field switch
     {
@@ -372,7 +367,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     // The unit a field is shown with (heart rate: when there is a reading).
     private string? Unit(BottomBar.MetricField cellField) => cellField switch
     {
-        BottomBar.MetricField.BurnRate => "CAL/MIN",
+        BottomBar.MetricField.BurnRate => _burnRateUnit,
         BottomBar.MetricField.HeartRate => "BPM",
         BottomBar.MetricField.Speed => UsesMetricSystem ? "KPH" : "MPH",
         BottomBar.MetricField.Cadence => "RPM",

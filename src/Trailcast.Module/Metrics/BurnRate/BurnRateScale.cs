@@ -60,6 +60,10 @@ public sealed class BurnRateScale : Component
     private readonly List<Image> _segments = [];
     private int _shownCountdownSeconds = int.MinValue;
 
+    // The interval names' labels in the chosen language, made once it is chosen; null until then.
+    private static readonly string[] s_intervalNames = ["SPRINT", "RECOVER", "WARM UP", "COOL DOWN"];
+    private string[]? _localizedNameLabels;
+
     /// <summary>Where a burn rate sits on a scale, from 0 (bottom) to 1 (top); past the ends the end segments' slopes continue.</summary>
     public static float Fraction(ScaleRange range, float burnRate)
     {
@@ -217,8 +221,21 @@ public sealed class BurnRateScale : Component
 
     private Color PhaseColor(IntervalState state) => _intervalColors?.GetColor(state) ?? Color.Black;
 
-    // The name labels are a fixed set, so each is built once.
-    private static string NameLabel(string name) => name switch
+    // The names are localization keys: in the chosen language once it is chosen, each label made
+    // once; in English until then, from the fixed set.
+    private string NameLabel(string name)
+    {
+        if (_localizedNameLabels is null && LanguageManager.IsInitialized)
+        {
+            _localizedNameLabels = new string[s_intervalNames.Length];
+            for (var i = 0; i < s_intervalNames.Length; i++)
+                _localizedNameLabels[i] = "<cspace=1>" + LanguageManager.Instance.GetLocalizedText(s_intervalNames[i]) + "</cspace>";
+        }
+        var index = Array.IndexOf(s_intervalNames, name);
+        return _localizedNameLabels is not null && index >= 0 ? _localizedNameLabels[index] : EnglishNameLabel(name);
+    }
+
+    private static string EnglishNameLabel(string name) => name switch
     {
         "SPRINT" => "<cspace=1>SPRINT</cspace>",
         "RECOVER" => "<cspace=1>RECOVER</cspace>",

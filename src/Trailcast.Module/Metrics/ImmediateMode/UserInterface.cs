@@ -1,4 +1,5 @@
 using System.Globalization;
+using Movra;
 using Trailcast.Host;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
@@ -62,6 +63,7 @@ public sealed class UserInterface : Component, IImmediateGui
     // Texts of the current layout and values, rebuilt only on a change.
     private readonly string[] _tickLabels = new string[LabelledTicks.Length];
     private string _caption = "";
+    private bool _captionLocalized;
     private string _smallSize = "";
     private string _largeSize = "";
     private IntervalState? _shownType;
@@ -135,7 +137,8 @@ public sealed class UserInterface : Component, IImmediateGui
     /// <summary>Each immediate-mode pass: the layout when the window changed size, then the column when it is shown.</summary>
     public void OnImmediateGui(ImmediateGui gui)
     {
-        if (gui.ScreenWidth != screenW || gui.ScreenHeight != screenH)
+        // Laid out again once the language is chosen, for the caption in that language.
+        if (gui.ScreenWidth != screenW || gui.ScreenHeight != screenH || (!_captionLocalized && LanguageManager.IsInitialized))
             Layout(gui.ScreenWidth, gui.ScreenHeight);
         if (showInfoBar)
             DrawColumn(gui);
@@ -155,10 +158,28 @@ public sealed class UserInterface : Component, IImmediateGui
             _tickLabels[i] = "<size=" + labelSize + "><b>" + LabelledTicks[i].ToString(CultureInfo.InvariantCulture) + "</b></size>";
         _smallSize = (6 * s).ToString(CultureInfo.InvariantCulture);
         _largeSize = (15 * s).ToString(CultureInfo.InvariantCulture);
-        _caption = "<size=" + _smallSize + "><b>CAL/MIN</b></size>";
+        _caption = "<size=" + _smallSize + "><b>" + BurnRateUnit() + "</b></size>";
+        _captionLocalized = LanguageManager.IsInitialized;
         _shownType = null;
         _shownRemaining = int.MinValue;
     }
+
+    // The kinds the classic display names in words, in the chosen language; the others as they are.
+    private static string LocalizedTypeText(IntervalState state)
+    {
+        var key = state switch
+        {
+            IntervalState.Sprint => "SPRINT",
+            IntervalState.Recover => "RECOVER",
+            IntervalState.WarmUp => "WARM UP",
+            IntervalState.CoolDown => "COOL DOWN",
+            _ => null,
+        };
+        return key is not null && LanguageManager.IsInitialized ? LanguageManager.Instance.GetLocalizedText(key) : IntervalTypeText(state);
+    }
+
+    private static string BurnRateUnit() =>
+        LanguageManager.IsInitialized ? LanguageManager.Instance.GetLocalizedText(BottomBarMetricCell.BurnRateUnitKey) : BottomBarMetricCell.BurnRateUnitKey;
 
     private void DrawColumn(ImmediateGui gui)
     {
@@ -223,7 +244,7 @@ public sealed class UserInterface : Component, IImmediateGui
         if (_shownType != state)
         {
             _shownType = state;
-            _typeText = "<size=" + _smallSize + "><b><color=#ff000080>" + IntervalTypeText(state) + "</color></b></size>";
+            _typeText = "<size=" + _smallSize + "><b><color=#ff000080>" + LocalizedTypeText(state) + "</color></b></size>";
         }
         var remaining = kinetConnection.IntervalRemainingTimeSeconds;
         if (_shownRemaining != remaining)

@@ -9,8 +9,9 @@ namespace Trailcast.Overlay;
 /// One tab of the right drawer: its header (caption and the bar under the selected tab) and its
 /// content panel. Selecting it colours the header and brings the content above the other tabs'.
 /// An unselected content panel stays active, so a tab keeps its per-frame work while another is
-/// shown; its own group opacity makes it see-through and untouchable, because the drawer's panel is
-/// translucent and would otherwise show it under the selected one. Main thread only.
+/// shown; its own group opacity makes it invisible and untouchable, because the content panels
+/// share the drawer's background and the selected one would otherwise show the other through its
+/// gaps. Main thread only.
 /// </summary>
 public sealed class RightDrawerTab : Component
 {

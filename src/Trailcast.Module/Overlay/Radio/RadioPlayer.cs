@@ -71,6 +71,9 @@ public sealed class RadioPlayer : Component
     private float progress;
     private string? station;
 
+    // The host's progress passes the rule for outside values.
+    private readonly OutsideValueRule _progressValues = new("[RadioPlayer] progress");
+
     public string? Song
     {
         get => song;
@@ -208,7 +211,7 @@ public sealed class RadioPlayer : Component
     {
         this.elapsed = elapsed;
         this.duration = duration;
-        this.progress = progress;
+        this.progress = _progressValues.Accept(OutsideQuantity.RadioProgress, progress, this.progress);
         UpdateProgress();
     }
 

@@ -50,12 +50,19 @@ public static class ConnectTabView
     private static RightDrawerConnectTabSectionHeader Header(SceneObject content, string name)
     {
         var row = ListRow(content, name, HeaderHeight);
-        var titleRect = Between(row.SceneObject, "_titleLabel", 0, 64, 40, -8);
+        // The title and, right after it, the scanning spinner, on the row's lower part.
+        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Padding = new Padding(0, 0, 24, 8);
+        layout.Spacing = 14;
+        layout.ChildAlignment = ChildAlignment.MiddleLeft;
+        layout.ControlChildHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var titleRect = row.SceneObject.CreateElement("_titleLabel", new Vector2(300, 40));
         var title = Label(titleRect, Black, 22, SecondaryText, HorizontalAlignment.Left);
         title.WordWrap = false;
-        title.Overflow = TextOverflow.Ellipsis;
-        var spinner = SpinnerIcon(row.SceneObject, "_spinner", AtRight(row.SceneObject, "_spinner", 8, new Vector2(40)), 40, Accent);
-        spinner.GetComponent<RectElement>()!.AnchoredPosition = new Vector2(-8, -8);
+        var spinnerRect = row.SceneObject.CreateElement("_spinner", new Vector2(34));
+        spinnerRect.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 34 });
+        var spinner = SpinnerIcon(row.SceneObject, "_spinner", spinnerRect, 34, Accent);
         spinner.SetActive(false);
         return row.SceneObject.AddComponent(new RightDrawerConnectTabSectionHeader { _titleLabel = title, _spinner = spinner });
     }

@@ -38,6 +38,7 @@ internal static class DrawerStyle
         var handle = bar.SceneObject.CreateStretched("Handle");
         handle.AddImage(Accent.WithAlpha(0.6f), 3);
         var scrollbar = bar.SceneObject.AddComponent(new Scrollbar { HandleRect = handle });
+        bar.SceneObject.AddComponent<Widgets.ScrollbarAutoHide>();
         scroll.VerticalScrollbar = scrollbar;
         return content;
     }

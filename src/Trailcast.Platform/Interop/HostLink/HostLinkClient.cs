@@ -49,6 +49,9 @@ public sealed class HostLinkClient : IDisposable
     // Set at construction.
     private readonly HostLinkOptions _options;
 
+    // The reader's refusals: one line per kind of fault a second, however fast the host sends bad lines.
+    private readonly FaultLog _faults = new();
+
     // Calling threads, under _writeLock.
     private readonly object _writeLock = new();
     private readonly HostLinkRequestWriter _requests = new();
@@ -366,7 +369,7 @@ public sealed class HostLinkClient : IDisposable
                 if (outcome == LineOutcome.End)
                     return "the host closed the connection";
                 if (outcome == LineOutcome.TooLong)
-                    Log.Warning($"[HostLink] Dropped a line longer than {MaxLineBytes} bytes.");
+                    _faults.Warning("long line", 0, static _ => $"[HostLink] Dropped a line longer than {MaxLineBytes} bytes.");
                 else
                     HandleLineSafely(line);
             }
@@ -396,10 +399,10 @@ public sealed class HostLinkClient : IDisposable
         switch (parsed.Kind)
         {
             case InboundKind.NotJson:
-                Log.Warning($"[HostLink] Dropped a line that is not JSON ({parsed.Problem}): {Excerpt(line.Span)}");
+                _faults.Warning("not JSON", (parsed.Problem, line), static l => $"[HostLink] Dropped a line that is not JSON ({l.Problem}): {Excerpt(l.line.Span)}");
                 break;
             case InboundKind.UnknownShape:
-                Log.Warning($"[HostLink] Dropped a line of no known shape ({parsed.Problem}): {Excerpt(line.Span)}");
+                _faults.Warning("unknown shape", (parsed.Problem, line), static l => $"[HostLink] Dropped a line of no known shape ({l.Problem}): {Excerpt(l.line.Span)}");
                 break;
             case InboundKind.Answer:
                 Answer(parsed);
@@ -410,7 +413,7 @@ public sealed class HostLinkClient : IDisposable
             case InboundKind.Callback:
                 var refusal = parsed.Problem ?? NativeLibrary.InvokeCallback(parsed.Name!, parsed.Arguments);
                 if (refusal is not null)
-                    Log.Warning($"[HostLink] Refused the callback '{parsed.Name}': {refusal}.");
+                    _faults.Warning("refused " + parsed.Name + ": " + refusal, (parsed.Name, refusal), static r => $"[HostLink] Refused the callback '{r.Name}': {r.refusal}.");
                 break;
         }
     }
@@ -419,7 +422,7 @@ public sealed class HostLinkClient : IDisposable
     {
         if (!_pending.TryRemove(answer.Id, out var call))
         {
-            Log.Warning($"[HostLink] Dropped the answer to call {answer.Id}, which no call is waiting for.");
+            _faults.Warning("unwaited answer", answer.Id, static id => $"[HostLink] Dropped the answer to call {id}, which no call is waiting for.");
             return;
         }
         if (call.IsNotification)

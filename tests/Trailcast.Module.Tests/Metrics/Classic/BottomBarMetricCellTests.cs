@@ -50,6 +50,36 @@ public sealed class BottomBarMetricCellTests : IDisposable
         Assert.Equal(Value(value, unit), cell.valueLabel!.Text);
     }
 
+    public static TheoryData<MetricField, double, string> Nonsense => new()
+    {
+        // A value no console can send, and what the cell shows once the value rule has kept it out.
+        { MetricField.Time, 1e308, "100:00:00" },
+        { MetricField.Time, -2800, "00:00" },
+        { MetricField.Time, double.NaN, "1:02:05" },
+        { MetricField.Speed, double.PositiveInfinity, "9.5" },
+        { MetricField.Speed, -1e300, "0.0" },
+        { MetricField.Distance, 1e308, "10,000.00" },
+        { MetricField.Calories, double.NaN, "123" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nonsense))]
+    public void A_value_that_makes_no_sense_is_never_drawn(MetricField field, double value, string shown)
+    {
+        var cell = Shown(field, Ride());
+
+        _rig.Stream(field switch
+        {
+            MetricField.Time => Ride().ElapsedTime(value),
+            MetricField.Speed => Ride().Speed(value),
+            MetricField.Distance => Ride().Distance(value),
+            _ => Ride().TotalCalories(value),
+        });
+        _rig.Engine.Step();
+
+        Assert.Equal(Value(shown, field switch { MetricField.Speed => "MPH", MetricField.Distance => "MI", _ => null }), cell.valueLabel!.Text);
+    }
+
     [Theory]
     [InlineData(13)]
     [InlineData(-1)]

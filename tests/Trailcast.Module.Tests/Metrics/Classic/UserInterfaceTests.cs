@@ -126,7 +126,7 @@ public sealed class UserInterfaceTests : IDisposable
         { "none", 0 },
         { "time", 0 },
         { "target", 1 },
-        { "target", -1 },
+        { "target", 10_001 },
     };
 
     [Theory]

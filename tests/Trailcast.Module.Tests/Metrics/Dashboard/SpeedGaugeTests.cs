@@ -30,7 +30,7 @@ public sealed class SpeedGaugeTests : IDisposable
     [Theory]
     [InlineData(true, 12.34, "12.3", true)]
     [InlineData(false, 6.26, "6.3", false)]
-    [InlineData(true, 1234.56, "1,234.6", true)]
+    [InlineData(true, 1234.56, "100.0", true)]
     public void It_shows_the_speed_in_the_users_unit_with_one_decimal_and_that_units_face(bool metric, double consoleSpeed, string text, bool kmphFace)
     {
         _rig.Start([$"uses_metric_system={(metric ? "true" : "false")}"], option: DeviceOption.BluetoothEquipment);

@@ -182,6 +182,23 @@ public sealed class ConnectTabTests
     }
 
     [Fact]
+    public void Without_a_modal_manager_a_tap_on_headphones_paired_before_does_nothing()
+    {
+        using var scene = new DrawerScene();
+        scene.ConnectTab.m_ModalManager = null;
+        scene.Scene.Modals.Canvas.SceneObject.Name = "Elsewhere";
+        scene.HeadphoneDevices(Headphones(("old-1", "Old Buds", 4)));
+        scene.OpenWith(scene.Overlay.bluetoothButton!);
+        scene.ClearCalls();
+
+        scene.TapOn(scene.ConnectTab.HeadphoneDeviceItems[0]);
+        scene.Engine.Step(10);
+
+        Assert.Empty(scene.CallsStartingWith("onClick"));
+        Assert.Null(scene.Scene.ModalManager.CurrentModal);
+    }
+
+    [Fact]
     public void Without_the_headphone_section_nothing_the_host_sends_about_headphones_shows()
     {
         using var scene = new DrawerScene("shows_headphones_section_in_connect_tab=false", "volume_button_enabled=true");

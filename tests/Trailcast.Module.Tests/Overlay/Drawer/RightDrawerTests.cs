@@ -177,4 +177,21 @@ public sealed class RightDrawerTests
         Assert.Equal(["onShowRadioPlayer", "onShowRightDrawer", "onShowConnectTab", "onHideRadioPlayer"],
             scene.HostMethods.Where(m => m.Contains("Radio") || m.Contains("Drawer") || m.Contains("ConnectTab")));
     }
+
+    [Fact]
+    public void Without_a_bridge_the_drawer_still_slides_and_switches_tabs_and_reports_nothing()
+    {
+        using var scene = new DrawerScene();
+        scene.Drawer._bridge = null;
+
+        scene.OpenWith(scene.Overlay.volumeButton!);
+        scene.TapOn(scene.Drawer.ConnectTab!);
+        Assert.Equal(RightDrawerTabType.Connect, scene.Drawer.SelectedTab!.Type);
+        scene.Tap(Background);
+        scene.Engine.Step(30);
+
+        Assert.False(scene.Drawer.Visible);
+        Assert.Equal(scene.Drawer.panelTransform!.Rect.Width, scene.Drawer.PanelPosition);
+        Assert.Empty(scene.DrawerReports);
+    }
 }

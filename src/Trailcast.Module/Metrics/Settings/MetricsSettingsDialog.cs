@@ -1,0 +1,101 @@
+using System.Numerics;
+using Trailcast;
+using Trailcast.Platform.Input;
+using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
+using Trailcast.Platform.UI;
+
+namespace Movra;
+
+/// <summary>
+/// The metrics settings dialog's root: raises the shown event when made and, when a touch lands
+/// outside it, the dismissed event, and then destroys itself with everything in it. Its height
+/// follows the list up to the screen's. Every touch counts whatever its phase (a tap that begins
+/// inside and slides out dismisses too); a mouse press counts as a touch.
+/// </summary>
+public sealed class MetricsSettingsDialog : Component
+{
+    public GameEvent? _shownEvent;
+    public GameEvent? _dismissedEvent;
+
+    private Canvas? _rootCanvas;
+    private int _createdFrame = -1;
+
+    // Raised when first active rather than when created, so that the listeners on the dialog's own
+    // objects are registered by then.
+    protected override void OnStart()
+    {
+        _rootCanvas = Canvas.RootOf(SceneObject);
+        _createdFrame = Time.FrameCount;
+        _shownEvent?.Raise();
+    }
+
+    protected override void OnUpdate()
+    {
+        // The touch that opened the dialog (on the settings button, outside it) may still be reported as ending in that frame.
+        if (Time.FrameCount == _createdFrame)
+            return;
+        if (GetComponent<RectElement>() is not { } rect || !IsTouchOutside(rect))
+            return;
+        Dismiss();
+    }
+
+    /// <summary>Raises the dismissed event and destroys the dialog.</summary>
+    public void Dismiss()
+    {
+        _dismissedEvent?.Raise();
+        SceneObject.Destroy();
+    }
+
+    /// <summary>Sets the dialog's height to the list's content below its top inset, up to what the screen allows, against the parent's bottom edge.</summary>
+    public void OnMetricsSettingsListLayoutFinished()
+    {
+        // The list lives in the metrics tab's content, made from its template after the dialog.
+        if (GetComponent<RectElement>() is not { } rect || SceneObject.GetComponentInChildren<MetricsSettingsList>() is not { } list
+            || list.GetComponent<RectElement>() is not { } listRect)
+            return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        listRect.GetScreenCorners(corners);
+        rect.ScreenPointToLocal(corners[1], out var listTopLeft);
+        // From the dialog's top edge to the list's, whatever the dialog's pivot.
+        var dialogRect = rect.Rect;
+        var topInset = dialogRect.Y + dialogRect.Height - listTopLeft.Y;
+        var preferred = topInset + list.ContentHeight;
+        var screenHeight = ScreenHeightInParent(rect);
+        // Laid out stretched between a top and a bottom margin: the top offset is negative.
+        var maxHeight = rect.OffsetMax.Y + screenHeight - rect.OffsetMin.Y;
+        Log.Info("screenHeight: " + screenHeight);
+        Log.Info("maxHeight: " + maxHeight);
+        rect.SetInsetAndSizeFromParentEdge(Edge.Bottom, rect.OffsetMin.Y, Math.Min(preferred, maxHeight));
+    }
+
+    private float ScreenHeightInParent(RectElement rect)
+    {
+        var parent = rect.ParentRect;
+        var window = Engine.Backend.Window;
+        var screen = new Vector2(window.Width, window.Height);
+        if (parent is null || !parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var bottom) || !parent.ScreenPointToLocal(new Vector2(screen.X, 0), out var top))
+            return screen.Y;
+        return MathF.Abs(top.Y - bottom.Y);
+    }
+
+    private bool IsTouchOutside(RectElement rect)
+    {
+        var input = Engine.Backend.Input;
+        foreach (var touch in input.Touches)
+            if (!rect.ContainsScreenPoint(touch.Position))
+                return LogOutside(touch.Position, rect);
+        // Without a touch screen the mouse's presses count as touches beginning.
+        if (input.Touches.Count == 0)
+            foreach (var inputEvent in input.Events)
+                if (inputEvent.Kind == InputEventKind.PointerDown && !rect.ContainsScreenPoint(inputEvent.Position))
+                    return LogOutside(inputEvent.Position, rect);
+        return false;
+    }
+
+    private static bool LogOutside(Vector2 point, RectElement rect)
+    {
+        Log.Info("Detected click outside. Touch point: " + point + " Rect: " + rect.ScreenRect);
+        return true;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Trailcast.TestSupport;
+
+namespace Trailcast.EndToEnd.Tests;
+
+/// <summary>
+/// The set-up that ./run and ./test share (scripts/setup.sh), run on a small checkout of its own
+/// with a stand-in for dotnet that only records its calls: builds happen when a file changed or the
+/// checkout was copied to another folder, and not otherwise; generated files name no folder.
+/// </summary>
+public sealed class SetupScriptTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-setup-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // A checkout holding the set-up script, one source file and the demo route's description.
+    private string MakeCheckout(string name, string? description = """{ "url": "testvideo.mp4" }""")
+    {
+        var root = Path.Combine(_folder, name);
+        Directory.CreateDirectory(Path.Combine(root, "scripts"));
+        File.Copy(Path.Combine(PlayerProcess.RepositoryRoot, "scripts", "setup.sh"), Path.Combine(root, "scripts", "setup.sh"));
+        Directory.CreateDirectory(Path.Combine(root, "src", "Trailcast.App"));
+        File.WriteAllText(Path.Combine(root, "src", "Trailcast.App", "Program.cs"), "// the player");
+        File.WriteAllText(Path.Combine(root, "Trailcast.sln"), "");
+        File.WriteAllText(Path.Combine(root, "Directory.Build.props"), "<Project />");
+        Directory.CreateDirectory(Path.Combine(root, "assets", "strings"));
+        if (description is null)
+            return root;
+        Directory.CreateDirectory(Path.Combine(root, "assets", "videos"));
+        File.WriteAllText(Path.Combine(root, "assets", "videos", "testvideo.json"), description);
+        File.WriteAllText(Path.Combine(root, "assets", "videos", "testvideo.mp4"), "");
+        return root;
+    }
+
+    // Runs the set-up in a checkout; returns the builds it started (the stand-in's calls).
+    private string[] Setup(string root)
+    {
+        var bin = Path.Combine(_folder, "bin");
+        var calls = Path.Combine(_folder, "dotnet-calls.txt");
+        if (!Directory.Exists(bin))
+        {
+            Directory.CreateDirectory(bin);
+            // The stand-in "builds" the player: the executable appears where the set-up looks for it.
+            File.WriteAllText(Path.Combine(bin, "dotnet"), $$"""
+                #!/usr/bin/env bash
+                echo "$*" >> "{{calls}}"
+                root="$(dirname "$2")"
+                mkdir -p "$root/src/Trailcast.App/bin/Release/net10.0" && touch "$root/src/Trailcast.App/bin/Release/net10.0/trailcast" && chmod +x "$root/src/Trailcast.App/bin/Release/net10.0/trailcast"
+                """.Replace("\r", ""));
+            File.SetUnixFileMode(Path.Combine(bin, "dotnet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        File.Delete(calls);
+        var info = new ProcessStartInfo("bash", ["-c", "source scripts/setup.sh && setup"])
+        {
+            WorkingDirectory = root,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "The set-up did not finish.");
+        Assert.True(process.ExitCode == 0, "The set-up failed: " + errors.Result);
+        return File.Exists(calls) ? File.ReadAllLines(calls) : [];
+    }
+
+    [Fact]
+    public void Nothing_is_built_again_until_a_file_changes()
+    {
+        var root = MakeCheckout("fresh-clone", description: null);
+
+        var first = Setup(root);
+        // The demo route is made after the build on a checkout's first run, and is no input of the build.
+        var video = Path.Combine(root, "assets", "videos", "testvideo.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(video)!);
+        File.WriteAllText(video, "");
+        File.SetLastWriteTimeUtc(video, DateTime.UtcNow.AddSeconds(5));
+        var second = Setup(root);
+        File.SetLastWriteTimeUtc(Path.Combine(root, "src", "Trailcast.App", "Program.cs"), DateTime.UtcNow.AddSeconds(5));
+        var afterAnEdit = Setup(root);
+
+        Assert.Single(first);
+        Assert.Empty(second);
+        Assert.Single(afterAnEdit);
+    }
+
+    [Fact]
+    public void A_copy_of_a_built_checkout_in_another_folder_is_built_again()
+    {
+        var root = MakeCheckout("original");
+        Setup(root);
+        var copy = Path.Combine(_folder, "copy");
+        CopyTree(root, copy);
+
+        Assert.Single(Setup(copy));
+        Assert.Empty(Setup(copy));
+    }
+
+    [Fact]
+    public void A_demo_route_description_that_names_the_folder_that_made_it_is_made_relative()
+    {
+        var root = MakeCheckout("old", """{ "url": "file:///home/someone/trailcast/assets/videos/testvideo.mp4", "motionFlow": 80 }""");
+
+        Setup(root);
+
+        Assert.Equal("""{ "url": "testvideo.mp4", "motionFlow": 80 }""", File.ReadAllText(Path.Combine(root, "assets", "videos", "testvideo.json")));
+    }
+
+    [Fact]
+    public void The_video_plug_in_builds_in_a_copied_checkout_whose_build_folder_was_configured_elsewhere()
+    {
+        var source = Path.Combine(PlayerProcess.RepositoryRoot, "native", "videoplugin");
+        var copy = Path.Combine(_folder, "native", "videoplugin");
+        CopyTree(source, copy, skip: "build");
+        // The cache a build in the original folder leaves: it names that folder as its source.
+        Directory.CreateDirectory(Path.Combine(copy, "build"));
+        File.WriteAllText(Path.Combine(copy, "build", "CMakeCache.txt"),
+            $"CMAKE_HOME_DIRECTORY:INTERNAL={source}\nCMAKE_CACHEFILE_DIR:INTERNAL={Path.Combine(source, "build")}\n");
+
+        var info = new ProcessStartInfo(Path.Combine(copy, "build.sh")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var build = Process.Start(info)!;
+        var errors = build.StandardError.ReadToEndAsync();
+        build.StandardOutput.ReadToEnd();
+        Assert.True(build.WaitForExit(TimeSpan.FromMinutes(5)), "The plug-in build did not finish.");
+
+        Assert.True(build.ExitCode == 0, "The plug-in build failed: " + errors.Result);
+        Assert.True(File.Exists(Path.Combine(copy, "build", "libVideoPlugin.so")));
+    }
+
+    // Copies a folder; file times come along as a copy's do (cp -a).
+    private static void CopyTree(string from, string to, string? skip = null)
+    {
+        var info = new ProcessStartInfo("cp", ["-a", from, to]) { UseShellExecute = false };
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        using (var copy = Process.Start(info)!)
+            copy.WaitForExit();
+        if (skip is not null && Directory.Exists(Path.Combine(to, skip)))
+            Directory.Delete(Path.Combine(to, skip), recursive: true);
+    }
+}
