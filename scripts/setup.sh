@@ -87,11 +87,6 @@ build_managed() {
   stamp "$stamp"
 }
 
-# The fuzzers' instrumenter, pinned in dotnet-tools.json; quick when it is there already.
-restore_tools() {
-  (cd "$ROOT" && dotnet tool restore >/dev/null)
-}
-
 build_native() {
   [ -x "$ROOT/native/videoplugin/build.sh" ] || return 0
   if [ -f "$APP_OUT/libVideoPlugin.so" ] && up_to_date native "$ROOT/native/videoplugin"; then
@@ -122,7 +117,6 @@ setup() {
   # folder the build reads.
   mkdir -p "$ROOT/assets/videos"
   build_managed
-  restore_tools
   build_native
   make_demo_route
   # Resources are copied at build time; the demo route may have been made after that.

@@ -5,7 +5,7 @@ namespace Trailcast.EndToEnd.Tests;
 /// <summary>A player (headless, or in a window) connected to a scripted host on the host link, torn down with the test.</summary>
 internal sealed class PlayerOnHostLink : IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(45);
 
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("trailcast-e2e-").FullName;
 

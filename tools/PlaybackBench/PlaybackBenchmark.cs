@@ -25,7 +25,9 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         if (!File.Exists(route))
             throw new BenchException($"no route description at {route}; ./run makes the demo route");
         var description = File.ReadAllText(route);
-        var video = new Uri(JsonDocument.Parse(description).RootElement.GetProperty("url").GetString()!).LocalPath;
+        // The description names its video by URL or by a path relative to its own folder.
+        var url = JsonDocument.Parse(description).RootElement.GetProperty("url").GetString()!;
+        var video = Uri.TryCreate(url, UriKind.Absolute, out var absolute) ? absolute.LocalPath : Path.Combine(Path.GetDirectoryName(route)!, url);
         Repository.InstallPlugin(root);
         PlayerActivity.Install(LaunchExtras.Empty.With("video_info=" + description));
 

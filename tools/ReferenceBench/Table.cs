@@ -31,7 +31,7 @@ internal sealed class Table(bool withReference)
             var rateMet = benchCase.Paused ? Math.Abs(player.ReportedRate) < 1e-3 : Math.Abs(player.ReportedRate / benchCase.Rate - 1) <= RateTolerance;
             output.WriteLine(F($"{run,3}  {benchCase.Name,-22}  {player.Cores,6:0.000} ({player.XServerCores,5:0.000})  ")
                 + (reference is null ? "      -               " : F($"{reference.Cores,9:0.000} ({reference.XServerCores,5:0.000})   "))
-                + F($"{ratio,6:0.00}  {cpuTarget,-8} {(cpuMet ? "met" : "MISS"),-4}  {player.ResidentMegabytes,6:0} / ")
+                + (benchCase.Paused ? "     -" : F($"{ratio,6:0.00}")) + F($"  {cpuTarget,-8} {(cpuMet ? "met" : "MISS"),-4}  {player.ResidentMegabytes,6:0} / ")
                 + (reference is null ? "    -" : F($"{reference.ResidentMegabytes,5:0}"))
                 + F($"  {memory,5:0.00}{(withReference ? memory <= 1 ? " met " : " MISS" : "     ")}  {rate} {(rateMet ? "met" : "MISS")}"));
         }

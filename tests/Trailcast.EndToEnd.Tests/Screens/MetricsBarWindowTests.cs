@@ -205,14 +205,16 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
             Ride(screen, scene, 30, program: false, (t, rate) => HostRecords.Record(elapsed: t, burnRate: rate, speed: 8));
             Tap(screen, RectOf(screen.Engine, "settingsButton").Center);
             screen.Engine.Step(10);
-            Tap(screen, RectOf(screen.Engine, "connectTab").Center);
+            // The dialog's own tab: the right drawer has a connect tab of the same name.
+            var dialog = screen.Engine.FindObject("MetricsSettingsDialog")!;
+            Tap(screen, dialog.FindDescendant("connectTab")!.GetComponent<RectElement>()!.ScreenRect.Center);
             screen.Engine.Step(20);
             window.Capture(screen.Engine, $"metrics-settings-connect-{Size}.png");
 
             var card = RectOf(screen.Engine, "MetricsSettingsDialog");
-            var list = RectOf(screen.Engine, "RightDrawerConnectTab");
+            var list = dialog.FindDescendant("RightDrawerConnectTab")!.GetComponent<RectElement>()!.ScreenRect;
             Assert.True(list.X >= card.X - 1 && list.Right <= card.Right + 1 && list.Bottom <= card.Bottom + 1, $"The device lists {list} leave the dialog {card}.");
-            Assert.True(screen.Engine.FindObject("_heartRateSectionHeader")!.ActiveInHierarchy);
+            Assert.True(dialog.FindDescendant("_heartRateSectionHeader")!.ActiveInHierarchy);
         });
     }
 
