@@ -11,6 +11,16 @@ namespace Trailcast.Platform.Raylib;
 /// </summary>
 internal static unsafe class RaylibLog
 {
+    /// <summary>The exit code of a player whose window could not be opened.</summary>
+    public const int WindowFailureExitCode = 1;
+
+    // After these the native library goes on to set up OpenGL without a context and calls function
+    // pointers that were never loaded (a segmentation fault on the main thread): it does not check
+    // that its window system started. A display that answers the socket check and then fails (a
+    // virtual screen that goes away, a server that refuses the client) ends here instead.
+    private static readonly string[] s_windowSystemFailures =
+        ["GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize Window"];
+
     private static readonly Queue<string> s_recentProblems = new();
 
     /// <summary>The last few warnings and errors, oldest first: what went wrong when a call reports only failure.</summary>
@@ -40,6 +50,12 @@ internal static unsafe class RaylibLog
             s_recentProblems.Enqueue(line);
         }
         var message = "[graphics] " + line;
+        if (Array.IndexOf(s_windowSystemFailures, line) >= 0)
+        {
+            Log.Error("The window could not be opened: " + RecentProblems() + " ./run opens a virtual screen when there is no display; --headless runs without a window.");
+            // Nothing can unwind through the native library from here, and returning lets it crash.
+            Environment.Exit(WindowFailureExitCode);
+        }
         if (level >= (int)TraceLogLevel.Error)
             Log.Error(message);
         else if (level >= (int)TraceLogLevel.Warning)

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Trailcast.TestSupport;
 
 namespace Trailcast.EndToEnd.Tests;
@@ -58,6 +59,39 @@ public sealed class CommandLineExitTests
         Assert.Equal(1, player.WaitForExit(Timeout));
         Assert.Contains(player.Lines, line => line.Contains($"The window could not be opened: no X server answers on the display {display}", StringComparison.Ordinal)
             && line.Contains("--headless", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void On_a_display_whose_socket_answers_but_no_X_server_speaks_a_window_is_refused_with_exit_1_not_a_crash()
+    {
+        // Passes the socket check, then fails in the window system: the native library would go on
+        // into OpenGL without a context and crash on the main thread.
+        var number = Enumerable.Range(59000, 500).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        using var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        listener.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        listener.Listen(16);
+        var hangUp = new Thread(() =>
+        {
+            try
+            {
+                while (true)
+                    listener.Accept().Dispose();
+            }
+            catch (SocketException)
+            {
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }) { IsBackground = true };
+        hangUp.Start();
+
+        using var player = PlayerProcess.StartOnDisplay($":{number}", "--window", "640x360", "--quit-after", "1");
+
+        Assert.Equal(1, player.WaitForExit(Timeout));
+        Assert.Contains(player.Lines, line => line.Contains("The window could not be opened: ", StringComparison.Ordinal)
+            && line.Contains($"Failed to open display :{number}", StringComparison.Ordinal));
+        Assert.DoesNotContain(player.Lines, line => line.Contains("Segmentation fault", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -17,28 +17,32 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
         using var prompt = new PlayerOnHostLink(null, inWindow: true, "--log-frame-rate", "2");
         using var slow = new PlayerOnHostLink(host => host.DelayAnswers(TimeSpan.FromSeconds(1.5)), inWindow: true, "--log-frame-rate", "2");
         slow.Host.WaitForCall("startWorkout", Timeout);
+        prompt.Host.WaitForCall("startWorkout", Timeout);
 
-        var reference = SteadyFrameRate(prompt);
-        var measured = SteadyFrameRate(slow);
+        // Both measured over the same stretch of time, after both workouts started, so that the
+        // machine's load weighs on both alike.
+        var fromPrompt = prompt.Player.Lines.Count;
+        var fromSlow = slow.Player.Lines.Count;
+        var reference = SteadyFrameRate(prompt, fromPrompt);
+        var measured = SteadyFrameRate(slow, fromSlow);
 
         output.WriteLine($"steady frame rate: {measured:0.0} fps with a host 1.5 s late, {reference:0.0} fps with a prompt host");
         Assert.True(slow.Host.CallsTo("setFrameTimeAndDistance").Count >= 10, "the slow host keeps receiving the progress reports");
-        Assert.True(measured >= 0.8 * reference,
+        // A frame held by one late answer runs at under 1 fps; the bound leaves room for a loaded machine.
+        Assert.True(measured >= 0.5 * reference,
             $"{measured:0.0} fps with the slow host against {reference:0.0} fps with the prompt one");
     }
 
-    // The frame rate of the player's third and fourth logged spans after its workout was asked to start.
-    private static double SteadyFrameRate(PlayerOnHostLink session)
+    // The mean frame rate of the player's second to fourth logged spans after a given line.
+    private static double SteadyFrameRate(PlayerOnHostLink session, int fromLine)
     {
-        session.Host.WaitForCall("startWorkout", Timeout);
-        var started = session.Player.Lines.Count;
         var deadline = DateTime.UtcNow + Timeout;
         while (true)
         {
-            var rates = session.Player.Lines.Skip(started).Select(line => FrameRateLine().Match(line))
+            var rates = session.Player.Lines.Skip(fromLine).Select(line => FrameRateLine().Match(line))
                 .Where(match => match.Success).Select(match => double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
             if (rates.Length >= 4)
-                return (rates[2] + rates[3]) / 2;
+                return rates[1..4].Average();
             if (DateTime.UtcNow > deadline || session.Player.HasExited)
                 throw new TimeoutException($"Too few frame-rate lines. The player's output:\n{string.Join('\n', session.Player.Lines)}");
             Thread.Sleep(100);

@@ -253,6 +253,13 @@ public sealed class UiSystem
         {
             if (rect.FrameAlpha <= 0)
                 return;
+            // An element wholly outside its clip (a row scrolled out of a list) draws nothing of its
+            // own; its children are judged each by their own rectangle.
+            if (rect.FrameClip is { } clip && !Overlaps(clip, RectElement.BoundsOf(rect.FrameRect, rect.FrameToScreen)))
+            {
+                DrawChildren(node, renderer);
+                return;
+            }
             var components = node.Components;
             for (var i = 0; i < components.Count; i++)
             {
@@ -265,10 +272,17 @@ public sealed class UiSystem
                 graphic.Draw(_draw);
             }
         }
+        DrawChildren(node, renderer);
+    }
+
+    private void DrawChildren(SceneObject node, IUiRenderer renderer)
+    {
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
             DrawTree(children[i], renderer, isCanvasRoot: false);
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     /// <summary>The topmost graphic that catches the pointer at a window point, as of the last layout pass.</summary>
     internal Graphic? Raycast(Vector2 point)

@@ -55,7 +55,7 @@ public sealed class DrawerInWindowTests : IDisposable
         using var host = Host(state: 2);
         using var player = PlayerProcess.StartOnDisplay(_screen.Display, ["--host", host.Address, "--window", "1920x1080",
             "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "90", "--dump-ui", Path.Combine(_folder, "run.json"), .. Features]);
-        var receiver = Start(host);
+        var receiver = Start(host, player);
         var window = _screen.FindWindow("Trailcast");
         _screen.Focus(window);
         WarmUp(player, window);
@@ -72,7 +72,7 @@ public sealed class DrawerInWindowTests : IDisposable
         Assert.Equal("hr-1", host.WaitForCall("onClickHeartRateDevice", Timeout).Args[0].GetString());
 
         // The volume tab: a drag on the master slider sends rising levels and one end.
-        _screen.Click(window, InDrawer(layout.Centre("volumeTab")));
+        _screen.Click(window, InDrawer(layout.Centre("volumeTabHeader")));
         var select = host.WaitForCall("onSelectRightDrawerTab", Timeout);
         Assert.Equal((0, 1), (select.Args[0].GetInt32(), select.Args[1].GetInt32()));
         host.WaitForCall("onHideConnectTab", Timeout);
@@ -134,7 +134,7 @@ public sealed class DrawerInWindowTests : IDisposable
 
         Assert.Equal(3, Count(tree, "_contentPanel", "RightDrawerHeartRateDeviceItem"));
         Assert.Equal("DISCONNECT", tree.Text("stateLabel"));
-        AssertAccent(shot, IndicatorOf(tree, "connectTab"));
+        AssertAccent(shot, IndicatorOf(tree, "connectTabHeader"));
         AssertRowsWithinPanel(tree, size);
     }
 
@@ -175,7 +175,7 @@ public sealed class DrawerInWindowTests : IDisposable
         Assert.Equal(["MASTER", "VIDEO", "SOLVANE RADIO", "COACH"], rows.Select(r => Find(r, "m_NameLabel").GetProperty("text").GetString()));
         Assert.Equal(radioPlaying, rows[2].GetProperty("active").GetBoolean());
         Assert.Equal(0.3, Find(rows[0], "m_Slider").GetProperty("value").GetDouble(), 3);
-        AssertAccent(shot, IndicatorOf(tree, "volumeTab"));
+        AssertAccent(shot, IndicatorOf(tree, "volumeTabHeader"));
     }
 
     [Theory]
@@ -211,13 +211,28 @@ public sealed class DrawerInWindowTests : IDisposable
     // Opens a tab (or the radio) with a click on an overlay button, lets the host act, and keeps the last frame.
     private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, string button, Action<ScriptedHost> act)
     {
+        // A busy virtual screen now and then refuses a new window; the run is tried once more then.
+        try
+        {
+            return ScreenshotOnce(size, state, name, button, act);
+        }
+        catch (TimeoutException exception) when (exception.Message.Contains(WindowRefused, StringComparison.Ordinal))
+        {
+            return ScreenshotOnce(size, state, name, button, act);
+        }
+    }
+
+    private const string WindowRefused = "Failed to initialize GLFW";
+
+    private (ImageResult Shot, InterfaceTree Tree) ScreenshotOnce(string size, int state, string name, string button, Action<ScriptedHost> act)
+    {
         var layout = s_buttonLayouts.GetOrAdd(size, _ => Layout(size, _ => { }));
         var shot = Path.Combine(_folder, name);
         var dump = Path.Combine(_folder, name + ".json");
         using var host = Host(state);
         using var player = PlayerProcess.StartOnDisplay(_screen.Display, ["--host", host.Address, "--window", size,
             "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump, .. Features]);
-        var receiver = Start(host);
+        var receiver = Start(host, player);
         var window = _screen.FindWindow("Trailcast");
         _screen.Focus(window);
         WarmUp(player, window);
@@ -265,7 +280,7 @@ public sealed class DrawerInWindowTests : IDisposable
         using var host = Host(state: 2);
         using var player = PlayerProcess.Start(["--headless", "--host", host.Address, "--window", size, "--quit-after", "60",
             "--dump-ui", dump, "--data-dir", Path.Combine(_folder, "layout-data"), .. Features]);
-        var receiver = Start(host, waitForVideo: false);
+        var receiver = Start(host, player, waitForVideo: false);
         act(host);
         Thread.Sleep(Settle);
         host.SendMessage(receiver, "OnUnloadRequest", "");
@@ -273,9 +288,17 @@ public sealed class DrawerInWindowTests : IDisposable
         return InterfaceTree.Read(dump);
     }
 
-    private static string Start(ScriptedHost host, bool waitForVideo = true)
+    private static string Start(ScriptedHost host, PlayerProcess player, bool waitForVideo = true)
     {
-        host.WaitForPlayer(Timeout);
+        try
+        {
+            host.WaitForPlayer(Timeout);
+            host.WaitForCall("onTrailcastLoaded", Timeout);
+        }
+        catch (TimeoutException exception)
+        {
+            throw new TimeoutException(exception.Message + " The player's output:\n" + string.Join('\n', player.Lines), exception);
+        }
         var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
         host.WaitForCall("getWorkoutState", Timeout);
         if (waitForVideo)

@@ -205,10 +205,9 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
             Ride(screen, scene, 30, program: false, (t, rate) => HostRecords.Record(elapsed: t, burnRate: rate, speed: 8));
             Tap(screen, RectOf(screen.Engine, "settingsButton").Center);
             screen.Engine.Step(10);
-            // The right drawer has a connect tab and device lists of the same names: the dialog's are looked up inside it.
+            // The dialog's own tab: the right drawer has a connect tab of the same name.
             var dialog = screen.Engine.FindObject("MetricsSettingsDialog")!;
-            var connectTab = dialog.GetComponentInChildren<SettingsTabBar>()!._connectTab!;
-            Tap(screen, connectTab.GetComponent<RectElement>()!.ScreenRect.Center);
+            Tap(screen, dialog.FindDescendant("connectTab")!.GetComponent<RectElement>()!.ScreenRect.Center);
             screen.Engine.Step(20);
             window.Capture(screen.Engine, $"metrics-settings-connect-{Size}.png");
 

@@ -27,6 +27,10 @@ public sealed class SettingsTabBarItem : Component, IPointerClickHandler
     public PersistentEvent OnClick = new();
     public PersistentEvent OnStateChange = new();
 
+    // Where the design puts the icon and the title; the offset moves both from there together.
+    private float _iconBaseX;
+    private float _titleBaseX;
+
     public SettingsTabBarItemType Type => _type;
 
     public bool IsSelected
@@ -61,6 +65,12 @@ public sealed class SettingsTabBarItem : Component, IPointerClickHandler
             _iconTitleOffsetX = value;
             PlaceIconAndTitle();
         }
+    }
+
+    protected override void OnCreate()
+    {
+        _iconBaseX = _iconImage?.Rect.LocalPosition.X ?? 0;
+        _titleBaseX = _titleLabel?.Rect.LocalPosition.X ?? 0;
     }
 
     protected override void OnStart() => Redraw();
@@ -102,8 +112,9 @@ public sealed class SettingsTabBarItem : Component, IPointerClickHandler
 
     private void PlaceIconAndTitle()
     {
-        foreach (var graphic in new Graphic?[] { _iconImage, _titleLabel })
-            if (graphic?.Rect is { } rect)
-                rect.LocalPosition = rect.LocalPosition with { X = _iconTitleOffsetX };
+        if (_iconImage is not null)
+            _iconImage.Rect.LocalPosition = _iconImage.Rect.LocalPosition with { X = _iconBaseX + _iconTitleOffsetX };
+        if (_titleLabel is not null)
+            _titleLabel.Rect.LocalPosition = _titleLabel.Rect.LocalPosition with { X = _titleBaseX + _iconTitleOffsetX };
     }
 }

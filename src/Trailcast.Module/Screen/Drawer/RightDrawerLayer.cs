@@ -10,7 +10,7 @@ namespace Trailcast.Screen;
 /// <summary>
 /// The right drawer, wired as its design-time scene is: a canvas named "RightDrawer" whose own
 /// element is the dimming background (a tap on it closes the drawer) and carries the component; the
-/// sliding "panelTransform" at the right edge with the tab bar ("volumeTab", "connectTab": caption
+/// sliding "panelTransform" at the right edge with the tab bar ("volumeTabHeader", "connectTabHeader": caption
 /// "m_Title" and the bar "selectedIndicator") over the two tabs' content panels (the volume tab's
 /// <see cref="VolumeTabView"/>, the connect tab's <see cref="ConnectTabView"/>). It draws over the
 /// live values and the immediate-mode pass, under the modal layer.
@@ -34,7 +34,7 @@ public sealed class RightDrawerLayer
 
     public RightDrawerConnectTab ConnectTab { get; private init; } = null!;
 
-    public static RightDrawerLayer Compose(Engine engine, WorkoutAssets assets, ModalLayer modals)
+    public static RightDrawerLayer Compose(Engine engine, WorkoutAssets assets, ModalLayer? modals)
     {
         var canvas = engine.CreateCanvas(nameof(RightDrawer), SortOrder);
         canvas.DrawsOverImmediatePass = true;
@@ -64,8 +64,8 @@ public sealed class RightDrawerLayer
 
         var tabs = new[]
         {
-            Tab(tabBar.SceneObject, "volumeTab", RightDrawerTabType.Volume, volumeContent),
-            Tab(tabBar.SceneObject, "connectTab", RightDrawerTabType.Connect, connectContent),
+            Tab(tabBar.SceneObject, "volumeTabHeader", RightDrawerTabType.Volume, volumeContent),
+            Tab(tabBar.SceneObject, "connectTabHeader", RightDrawerTabType.Connect, connectContent),
         };
         var drawer = root.AddComponent(new RightDrawer
         {

@@ -94,6 +94,24 @@ public sealed class MetricsSettingsTests
     }
 
     [Fact]
+    public void The_shake_moves_the_tabs_icon_and_title_together_and_brings_them_back()
+    {
+        using var rig = new Rig();
+        var tab = rig.MetricsTab;
+        var (icon, title) = (tab._iconImage!.Rect, tab._titleLabel!.Rect);
+        var (iconX, titleX) = (icon.LocalPosition.X, title.LocalPosition.X);
+
+        rig.Toggle(MetricType.HeartRate);
+        rig.Scene.Engine.Step(4);
+
+        Assert.NotEqual(0, tab.IconTitleOffsetX);
+        Assert.Equal(titleX - iconX, title.LocalPosition.X - icon.LocalPosition.X, 3);
+        Assert.Equal(iconX + tab.IconTitleOffsetX, icon.LocalPosition.X, 3);
+        rig.Scene.Engine.Step(60);
+        Assert.Equal((iconX, titleX), (icon.LocalPosition.X, title.LocalPosition.X));
+    }
+
+    [Fact]
     public void Switching_on_the_excluded_partner_at_the_maximum_replaces_the_other_and_saves_it_without_it()
     {
         using var rig = new Rig();
