@@ -1,6 +1,8 @@
 using System.Collections;
 using Trailcast.Host;
 using Trailcast.Platform.Rendering;
+using Trailcast.Platform.Interop;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.Routines;
 using Trailcast.Platform.UI;
@@ -70,13 +72,13 @@ public sealed class RightDrawer : Component, IPointerClickHandler
     {
         StopAnimations();
         _visible = true;
+        _slide = StartRoutine(SlideIn());
         if (_bridge is not null)
         {
-            _bridge.OnShowRightDrawer(SelectedTabIndex);
+            Report(_bridge.OnShowRightDrawer, SelectedTabIndex);
             if (_connectTab is not null && _connectTab.Selected)
-                _bridge.OnShowConnectTab();
+                Report(_bridge.OnShowConnectTab);
         }
-        _slide = StartRoutine(SlideIn());
     }
 
     /// <summary>Closes the drawer.</summary>
@@ -84,14 +86,14 @@ public sealed class RightDrawer : Component, IPointerClickHandler
     {
         StopAnimations();
         _visible = false;
-        if (_bridge is not null)
-        {
-            _bridge.OnHideRightDrawer(SelectedTabIndex);
-            if (_connectTab is not null && _connectTab.Selected)
-                _bridge.OnHideConnectTab();
-        }
         _slide = StartRoutine(SlideOut());
         _fade = StartRoutine(FadeBackground(Color.Transparent, BackgroundFadeOutAnimDuration, catchesPointerAtEnd: false));
+        if (_bridge is not null)
+        {
+            Report(_bridge.OnHideRightDrawer, SelectedTabIndex);
+            if (_connectTab is not null && _connectTab.Selected)
+                Report(_bridge.OnHideConnectTab);
+        }
     }
 
     /// <summary>A click that no child took: on a tab header it selects that tab, on the background it closes the drawer.</summary>
@@ -104,8 +106,17 @@ public sealed class RightDrawer : Component, IPointerClickHandler
                 continue;
             var prev = SelectedTabIndex;
             SetSelectedTab(tab);
-            if (SelectedTabIndex != prev)
-                _bridge?.OnSelectRightDrawerTab(SelectedTabIndex, prev);
+            if (SelectedTabIndex != prev && _bridge is not null)
+            {
+                try
+                {
+                    _bridge.OnSelectRightDrawerTab(SelectedTabIndex, prev);
+                }
+                catch (JavaException exception)
+                {
+                    LogFailedReport(exception);
+                }
+            }
             return;
         }
         if (hit == SceneObject)
@@ -161,13 +172,37 @@ public sealed class RightDrawer : Component, IPointerClickHandler
             each.Selected = each == tab;
         _selectedTab = tab;
         if (_visible && _connectTab is not null && _bridge is not null)
+            Report(_connectTab.Selected ? _bridge.OnShowConnectTab : _bridge.OnHideConnectTab);
+    }
+
+    // The drawer moves first and tells the host after: a host that fails a report or does not
+    // answer must not keep the drawer open or closed against the user's tap.
+    private static void Report(Action<int> report, int tab)
+    {
+        try
         {
-            if (_connectTab.Selected)
-                _bridge.OnShowConnectTab();
-            else
-                _bridge.OnHideConnectTab();
+            report(tab);
+        }
+        catch (JavaException exception)
+        {
+            LogFailedReport(exception);
         }
     }
+
+    private static void Report(Action report)
+    {
+        try
+        {
+            report();
+        }
+        catch (JavaException exception)
+        {
+            LogFailedReport(exception);
+        }
+    }
+
+    private static void LogFailedReport(JavaException exception) =>
+        Log.Error("[RightDrawer] Telling the host failed: " + exception.Message);
 
     private void StopAnimations()
     {

@@ -1,5 +1,6 @@
 using Trailcast.Module.Tests.Support;
 using Trailcast.Overlay;
+using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
 using static Trailcast.Module.Tests.Support.DrawerScene;
 
@@ -193,5 +194,26 @@ public sealed class RightDrawerTests
         Assert.False(scene.Drawer.Visible);
         Assert.Equal(scene.Drawer.panelTransform!.Rect.Width, scene.Drawer.PanelPosition);
         Assert.Empty(scene.DrawerReports);
+    }
+
+    [Fact]
+    public void A_host_that_fails_the_reports_neither_keeps_the_drawer_open_nor_closed()
+    {
+        using var scene = new DrawerScene();
+        foreach (var report in new[] { "onShowRightDrawer", "onHideRightDrawer", "onShowConnectTab", "onHideConnectTab", "onSelectRightDrawerTab" })
+            scene.Bridge.Host.Fail(report, message: report + " failed");
+
+        scene.OpenWith(scene.Overlay.volumeButton!);
+        var openAt = scene.Drawer.PanelPosition;
+        scene.TapOn(scene.Drawer.ConnectTab!);
+        var tab = scene.Drawer.SelectedTab!.Type;
+        scene.Tap(Background);
+        scene.Engine.Step(30);
+
+        Assert.Equal(0, openAt, 1);
+        Assert.Equal(RightDrawerTabType.Connect, tab);
+        Assert.False(scene.Drawer.Visible);
+        Assert.Equal(scene.Drawer.panelTransform!.Rect.Width, scene.Drawer.PanelPosition);
+        Assert.Contains(scene.Bridge.Log.Messages(LogLevel.Error), m => m.Contains("onHideRightDrawer failed", StringComparison.Ordinal));
     }
 }
