@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Trailcast.TestSupport;
 
@@ -10,7 +11,7 @@ namespace Trailcast.TestSupport;
 /// virtual screen of its own (Xvfb) for the test's lifetime. No window manager runs, so a window is
 /// focused by hand before it is clicked. Every wait is bounded.
 /// </summary>
-public sealed class VirtualScreen : IDisposable
+public sealed partial class VirtualScreen : IDisposable
 {
     private static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(20);
 
@@ -24,6 +25,9 @@ public sealed class VirtualScreen : IDisposable
 
     /// <summary>The display name (":99").</summary>
     public string Display { get; }
+
+    /// <summary>The process id of the screen's own server; null on the current display.</summary>
+    public int? ServerProcessId => _server?.Id;
 
     /// <summary>The current display, or a new 1920 x 1080 virtual screen when there is none.</summary>
     public static VirtualScreen Open()
@@ -103,13 +107,21 @@ public sealed class VirtualScreen : IDisposable
         return output.Result;
     }
 
+    // Asked to terminate, the server removes its lock and socket; killed, it would leave them behind.
     public void Dispose()
     {
         if (_server is { HasExited: false })
         {
-            _server.Kill();
+            Kill(_server.Id, Terminate);
+            if (!_server.WaitForExit(5000))
+                _server.Kill();
             _server.WaitForExit();
         }
         _server?.Dispose();
     }
+
+    private const int Terminate = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 }

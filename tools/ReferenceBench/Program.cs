@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Trailcast.TestSupport;
 using Trailcast.Tools.ReferenceBench;
 
 // ReferenceBench [--runs N] [--seconds S] [--settle S] [--cases paused,1.0,1.5,0.5] [--threads]
@@ -49,9 +50,9 @@ try
         Console.Error.WriteLine("ReferenceBench: mpv is not installed (tools/ReferenceBench/install-reference.sh): measuring the player alone");
 
     const int width = 1920, height = 1080;
-    using var display = new VirtualDisplay(width, height);
-    var player = new PlayerRun(executable, display.Name, display.ServerPid, width, height, settle, seconds);
-    var reference = new ReferenceRun(video, display.Name, display.ServerPid, width, height, settle, seconds);
+    using var display = VirtualScreen.OpenOwn(width, height);
+    var player = new PlayerRun(executable, display.Display, display.ServerProcessId!.Value, width, height, settle, seconds);
+    var reference = new ReferenceRun(video, display.Display, display.ServerProcessId!.Value, width, height, settle, seconds);
     var table = new Table(withReference);
     Console.WriteLine($"{Path.GetFileName(video)} in a {width}x{height} window on Xvfb; per case {settle:0} s to settle, then {seconds:0} s measured; "
         + "CPU is the player's process plus the X server's, in cores; the reference runs next to the player in every run, in alternating order.");
