@@ -77,8 +77,7 @@ public sealed class LaunchExtras
         {
             value = ExtraValue.OfString(text);
         }
-        var values = new Dictionary<string, ExtraValue>(_values, StringComparer.Ordinal) { [key] = value };
-        return new LaunchExtras(values);
+        return With(key, value);
     }
 
     /// <summary>These extras laid over <paramref name="defaults"/>: a key given here wins, the defaults fill in the others.</summary>

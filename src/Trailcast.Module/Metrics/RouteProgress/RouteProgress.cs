@@ -161,7 +161,7 @@ public sealed class RouteProgress : LocalizedCaption
     {
         var gap = ghost.GapMetres;
         var state = ghost.GhostFinished ? 0 : MathF.Abs(gap) < LevelMetres ? 1 : float.IsNaN(ghost.GapSeconds) ? 4 : gap > 0 ? 2 : 3;
-        var size = (long)MathF.Round(MathF.Abs(state == 0 ? ghost.GhostTotalMetres : gap) * (metric ? 1 : 3.28084f));
+        var size = (long)MathF.Round(MathF.Abs(state == 0 ? ghost.GhostTotalMetres : gap) * (metric ? 1 : (float)RouteProgressText.FeetPerMetre));
         var seconds = float.IsNaN(ghost.GapSeconds) ? 0 : (long)MathF.Round(MathF.Abs(ghost.GapSeconds));
         if (!unitsChanged && state == _shownGhostState && size == _shownGapSize && seconds == _shownGapSeconds)
             return;
@@ -180,7 +180,7 @@ public sealed class RouteProgress : LocalizedCaption
     // The resolution a distance is shown at: whole metres or feet below 1000, hundredths of km or mi above.
     private static long Step(double metres, bool metric)
     {
-        var units = metric ? metres : metres * 3.28084;
+        var units = metric ? metres : metres * RouteProgressText.FeetPerMetre;
         return units < 999.5 ? (long)Math.Round(units) : 1_000_000 + (long)Math.Round(metric ? metres / 10 : metres / 16.09344);
     }
 

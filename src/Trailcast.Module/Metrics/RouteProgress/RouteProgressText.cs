@@ -8,7 +8,8 @@ namespace Trailcast.Metrics;
 /// </summary>
 public static class RouteProgressText
 {
-    private const double FeetPerMetre = 3.28084;
+    /// <summary>Feet in a metre.</summary>
+    public const double FeetPerMetre = 3.28084;
     private const double MetresPerMile = 1609.344;
 
     /// <summary>A distance along the route: "850 m", "1.24 km"; "820 ft", "0.62 mi" (from 1000 ft on).</summary>
