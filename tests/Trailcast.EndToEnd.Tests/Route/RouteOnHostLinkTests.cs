@@ -5,24 +5,12 @@ using Trailcast.TestSupport;
 
 namespace Trailcast.EndToEnd.Tests.Route;
 
-/// <summary>A 6 s clip of red over blue at 320x240 for the route tests.</summary>
-public sealed class RouteClips : IDisposable
+/// <summary>A 6 s clip for the route tests: two laps in 12 s at the recorded speed.</summary>
+public sealed class RouteClips() : ClipFolder(6)
 {
-    public RouteClips()
-    {
-        Folder = Directory.CreateTempSubdirectory("trailcast-e2e-route-").FullName;
-        Clip = Clips.RedOverBlue(Path.Combine(Folder, "route.mp4"), 320, 240, 6, 30);
-    }
-
-    public string Folder { get; }
-
-    public string Clip { get; }
-
     /// <summary>The launch extra with a description of the clip, with distance marks when given.</summary>
     public string VideoInfo(double[][]? marks = null) =>
         "video_info=" + (marks is null ? JsonSerializer.Serialize(new { url = Clip }) : JsonSerializer.Serialize(new { url = Clip, distanceMarks = marks }));
-
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
 }
 
 /// <summary>Laps, true pace and racing an earlier run, seen from a scripted host.</summary>

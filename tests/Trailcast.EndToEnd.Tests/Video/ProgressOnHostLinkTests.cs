@@ -5,23 +5,11 @@ using Trailcast.TestSupport;
 
 namespace Trailcast.EndToEnd.Tests.Video;
 
-/// <summary>Clips for players run as processes: 12 s of red over blue at 320x240.</summary>
-public sealed class HostLinkClips : IDisposable
+/// <summary>A 12 s clip for the progress tests.</summary>
+public sealed class HostLinkClips() : ClipFolder(12)
 {
-    public HostLinkClips()
-    {
-        Folder = Directory.CreateTempSubdirectory("trailcast-e2e-clips-").FullName;
-        Clip = Clips.RedOverBlue(Path.Combine(Folder, "route.mp4"), 320, 240, 12, 30);
-    }
-
-    public string Folder { get; }
-
-    public string Clip { get; }
-
     /// <summary>The launch extra that hands the player a description of the clip.</summary>
     public string VideoInfo(string extra = "") => "video_info=" + JsonSerializer.Serialize(new { url = Clip }).TrimEnd('}') + extra + "}";
-
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
 }
 
 /// <summary>The progress reports and the rate control of a real player, seen from a scripted host.</summary>
