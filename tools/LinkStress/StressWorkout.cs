@@ -50,7 +50,9 @@ sealed class StressWorkout(StressOptions options, int run)
             .Answer("getVolumeChannelsCount", 0)
             .Listen();
         var clock = Stopwatch.StartNew();
-        using var player = StartPlayer(host.Address);
+        // A screen of its own per run, numbered by its server: runs side by side never share one.
+        using var screen = VirtualScreen.OpenOwn(1920, 1080);
+        using var player = StartPlayer(host.Address, screen.Display);
         try
         {
             host.WaitForPlayer(TimeSpan.FromSeconds(30));
@@ -78,9 +80,9 @@ sealed class StressWorkout(StressOptions options, int run)
         return new StressResult(run, clean, summary);
     }
 
-    private Process StartPlayer(string hostAddress)
+    private Process StartPlayer(string hostAddress, string display)
     {
-        var info = new ProcessStartInfo("xvfb-run")
+        var info = new ProcessStartInfo(options.Player)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -93,13 +95,13 @@ sealed class StressWorkout(StressOptions options, int run)
             : JsonSerializer.Serialize(new { version = 1, name = "Stress route", url = new Uri(options.Video).AbsoluteUri, startTime = 0 });
         string[] arguments =
         [
-            "-a", "-s", "-screen 0 1920x1080x24", options.Player,
             "--host", hostAddress, "--data-dir", Path.Combine(_folder, "data"),
             "--quit-after", ((int)(options.Minutes * 60 + 120)).ToString(CultureInfo.InvariantCulture),
             "--extra", "video_info=" + video,
         ];
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
+        info.Environment["DISPLAY"] = display;
         CrashDumps.Enable(info, _folder);
         var process = new Process { StartInfo = info };
         var log = new StreamWriter(Path.Combine(_folder, "player.log")) { AutoFlush = true };
