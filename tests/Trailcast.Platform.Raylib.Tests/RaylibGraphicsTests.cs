@@ -178,6 +178,48 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
     }
 
     [Fact]
+    public void Pass_timings_charge_each_kind_of_drawing_of_a_frame_and_stop_when_unset()
+    {
+        var (passes, frames, afterUnset) = window.Thread.Run(_ =>
+        {
+            var backend = (RaylibBackend)window.Thread.Backend;
+            var engine = EngineWithShader("coords", """
+                #version 330 core
+                in vec2 fragTexCoord;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(fragTexCoord, 0.0, 1.0); }
+                """);
+            var native = RedFirstRowsTexture();
+            var frame = engine.Graphics.WrapNativeTexture((int)native, 4, 4, TextureFormat.RGB24, false, false, TextureWrapMode.Clamp);
+            var left = engine.CreateObject("Plain").AddComponent(new SurfaceRenderer { LocalScale = new Vector3(1, -1, 1) });
+            left.Material.MainTexture = frame;
+            var shaded = engine.Graphics.LoadMaterial("shaders/coords")!;
+            shaded.MainTexture = frame;
+            engine.CreateObject("Shaded").AddComponent(new SurfaceRenderer { Material = shaded });
+            var timings = backend.Timings = new PassTimings();
+            try
+            {
+                window.Capture(engine, "timed");
+            }
+            finally
+            {
+                backend.Timings = null;
+            }
+            var timed = timings.Passes;
+            left.LocalScale = new Vector3(1, 1, 1);
+            window.Capture(engine, "untimed");
+            Rlgl.UnloadTexture(native);
+            return (timed, timings.FramesDrawn, timings.Passes);
+        });
+
+        Assert.Equal(1, frames);
+        Assert.Equal([PassTimings.PlainSurfaces, "surfaces through shaders/coords", PassTimings.Present], passes.Select(p => p.Name));
+        Assert.All(passes, p => Assert.Equal(1, p.Runs));
+        Assert.All(passes, p => Assert.True(p.Milliseconds > 0, p.Name));
+        Assert.Equal(passes, afterUnset);
+    }
+
+    [Fact]
     public void A_shader_that_does_not_compile_gives_no_material()
     {
         var material = window.Thread.Run(_ => EngineWithShader("broken", "#version 330 core\nvoid main() { this is not glsl }").Graphics.LoadMaterial("shaders/broken"));
