@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Movra;
 using Trailcast.Module.Tests.Support;
@@ -206,5 +207,23 @@ public sealed class WorkoutChartTests
         Assert.Equal(1 / Canvas.RootOf(rig.Area.SceneObject)!.ScaleFactor, scale.X, 5);
         Assert.Equal(MathF.Round(screen.Width), rig.Line.Rect.Size.X, 3);
         Assert.Equal(MathF.Round(screen.Height), rig.Line.Rect.Size.Y, 3);
+    }
+
+    // A ride's burn rate: a slow swell, a faster wobble and a sharp step every five minutes.
+    private static float Ride(float t) => 15 + 6 * MathF.Sin(t / 13) + 2 * MathF.Sin(t * 1.3f) + (t % 300 < 20 ? 12 : 0);
+
+    [Fact]
+    public void Twenty_minutes_of_a_ride_give_the_points_the_chart_drew_when_it_kept_every_sample_apart()
+    {
+        // Written by the chart when it kept its own list of every sample: (x, y) as little-endian floats.
+        var fixture = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Metrics", "Chart", "Fixtures", "ride-20min-points.bin"));
+        var expected = new Vector2[fixture.Length / 8];
+        for (var i = 0; i < expected.Length; i++)
+            expected[i] = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(fixture.AsSpan(8 * i)), BinaryPrimitives.ReadSingleLittleEndian(fixture.AsSpan(8 * i + 4)));
+        using var rig = new Rig();
+
+        rig.SampleUntil(1200, Ride);
+
+        Assert.Equal(expected, rig.Actual.Points);
     }
 }
