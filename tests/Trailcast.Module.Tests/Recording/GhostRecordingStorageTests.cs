@@ -36,4 +36,28 @@ public sealed class GhostRecordingStorageTests
 
         Assert.Equal(File.ReadAllBytes(FixturePath), written);
     }
+
+    [Fact]
+    public void The_samples_of_a_long_ride_are_on_the_grid_and_read_back_from_its_run_file_within_the_file_s_resolution()
+    {
+        var ride = Ride();
+
+        var read = GhostRunFile.TryRead(FixturePath, out var problem);
+
+        Assert.Equal("", problem);
+        Assert.NotNull(read);
+        Assert.True(ride.Samples.Count > GhostSampleColumns.ChunkLength);
+        Assert.Equal(ride.Samples.Count, read.Samples.Count);
+        var maxDistance = ride.Samples.Max(s => s.distance);
+        var maxSpeed = ride.Samples.Max(s => s.speed);
+        for (var i = 0; i < ride.Samples.Count; i++)
+        {
+            Assert.Equal(i * 1f, ride.Samples[i].time);
+            Assert.Equal(i * 1f, read.Samples[i].time);
+            Assert.InRange(read.Samples[i].distance - ride.Samples[i].distance, -maxDistance / 65535 - 0.5f, 0.5f);
+            if (i < ride.Samples.Count - 1)
+                Assert.InRange(read.Samples[i].speed - ride.Samples[i].speed, -maxSpeed / 255 - 0.5f, 0.5f);
+        }
+        Assert.Equal(0, read.Samples[^1].speed);
+    }
 }
