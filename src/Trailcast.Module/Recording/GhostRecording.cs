@@ -112,34 +112,46 @@ public sealed class GhostRecording
     /// <summary>The run file's bytes.</summary>
     public byte[] getBinaryData()
     {
+        var data = new byte[BinaryLength];
+        WriteBinaryData(data);
+        return data;
+    }
+
+    /// <summary>The length of the run file in bytes.</summary>
+    public int BinaryLength => HeaderLength + SampleLength * samples.Count;
+
+    /// <summary>Writes the run file's bytes into the start of a buffer of at least <see cref="BinaryLength"/> bytes.</summary>
+    public void WriteBinaryData(Span<byte> span)
+    {
+        var count = samples.Count;
         var maxSpeed = 0.1f;
         var maxDistance = 0f;
-        foreach (var sample in samples)
+        for (var i = 0; i < count; i++)
         {
+            var sample = samples[i];
             maxSpeed = Math.Max(maxSpeed, sample.speed);
             maxDistance = Math.Max(maxDistance, sample.distance);
         }
-        var data = new byte[HeaderLength + SampleLength * samples.Count];
-        var span = data.AsSpan();
+        span = span[..BinaryLength];
         BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
-        var chunk = new ChunkHeader(ID_RUNDATA, 11, (ushort)(SampleLength * samples.Count));
+        var chunk = new ChunkHeader(ID_RUNDATA, 11, (ushort)(SampleLength * count));
         span[4] = version;
         span[5] = chunk.ID;
         span[6] = chunk.headerSize;
         BinaryPrimitives.WriteUInt16LittleEndian(span[7..], chunk.dataBytes);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[9..], (ushort)samples.Count);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[9..], (ushort)count);
         span[11] = (byte)MathF.Round(maxSpeed, MidpointRounding.ToEven);
         BinaryPrimitives.WriteUInt16LittleEndian(span[12..], (ushort)MathF.Round(maxDistance, MidpointRounding.ToEven));
         BinaryPrimitives.WriteUInt16LittleEndian(span[14..], (ushort)(timeInterval * 1000));
         var offset = HeaderLength;
-        foreach (var sample in samples)
+        for (var i = 0; i < count; i++)
         {
+            var sample = samples[i];
             var distanceCode = maxDistance == 0 ? (ushort)0 : (ushort)(65535f / maxDistance * sample.distance);
             BinaryPrimitives.WriteUInt16LittleEndian(span[offset..], distanceCode);
             span[offset + 2] = (byte)(255f / maxSpeed * sample.speed);
             offset += SampleLength;
         }
-        return data;
     }
 
     private void Load(ReadOnlySpan<byte> data)
