@@ -54,9 +54,10 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
         output.WriteLine($"frame rates after the return: [{string.Join(", ", measured)}] fps with a host 1.5 s late, " +
             $"[{string.Join(", ", reference)}] fps with a prompt host");
         Assert.Equal(2, slow.Host.CallsTo("startWorkout").Count);
-        // Waiting for the five answers one after the other would hold one frame for 7.5 s: a span under 1 fps.
-        Assert.True(measured.Min() >= 0.5 * reference.Average(),
-            $"the slowest span ran at {measured.Min():0.0} fps with the slow host against {reference.Average():0.0} fps with the prompt one");
+        // Waiting for the five answers one after the other would hold one frame for 7.5 s: a span
+        // under 1 fps. Slowest span against slowest span, as both first spans hold the drop and its card.
+        Assert.True(measured.Min() >= 0.5 * reference.Min(),
+            $"the slowest span ran at {measured.Min():0.0} fps with the slow host against {reference.Min():0.0} fps with the prompt one");
     }
 
     // The frame rates of the spans logged from the reconnection until two spans after the workout
