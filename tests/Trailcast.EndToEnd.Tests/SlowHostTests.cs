@@ -44,6 +44,9 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
         using var slow = new PlayerOnHostLink(null, inWindow: true, "--log-frame-rate", "1");
         prompt.Host.WaitForCall("startWorkout", Timeout);
         slow.Host.WaitForCall("startWorkout", Timeout);
+        // The drop comes once both run steadily, past the start-up's loading.
+        WaitForFrameRateLines(prompt, 3);
+        WaitForFrameRateLines(slow, 3);
 
         slow.Host.DelayAnswers(TimeSpan.FromSeconds(1.5));
         slow.Host.DropPlayer();
@@ -55,7 +58,7 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
             $"[{string.Join(", ", reference)}] fps with a prompt host");
         Assert.Equal(2, slow.Host.CallsTo("startWorkout").Count);
         // Waiting for the five answers one after the other would hold one frame for 7.5 s: a span
-        // under 1 fps. Slowest span against slowest span, as both first spans hold the drop and its card.
+        // under 1 fps. Slowest span against slowest span, so that a loaded machine weighs on both alike.
         Assert.True(measured.Min() >= 0.5 * reference.Min(),
             $"the slowest span ran at {measured.Min():0.0} fps with the slow host against {reference.Min():0.0} fps with the prompt one");
     }
@@ -82,6 +85,18 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
                     .Select(r => double.Parse(r.Match.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
             if (DateTime.UtcNow > deadline || session.Player.HasExited)
                 throw new TimeoutException($"Too few frame-rate lines. The player's output:\n{string.Join('\n', lines)}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private static void WaitForFrameRateLines(PlayerOnHostLink session, int count)
+    {
+        var from = session.Player.Lines.Count;
+        var deadline = DateTime.UtcNow + Timeout;
+        while (session.Player.Lines.Skip(from).Count(line => FrameRateLine().IsMatch(line)) < count)
+        {
+            if (DateTime.UtcNow > deadline || session.Player.HasExited)
+                throw new TimeoutException($"Too few frame-rate lines. The player's output:\n{string.Join('\n', session.Player.Lines)}");
             Thread.Sleep(100);
         }
     }
