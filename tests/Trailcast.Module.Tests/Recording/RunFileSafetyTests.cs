@@ -58,6 +58,36 @@ public sealed class RunFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_leaves_the_run_file_unnamed_the_log_says_so_and_the_run_goes_to_the_checkpoint()
+    {
+        var (recorder, _) = Start();
+        _scene.Engine.Step(60);
+        var application = _scene.Engine.Application;
+        var create = application.CreateNewFile;
+        application.CreateNewFile = path => Path.GetFileName(path).StartsWith(".run.bin.", StringComparison.Ordinal) ? OnAFullDisk(create, path) : create(path);
+
+        Quit();
+
+        Assert.True(recorder.HasData);
+        Assert.False(recorder.RunFileWritten);
+        Assert.False(File.Exists(RunFile));
+        Assert.Equal([new HostCall("onTrailcastUnloading", [])], _scene.Host.Calls);
+        var error = Assert.Single(_scene.Log.Messages(LogLevel.Error));
+        Assert.StartsWith($"[RunRecorder] The run file could not be written to {RunFile}: ", error);
+        Assert.Contains("No space left on device", error);
+        Assert.Equal(16, new GhostRecording(Checkpoint).Samples.Count);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(_scene.DataFolder), e => e.EndsWith(".partial"));
+    }
+
+    // The new file is created as always, so that its removal after the failure is the real one; its
+    // bytes go to the device that is always full, which fails each write with ENOSPC.
+    private static FileStream OnAFullDisk(Func<string, FileStream> create, string path)
+    {
+        create(path).Dispose();
+        return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+    }
+
+    [Fact]
     public void A_written_run_file_is_named_and_the_checkpoint_goes()
     {
         var (recorder, _) = Start();
@@ -121,5 +151,24 @@ public sealed class RunFileSafetyTests : IDisposable
 
         Assert.Equal([7], File.ReadAllBytes(first));
         Assert.True(File.Exists(Path.Combine(_scene.DataFolder, "run-recovered-20261224-073015-2.bin")));
+    }
+
+    [Fact]
+    public void Every_checkpoint_and_the_run_file_hold_exactly_the_recording_so_far_whatever_was_written_before()
+    {
+        var (recorder, _) = Start();
+        // Checkpoints every 10 s, each longer than the last, all written through one buffer.
+        for (var checkpoint = 1; checkpoint <= 9; checkpoint++)
+        {
+            _scene.Engine.Step(40);
+            Assert.Equal(recorder.Recording!.getBinaryData(), File.ReadAllBytes(Checkpoint));
+        }
+        _scene.Engine.Step(7);
+        var final = recorder.Recording!.getBinaryData();
+
+        Quit();
+
+        Assert.True(recorder.RunFileWritten);
+        Assert.Equal(final, File.ReadAllBytes(RunFile));
     }
 }
