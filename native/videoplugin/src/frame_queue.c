@@ -1,4 +1,4 @@
-/* Bounded frame queue: a ring of FRAME_QUEUE_CAPACITY reusable RGBA buffers. */
+/* Bounded frame queue: a ring of FRAME_QUEUE_CAPACITY slots sharing at most `limit` reusable RGBA buffers. */
 #include "frame_queue.h"
 
 #include <math.h>
@@ -12,24 +12,103 @@ static int aligned_stride(int width)
 
 void frame_queue_init(FrameQueue *queue)
 {
-    *queue = (FrameQueue){0};
+    *queue = (FrameQueue){.limit = FRAME_QUEUE_CAPACITY, .reserved = -1};
+}
+
+int frame_queue_frames_for_rate(double rate, double frame_duration)
+{
+    if (!(frame_duration > 0.0))
+        return FRAME_QUEUE_CAPACITY;
+    double frames = ceil(FRAME_QUEUE_LEAD_SECONDS * (rate > 0.0 ? rate : 0.0) / frame_duration - 1e-9);
+    return frames < FRAME_QUEUE_MIN_FRAMES ? FRAME_QUEUE_MIN_FRAMES
+           : frames > FRAME_QUEUE_CAPACITY ? FRAME_QUEUE_CAPACITY
+                                           : (int)frames;
+}
+
+/* Whether ring slot `index` holds a committed frame. */
+static int is_committed(const FrameQueue *queue, int index)
+{
+    return (index - queue->head + FRAME_QUEUE_CAPACITY) % FRAME_QUEUE_CAPACITY < queue->count;
+}
+
+int frame_queue_buffers(const FrameQueue *queue)
+{
+    int buffers = 0;
+    for (int i = 0; i < FRAME_QUEUE_CAPACITY; i++)
+        buffers += queue->items[i].pixels != NULL;
+    return buffers;
+}
+
+static void free_buffer(QueuedFrame *item)
+{
+    free(item->pixels);
+    item->pixels = NULL;
+    item->capacity = 0;
+}
+
+/* Frees buffers of free slots other than the reserved one while more than `limit` buffers exist. */
+static void free_surplus(FrameQueue *queue)
+{
+    int buffers = frame_queue_buffers(queue);
+    for (int i = 0; i < FRAME_QUEUE_CAPACITY && buffers > queue->limit; i++) {
+        if (i != queue->reserved && queue->items[i].pixels && !is_committed(queue, i)) {
+            free_buffer(&queue->items[i]);
+            buffers--;
+        }
+    }
+}
+
+void frame_queue_set_limit(FrameQueue *queue, int limit)
+{
+    queue->limit = limit < FRAME_QUEUE_MIN_FRAMES ? FRAME_QUEUE_MIN_FRAMES
+                   : limit > FRAME_QUEUE_CAPACITY ? FRAME_QUEUE_CAPACITY
+                                                  : limit;
+    free_surplus(queue);
+}
+
+/* Gives free slot `target` the largest buffer another free slot holds when its own is smaller. */
+static void adopt_free_buffer(FrameQueue *queue, int target)
+{
+    QueuedFrame *item = &queue->items[target];
+    int best = -1;
+    for (int i = 0; i < FRAME_QUEUE_CAPACITY; i++) {
+        if (i != target && !is_committed(queue, i) && queue->items[i].capacity > item->capacity &&
+            (best < 0 || queue->items[i].capacity > queue->items[best].capacity))
+            best = i;
+    }
+    if (best < 0)
+        return;
+    QueuedFrame *donor = &queue->items[best];
+    uint8_t *pixels = item->pixels;
+    size_t capacity = item->capacity;
+    item->pixels = donor->pixels;
+    item->capacity = donor->capacity;
+    donor->pixels = pixels;
+    donor->capacity = capacity;
 }
 
 void frame_queue_free(FrameQueue *queue)
 {
     for (int i = 0; i < FRAME_QUEUE_CAPACITY; i++)
         free(queue->items[i].pixels);
+    int limit = queue->limit;
     frame_queue_init(queue);
+    queue->limit = limit;
 }
 
 QueuedFrame *frame_queue_reserve(FrameQueue *queue, int width, int height)
 {
-    if (queue->count == FRAME_QUEUE_CAPACITY || width <= 0 || height <= 0 ||
+    if (queue->count >= queue->limit || width <= 0 || height <= 0 ||
         (int64_t)width * height > FRAME_QUEUE_MAX_PIXELS)
         return NULL;
-    QueuedFrame *item = &queue->items[(queue->head + queue->count) % FRAME_QUEUE_CAPACITY];
+    int target = (queue->head + queue->count) % FRAME_QUEUE_CAPACITY;
+    QueuedFrame *item = &queue->items[target];
     int stride = aligned_stride(width);
     size_t need = (size_t)stride * (size_t)height;
+    queue->reserved = target;
+    if (item->capacity < need)
+        adopt_free_buffer(queue, target);
+    free_surplus(queue);
     if (item->capacity < need) {
         uint8_t *grown = realloc(item->pixels, need);
         if (!grown)
@@ -47,6 +126,7 @@ void frame_queue_commit(FrameQueue *queue)
 {
     if (queue->count < FRAME_QUEUE_CAPACITY)
         queue->count++;
+    queue->reserved = -1;
 }
 
 QueuedFrame *frame_queue_peek(FrameQueue *queue, int i)
