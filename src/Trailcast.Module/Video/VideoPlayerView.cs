@@ -154,6 +154,7 @@ public sealed class VideoPlayerView : Component
         }
         else
         {
+            ReleaseInterpolatedFrame();
             var frame = decoder.GetTexture();
             scaleY = 1f;
             if (_info is { interpolation: true })
@@ -284,6 +285,18 @@ public sealed class VideoPlayerView : Component
         videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
         Engine.Graphics.Blit(a, interpolatedFrame, videoMotionInterpolation);
         return interpolatedFrame;
+    }
+
+    // At or above the recorded speed nothing is drawn in between: the target (8.3 MB at 1080p) goes,
+    // and the next interpolated frame makes a new one.
+    private void ReleaseInterpolatedFrame()
+    {
+        if (interpolatedFrame is null)
+            return;
+        interpolatedFrame.Destroy();
+        interpolatedFrame = null;
+        mLastFrameHeight = -1;
+        (_passedA, _passedB) = (null, null);
     }
 
     private void SetupMotionflowIfNeeded(int width, int height)

@@ -125,6 +125,30 @@ public sealed class VideoPlayerViewTests : IDisposable
     }
 
     [Fact]
+    public void Rising_to_rate_one_frees_the_in_between_target_and_falling_below_it_makes_a_new_one()
+    {
+        var view = StartPlaying(rate: 0.5);
+        var first = Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
+
+        view.decoder!.SetRate(1.0);
+        _rig.Engine.Step(2);
+        var plain = MaterialOf(view).MainTexture;
+        var passesWhilePlain = _rig.Graphics.Blits.Count;
+        _rig.Engine.Step(3);
+        view.decoder.SetRate(0.8);
+        _rig.Engine.Step(2);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(3, Assert.IsType<Texture2D>(plain).NativeName);
+        Assert.Equal(passesWhilePlain, _rig.Graphics.Blits.Count - 1);
+        var second = Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
+        Assert.False(second.IsDestroyed);
+        Assert.Same(second, LastPass.Target);
+        Assert.Equal(2, _rig.Graphics.CreatedTargets.Count);
+        Assert.Equal(0.064f, LastPass.Material.GetFloat("dy"), 6);
+    }
+
+    [Fact]
     public void An_unknown_frame_height_warns_once_and_takes_eighty_field_rows()
     {
         var view = StartPlaying(rate: 1.5, height: 1088);
