@@ -17,9 +17,11 @@ void frame_queue_init(FrameQueue *queue)
 
 int frame_queue_frames_for_rate(double rate, double frame_duration)
 {
+    if (!(rate > 0.0))
+        return FRAME_QUEUE_PAUSED_FRAMES;
     if (!(frame_duration > 0.0))
         return FRAME_QUEUE_CAPACITY;
-    double frames = ceil(FRAME_QUEUE_LEAD_SECONDS * (rate > 0.0 ? rate : 0.0) / frame_duration - 1e-9);
+    double frames = ceil(FRAME_QUEUE_LEAD_SECONDS * rate / frame_duration - 1e-9);
     return frames < FRAME_QUEUE_MIN_FRAMES ? FRAME_QUEUE_MIN_FRAMES
            : frames > FRAME_QUEUE_CAPACITY ? FRAME_QUEUE_CAPACITY
                                            : (int)frames;
@@ -60,7 +62,7 @@ static void free_surplus(FrameQueue *queue)
 
 void frame_queue_set_limit(FrameQueue *queue, int limit)
 {
-    queue->limit = limit < FRAME_QUEUE_MIN_FRAMES ? FRAME_QUEUE_MIN_FRAMES
+    queue->limit = limit < FRAME_QUEUE_PAUSED_FRAMES ? FRAME_QUEUE_PAUSED_FRAMES
                    : limit > FRAME_QUEUE_CAPACITY ? FRAME_QUEUE_CAPACITY
                                                   : limit;
     free_surplus(queue);

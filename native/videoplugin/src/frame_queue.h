@@ -16,9 +16,12 @@
 
 /* Slots of the ring: the most frames the queue ever holds. */
 #define FRAME_QUEUE_CAPACITY 8
-/* Fewest frames the queue holds: the one due next, the one after it (an interpolating player
- * blends the two) and one the decoder has ready behind them. */
+/* Fewest frames the queue holds while the clock runs: the one due next, the one after it (an
+ * interpolating player blends the two) and one the decoder has ready behind them. */
 #define FRAME_QUEUE_MIN_FRAMES 3
+/* Frames it holds while the clock stands (rate 0): the frames on show are in textures already,
+ * and on resuming the decoder makes the next ones several times faster than they are due. */
+#define FRAME_QUEUE_PAUSED_FRAMES 1
 /* Wall time of playback the queued frames cover at least (up to the capacity), so that the
  * decoder can be held off that long (a busy machine, a costly key frame) without the picture
  * standing still. */
@@ -41,14 +44,15 @@ typedef struct FrameQueue {
     int head;    /* index of the oldest committed frame */
     int count;   /* committed frames */
     int reading; /* the consumer is reading committed pixels outside the lock */
-    int limit;   /* most committed frames, FRAME_QUEUE_MIN_FRAMES..FRAME_QUEUE_CAPACITY */
+    int limit;   /* most committed frames, FRAME_QUEUE_PAUSED_FRAMES..FRAME_QUEUE_CAPACITY */
     int reserved; /* slot the producer fills outside the lock (its buffer stays), or -1 */
 } FrameQueue;
 
 /* An empty queue without buffers, with room for FRAME_QUEUE_CAPACITY frames. */
 void frame_queue_init(FrameQueue *queue);
 /* Frames a queue needs to cover FRAME_QUEUE_LEAD_SECONDS of playback at `rate` for frames of
- * `frame_duration` seconds (FRAME_QUEUE_CAPACITY when the duration is unknown). */
+ * `frame_duration` seconds (FRAME_QUEUE_PAUSED_FRAMES at rate 0, FRAME_QUEUE_CAPACITY when the
+ * duration is unknown). */
 int frame_queue_frames_for_rate(double rate, double frame_duration);
 /* Sets how many frames the queue may hold (clamped to its bounds) and frees the buffers of free
  * slots beyond that; committed frames stay until they are dropped. */

@@ -8,14 +8,15 @@
 #include "frame_queue.h"
 #include "harness.h"
 
-/* Frames needed for a tenth of a second of playback, at least three, at most the ring. */
+/* Frames needed for a tenth of a second of playback, at least three, at most the ring; one while paused. */
 static void test_frames_follow_the_rate(void)
 {
     const struct {
         double rate, fps;
         int frames;
     } cases[] = {
-        {0.0, 30.0, FRAME_QUEUE_MIN_FRAMES}, /* paused */
+        {0.0, 30.0, FRAME_QUEUE_PAUSED_FRAMES},
+        {0.01, 30.0, FRAME_QUEUE_MIN_FRAMES},
         {0.5, 30.0, FRAME_QUEUE_MIN_FRAMES},
         {1.0, 30.0, 3},
         {1.5, 30.0, 5},
@@ -24,11 +25,11 @@ static void test_frames_follow_the_rate(void)
         {2.5, 24.0, 6},
         {1.0, 60.0, 6},
         {1.5, 60.0, FRAME_QUEUE_CAPACITY},
-        {-1.0, 30.0, FRAME_QUEUE_MIN_FRAMES},
+        {-1.0, 30.0, FRAME_QUEUE_PAUSED_FRAMES},
     };
     for (unsigned c = 0; c < sizeof cases / sizeof cases[0]; c++) {
         int frames = frame_queue_frames_for_rate(cases[c].rate, 1.0 / cases[c].fps);
-        CHECK(frames == cases[c].frames, "rate %.1f at %.0f fps: %d frames, expected %d", cases[c].rate, cases[c].fps,
+        CHECK(frames == cases[c].frames, "rate %.2f at %.0f fps: %d frames, expected %d", cases[c].rate, cases[c].fps,
               frames, cases[c].frames);
     }
     CHECK(frame_queue_frames_for_rate(1.0, 0.0) == FRAME_QUEUE_CAPACITY, "an unknown frame duration does not take the whole ring");
@@ -105,12 +106,12 @@ static void test_a_raised_limit_takes_more_frames(void)
 {
     FrameQueue queue;
     frame_queue_init(&queue);
-    frame_queue_set_limit(&queue, 1);
-    CHECK(queue.limit == FRAME_QUEUE_MIN_FRAMES, "a limit of one was kept as %d", queue.limit);
+    frame_queue_set_limit(&queue, 0);
+    CHECK(queue.limit == FRAME_QUEUE_PAUSED_FRAMES, "a limit of none was kept as %d", queue.limit);
     int taken = 0;
     while (push(&queue, 0))
         taken++;
-    CHECK(taken == FRAME_QUEUE_MIN_FRAMES, "%d frames taken, expected %d", taken, FRAME_QUEUE_MIN_FRAMES);
+    CHECK(taken == FRAME_QUEUE_PAUSED_FRAMES, "%d frames taken, expected %d", taken, FRAME_QUEUE_PAUSED_FRAMES);
     frame_queue_set_limit(&queue, 100);
     while (push(&queue, 0))
         taken++;
