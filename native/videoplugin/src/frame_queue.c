@@ -1,8 +1,10 @@
 /* Bounded frame queue: a ring of FRAME_QUEUE_CAPACITY slots sharing at most `limit` reusable RGBA buffers. */
+#define _DEFAULT_SOURCE /* MAP_ANONYMOUS */
 #include "frame_queue.h"
 
 #include <math.h>
 #include <stdlib.h>
+#include <sys/mman.h>
 
 /* Rows aligned to 64 bytes so the converter can use its vector paths. */
 static int aligned_stride(int width)
@@ -41,9 +43,21 @@ int frame_queue_buffers(const FrameQueue *queue)
     return buffers;
 }
 
+/*
+ * Pixel buffers are mapped from the system rather than taken from malloc: a freed buffer goes back
+ * at once, where malloc would keep it in the decode thread's arena (its threshold for mapping
+ * rises to the size of the largest block freed, so 8.3 MB frames stop being mapped).
+ */
+static uint8_t *map_buffer(size_t bytes)
+{
+    void *pixels = mmap(NULL, bytes, PROT_READ | PROT_WRITE, MAP_PRIVATE | MAP_ANONYMOUS, -1, 0);
+    return pixels == MAP_FAILED ? NULL : pixels;
+}
+
 static void free_buffer(QueuedFrame *item)
 {
-    free(item->pixels);
+    if (item->pixels)
+        munmap(item->pixels, item->capacity);
     item->pixels = NULL;
     item->capacity = 0;
 }
@@ -92,7 +106,7 @@ static void adopt_free_buffer(FrameQueue *queue, int target)
 void frame_queue_free(FrameQueue *queue)
 {
     for (int i = 0; i < FRAME_QUEUE_CAPACITY; i++)
-        free(queue->items[i].pixels);
+        free_buffer(&queue->items[i]);
     int limit = queue->limit;
     frame_queue_init(queue);
     queue->limit = limit;
@@ -112,9 +126,10 @@ QueuedFrame *frame_queue_reserve(FrameQueue *queue, int width, int height)
         adopt_free_buffer(queue, target);
     free_surplus(queue);
     if (item->capacity < need) {
-        uint8_t *grown = realloc(item->pixels, need);
+        uint8_t *grown = map_buffer(need); /* nothing to keep: the frame is written afresh */
         if (!grown)
             return NULL;
+        free_buffer(item);
         item->pixels = grown;
         item->capacity = need;
     }
