@@ -40,10 +40,13 @@ internal static unsafe class WindowEventHooks
         var previousMouseButton = setMouseButton(window, &OnMouseButton);
         var previousKey = setKey(window, &OnKey);
         // A second window of the same process finds the hooks already in place: keep the library's handlers.
+        // The addresses compared are both taken in this assembly, so one function has one address here.
+#pragma warning disable CS8909
         if (previousMouseButton != (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton)
             s_libraryMouseButton = previousMouseButton;
         if (previousKey != (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey)
             s_libraryKey = previousKey;
+#pragma warning restore CS8909
         return true;
     }
 

@@ -110,7 +110,7 @@ public sealed class SetupScriptTests : IDisposable
     }
 
     [Fact]
-    public void The_video_plug_in_builds_in_a_copied_checkout_whose_build_folder_was_configured_elsewhere()
+    public async Task The_video_plug_in_builds_in_a_copied_checkout_whose_build_folder_was_configured_elsewhere()
     {
         var source = Path.Combine(PlayerProcess.RepositoryRoot, "native", "videoplugin");
         var copy = Path.Combine(_folder, "native", "videoplugin");
@@ -126,7 +126,7 @@ public sealed class SetupScriptTests : IDisposable
         build.StandardOutput.ReadToEnd();
         Assert.True(build.WaitForExit(TimeSpan.FromMinutes(5)), "The plug-in build did not finish.");
 
-        Assert.True(build.ExitCode == 0, "The plug-in build failed: " + errors.Result);
+        Assert.True(build.ExitCode == 0, "The plug-in build failed: " + await errors);
         Assert.True(File.Exists(Path.Combine(copy, "build", "libVideoPlugin.so")));
     }
 

@@ -17,6 +17,11 @@ public sealed partial class VirtualScreen : IDisposable
 
     private readonly Process? _server;
 
+    // A server that is shutting down removes its display's lock before its socket: a server started
+    // meanwhile can take the freed number and then lose its socket to the old one. Within a process,
+    // servers therefore start only while none is shutting down.
+    private static readonly object ServerLifecycle = new();
+
     private VirtualScreen(string display, Process? server)
     {
         Display = display;
@@ -46,10 +51,16 @@ public sealed partial class VirtualScreen : IDisposable
         var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(argument);
-        var server = Process.Start(info)!;
-        server.BeginErrorReadLine();
-        var announced = server.StandardOutput.ReadLineAsync();
-        if (announced.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        Process server;
+        Task<string?> announced;
+        lock (ServerLifecycle)
+        {
+            server = Process.Start(info)!;
+            server.BeginErrorReadLine();
+            announced = server.StandardOutput.ReadLineAsync();
+            announced.Wait(TimeSpan.FromSeconds(10));
+        }
+        if (announced.IsCompletedSuccessfully && int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             return new VirtualScreen($":{number}", server);
         new VirtualScreen("", server).Dispose();
         throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
@@ -112,10 +123,13 @@ public sealed partial class VirtualScreen : IDisposable
     {
         if (_server is { HasExited: false })
         {
-            Kill(_server.Id, Terminate);
-            if (!_server.WaitForExit(5000))
-                _server.Kill();
-            _server.WaitForExit();
+            lock (ServerLifecycle)
+            {
+                Kill(_server.Id, Terminate);
+                if (!_server.WaitForExit(5000))
+                    _server.Kill();
+                _server.WaitForExit();
+            }
         }
         _server?.Dispose();
     }

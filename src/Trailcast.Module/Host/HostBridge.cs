@@ -7,7 +7,8 @@ namespace Trailcast.Host;
 /// A handle on the host application's bridge object, with one typed method per host method: the
 /// host contract's method names, argument order and types stand here and nowhere else. Each
 /// component that talks to the host holds its own handle from start to destruction and disposes of
-/// it then. Failing calls throw <see cref="JavaException"/> and are not caught here. Main thread only.
+/// it then. Failing calls throw <see cref="JavaException"/> and are not caught here; a question
+/// (the Ask methods) carries its failure instead. Main thread only.
 /// </summary>
 public sealed class HostBridge : IDisposable
 {
@@ -72,6 +73,22 @@ public sealed class HostBridge : IDisposable
 
     /// <summary>Tells the host the module is closing.</summary>
     public void OnTrailcastUnloading() => _bridge.Call(HostMethods.OnTrailcastUnloading);
+
+    // The same questions asked without waiting for the answer: each question is looked at in later frames.
+
+    /// <summary>Asks whether the console link is up.</summary>
+    public JavaQuestion<bool> AskIsConsoleConnected() => _bridge.Ask<bool>(HostMethods.IsConsoleConnected);
+
+    /// <summary>Asks the kind of equipment, a device option code.</summary>
+    public JavaQuestion<int> AskOption() => _bridge.Ask<int>(HostMethods.GetOption);
+
+    /// <summary>Asks the workout state code.</summary>
+    public JavaQuestion<int> AskWorkoutState() => _bridge.Ask<int>(HostMethods.GetWorkoutState);
+
+    public JavaQuestion<float> AskUserWeightInKilograms() => _bridge.Ask<float>(HostMethods.GetUserWeightInKilograms);
+
+    /// <summary>Asks the host to start the workout; the answer is true when it accepted.</summary>
+    public JavaQuestion<bool> AskStartWorkout() => _bridge.Ask<bool>(HostMethods.StartWorkout);
 
     // Progress reports.
 

@@ -65,12 +65,14 @@ public sealed partial class KinetConnection
         switch (payload)
         {
             case "connected":
+                _connectionMessages++;
                 if (Connected)
                     return;
                 Connected = true;
                 StartWorkout();
                 break;
             case "disconnected":
+                _connectionMessages++;
                 Connected = false;
                 break;
         }
@@ -83,6 +85,7 @@ public sealed partial class KinetConnection
             return;
         if (!int.TryParse(payload, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
             code = 0;
+        _stateMessages++;
         State = (WorkoutState)code;
         if (State == WorkoutState.Complete)
             Application.Quit();

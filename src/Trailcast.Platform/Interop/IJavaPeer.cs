@@ -16,6 +16,24 @@ public interface IJavaObjectPeer
     /// </summary>
     void Notify(string method, ReadOnlySpan<JavaValue> args) => Call(method, args);
 
+    /// <summary>
+    /// Asks an instance method without waiting for its result: the question is answered later, from
+    /// any thread, by a peer that has to wait for it (a host in another process). Every failure,
+    /// one that keeps the call from going out included, comes as the question's answer. The others
+    /// make the call as <see cref="Call"/> does and hand back the question answered.
+    /// </summary>
+    JavaQuestion Ask(string method, ReadOnlySpan<JavaValue> args)
+    {
+        try
+        {
+            return JavaQuestion.Answered(method, Call(method, args));
+        }
+        catch (JavaException failure)
+        {
+            return JavaQuestion.Failed(method, failure);
+        }
+    }
+
     /// <summary>Reads an instance field; objects without fields fail as a missing field does.</summary>
     JavaValue GetField(string field) => throw new JavaException("java.lang.NoSuchFieldError", field);
 

@@ -26,6 +26,12 @@ public class JavaObject : IDisposable
     /// <summary>Calls a method with a primitive, string or int-array result.</summary>
     public T Call<T>(string method, params ReadOnlySpan<JavaValue> args) => Peer.Call(method, args).As<T>();
 
+    /// <summary>
+    /// Asks a method with a primitive, string or int-array result without waiting for it; the
+    /// caller looks at the question in later frames. See <see cref="IJavaObjectPeer.Ask"/>.
+    /// </summary>
+    public JavaQuestion<T> Ask<T>(string method, params ReadOnlySpan<JavaValue> args) => new(Peer.Ask(method, args));
+
     /// <summary>Calls a method that returns an object; null when the host returns null. The caller releases the result.</summary>
     public JavaObject? CallObject(string method, params ReadOnlySpan<JavaValue> args) =>
         Peer.Call(method, args).AsObjectPeer() is { } peer ? new JavaObject(peer) : null;

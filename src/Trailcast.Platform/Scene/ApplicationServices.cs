@@ -56,6 +56,14 @@ public sealed class ApplicationServices
     public string ReadAllText(string path) => File.ReadAllText(path);
 
     /// <summary>
+    /// Creates the new file that <see cref="WriteAllBytes"/> writes into, exclusively: it fails when
+    /// anything, a link included, is at the path. Replaceable, so that a disk that fails in a way of
+    /// its own (full, gone) can stand in for the real one under the real write path.
+    /// </summary>
+    public Func<string, FileStream> CreateNewFile { get; set; } =
+        static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+    /// <summary>
     /// Writes a whole file, creating its folder when needed; the old content is replaced only once
     /// the new one is complete. The bytes go to a new file of a name of its own, created exclusively
     /// (never through a link someone may have planted at a predictable name), which then takes the
@@ -71,7 +79,7 @@ public sealed class ApplicationServices
         var temporary = Path.Combine(folder ?? "", "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".partial");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = CreateNewFile(temporary))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -187,7 +187,7 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
             var shot = window.Capture(screen.Engine, $"metrics-settings-refusal-{Size}.png");
             var image = Read(shot);
 
-            Assert.False(scene.MetricsBar.MetricsBar.Cells.Any(c => c.MetricType == MetricType.Pace));
+            Assert.DoesNotContain(scene.MetricsBar.MetricsBar.Cells, c => c.MetricType == MetricType.Pace);
             Assert.True(Count(image, RectOf(screen.Engine, "metricsTab"), (r, g, b) => r > 200 && g < 60 && b is > 30 and < 100) > 40, "The metrics tab is not in the filter red.");
             var card = RectOf(screen.Engine, "MetricsSettingsDialog");
             Assert.True(card.Bottom <= RectOf(screen.Engine, "MetricsBar").Y, $"The dialog {card} covers the bar.");

@@ -58,6 +58,36 @@ public sealed class RunFileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_leaves_the_run_file_unnamed_the_log_says_so_and_the_run_goes_to_the_checkpoint()
+    {
+        var (recorder, _) = Start();
+        _scene.Engine.Step(60);
+        var application = _scene.Engine.Application;
+        var create = application.CreateNewFile;
+        application.CreateNewFile = path => Path.GetFileName(path).StartsWith(".run.bin.", StringComparison.Ordinal) ? OnAFullDisk(create, path) : create(path);
+
+        Quit();
+
+        Assert.True(recorder.HasData);
+        Assert.False(recorder.RunFileWritten);
+        Assert.False(File.Exists(RunFile));
+        Assert.Equal([new HostCall("onTrailcastUnloading", [])], _scene.Host.Calls);
+        var error = Assert.Single(_scene.Log.Messages(LogLevel.Error));
+        Assert.StartsWith($"[RunRecorder] The run file could not be written to {RunFile}: ", error);
+        Assert.Contains("No space left on device", error);
+        Assert.Equal(16, new GhostRecording(Checkpoint).Samples.Count);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(_scene.DataFolder), e => e.EndsWith(".partial"));
+    }
+
+    // The new file is created as always, so that its removal after the failure is the real one; its
+    // bytes go to the device that is always full, which fails each write with ENOSPC.
+    private static FileStream OnAFullDisk(Func<string, FileStream> create, string path)
+    {
+        create(path).Dispose();
+        return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+    }
+
+    [Fact]
     public void A_written_run_file_is_named_and_the_checkpoint_goes()
     {
         var (recorder, _) = Start();

@@ -31,6 +31,38 @@ public sealed class JavaInteropTests : IDisposable
     }
 
     [Fact]
+    public void A_peer_in_this_process_answers_a_question_at_once_with_its_result_or_its_failure()
+    {
+        using var counter = new JavaObject(new Counter());
+
+        var sum = counter.Ask<int>("add", 2, 3);
+        var missing = counter.Ask<int>("subtract", 2, 3);
+        var mistyped = counter.Ask<int>("name");
+
+        Assert.True(sum.IsAnswered && missing.IsAnswered && mistyped.IsAnswered);
+        Assert.Equal(5, sum.Result());
+        Assert.Null(sum.Failure);
+        Assert.Equal("java.lang.NoSuchMethodError", missing.Failure?.JavaClass);
+        Assert.Same(missing.Failure, Assert.Throws<JavaException>(() => missing.Result()));
+        Assert.Null(mistyped.Failure);
+        Assert.Equal("java.lang.ClassCastException", Assert.Throws<JavaException>(() => mistyped.Result()).JavaClass);
+    }
+
+    [Fact]
+    public void A_question_takes_its_first_answer_and_cannot_be_read_before_it()
+    {
+        var question = new JavaQuestion("getMode");
+
+        Assert.False(question.IsAnswered);
+        Assert.Throws<InvalidOperationException>(() => question.Result());
+        Assert.True(question.Complete(3));
+        Assert.False(question.Fail(new JavaException("java.lang.RuntimeException", "late")));
+        Assert.False(question.Complete(4));
+        Assert.Equal(3, question.Result().AsInt());
+        Assert.Null(question.Failure);
+    }
+
+    [Fact]
     public void Calls_are_typed_by_their_result_and_handles_count_until_released()
     {
         var peer = new Counter();

@@ -68,6 +68,30 @@ public sealed class ApplicationServicesTests : IDisposable
         Assert.True(Directory.Exists(path));
     }
 
+    [Theory]
+    // Fewer bytes than the stream's buffer fail at the flush, more fail at the write itself.
+    [InlineData(2)]
+    [InlineData(100_000)]
+    public void On_a_full_disk_the_write_fails_with_the_disk_full_error_and_the_old_file_stays_whole(int length)
+    {
+        var path = Path.Combine(_folder, "run.bin");
+        File.WriteAllBytes(path, [7, 7, 7]);
+        var app = new Engine(new EngineOptions { PersistentDataPath = _folder }).Application;
+        var create = app.CreateNewFile;
+        // The new file is made as always; its bytes go to the device that is always full.
+        app.CreateNewFile = temporary =>
+        {
+            create(temporary).Dispose();
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        };
+
+        var failure = Assert.ThrowsAny<IOException>(() => app.WriteAllBytes(path, new byte[length]));
+
+        Assert.Contains("No space left on device", failure.Message);
+        Assert.Equal(["run.bin"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+        Assert.Equal([7, 7, 7], File.ReadAllBytes(path));
+    }
+
     [Fact]
     public void A_simulated_network_state_wins_until_it_is_cleared()
     {

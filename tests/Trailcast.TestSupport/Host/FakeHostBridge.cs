@@ -6,7 +6,9 @@ namespace Trailcast.TestSupport.Host;
 /// A scripted host application: registered as the host's bridge class, its static "getInstance"
 /// hands out itself as the bridge object, which records every call and answers from a script.
 /// A method without an answer returns nothing (null), so a typed query nobody scripted fails the
-/// way a wrong host would. Thread-safe, so hosts driven from other threads can share it.
+/// way a wrong host would. Questions (asked calls) are answered at once from the script, or held
+/// until the test answers or fails them: a host that answers late or never. Thread-safe, so hosts
+/// driven from other threads can share it.
 /// </summary>
 public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
 {
@@ -17,6 +19,8 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
     private readonly List<HostCall> _calls = [];
     private readonly Dictionary<string, Func<JavaValue[], JavaValue>> _answers = new(StringComparer.Ordinal);
     private Func<JavaValue>? _getInstance;
+    private readonly List<(JavaQuestion Question, JavaValue[] Args)> _held = [];
+    private bool _holdsAnswers;
     private int _getInstanceCalls;
     private int _releases;
 
@@ -86,6 +90,56 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
     public FakeHostBridge Fail(string method, string javaClass = "java.lang.RuntimeException", string? message = null) =>
         Answer(method, _ => throw new JavaException(javaClass, message ?? $"{method} failed"));
 
+    /// <summary>
+    /// Holds the answers to questions until <see cref="AnswerHeld"/> or <see cref="FailHeld"/>. Meanwhile
+    /// a call that waits for its result fails, as it would have held the caller's frame.
+    /// </summary>
+    public FakeHostBridge HoldAnswers()
+    {
+        lock (_lock) _holdsAnswers = true;
+        return this;
+    }
+
+    /// <summary>The questions asked and not answered yet.</summary>
+    public int HeldQuestions
+    {
+        get { lock (_lock) return _held.Count; }
+    }
+
+    /// <summary>Answers every held question from the script and answers later ones at once again.</summary>
+    public void AnswerHeld()
+    {
+        foreach (var (question, args) in ReleaseHeld())
+        {
+            try
+            {
+                question.Complete(AnswerTo(question.Method, args));
+            }
+            catch (JavaException failure)
+            {
+                question.Fail(failure);
+            }
+        }
+    }
+
+    /// <summary>Fails every held question, as a link does whose host gave no answer in time; later questions are answered at once again.</summary>
+    public void FailHeld(string javaClass = "java.util.concurrent.TimeoutException", string message = "no answer from the host")
+    {
+        foreach (var (question, _) in ReleaseHeld())
+            question.Fail(new JavaException(javaClass, $"'{question.Method}' {message}"));
+    }
+
+    private (JavaQuestion Question, JavaValue[] Args)[] ReleaseHeld()
+    {
+        lock (_lock)
+        {
+            _holdsAnswers = false;
+            var held = _held.ToArray();
+            _held.Clear();
+            return held;
+        }
+    }
+
     /// <summary>Forgets the calls recorded so far; the script stays.</summary>
     public void ClearCalls()
     {
@@ -107,6 +161,19 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
 
     JavaValue IJavaObjectPeer.Call(string method, ReadOnlySpan<JavaValue> args)
     {
+        bool holds;
+        lock (_lock) holds = _holdsAnswers;
+        if (!holds)
+            return Respond(method, args);
+        Record(method, args);
+        throw new JavaException("java.lang.IllegalStateException", $"'{method}' waited for an answer the host holds back");
+    }
+
+    void IJavaObjectPeer.Notify(string method, ReadOnlySpan<JavaValue> args) => Respond(method, args);
+
+    // Records the call and answers from the script, allocating nothing when neither is needed.
+    private JavaValue Respond(string method, ReadOnlySpan<JavaValue> args)
+    {
         Func<JavaValue[], JavaValue>? answer;
         bool records;
         lock (_lock)
@@ -116,13 +183,51 @@ public sealed class FakeHostBridge : IJavaClassPeer, IJavaObjectPeer
         }
         if (!records && answer is null)
             return JavaValue.Null;
-        var values = args.ToArray();
-        if (records)
+        var values = records ? Record(method, args) : args.ToArray();
+        return answer is null ? JavaValue.Null : answer(values);
+    }
+
+    JavaQuestion IJavaObjectPeer.Ask(string method, ReadOnlySpan<JavaValue> args)
+    {
+        var values = Record(method, args);
+        var question = new JavaQuestion(method);
+        lock (_lock)
         {
-            lock (_lock)
+            if (_holdsAnswers)
+            {
+                _held.Add((question, values));
+                return question;
+            }
+        }
+        try
+        {
+            question.Complete(AnswerTo(method, values));
+        }
+        catch (JavaException failure)
+        {
+            question.Fail(failure);
+        }
+        return question;
+    }
+
+    // The call recorded, unless recording is off; its arguments as an array.
+    private JavaValue[] Record(string method, ReadOnlySpan<JavaValue> args)
+    {
+        var values = args.ToArray();
+        lock (_lock)
+        {
+            if (RecordsCalls)
                 _calls.Add(new HostCall(method, Array.ConvertAll(values, v => v.ToObject())));
         }
-        return answer is null ? JavaValue.Null : answer(values);
+        return values;
+    }
+
+    // The scripted answer; null for a method without one.
+    private JavaValue AnswerTo(string method, JavaValue[] args)
+    {
+        Func<JavaValue[], JavaValue>? answer;
+        lock (_lock) _answers.TryGetValue(method, out answer);
+        return answer is null ? JavaValue.Null : answer(args);
     }
 
     void IJavaObjectPeer.Release() => Interlocked.Increment(ref _releases);

@@ -129,7 +129,7 @@ public sealed class MetricsBarCell : Component, IPointerClickHandler, IRectSizeC
             return;
         Log.Info("[MetricsBarCell] UpdateTitle isPlaying: True");
         Log.Info("[MetricsBarCell] LanguageManager.Instance: " + (LanguageManager.Instance is not null ? "True" : "False"));
-        _titleLabel.Text = "<cspace=2.5>" + LanguageManager.Instance.GetLocalizedText(_title) + "</cspace>";
+        _titleLabel.Text = "<cspace=2.5>" + (LanguageManager.Instance?.GetLocalizedText(_title) ?? _title) + "</cspace>";
         FitTitle();
     }
 

@@ -21,7 +21,8 @@ public sealed class MetricsSettingsCell : Component, IPointerClickHandler
     /// <summary>Raised with the metric and its new state when the user toggles it.</summary>
     public PersistentEvent<MetricType, bool> OnValueChanged = new();
 
-    public string? Name
+    /// <summary>The metric's shown name (the scene object keeps the metric type as its own name).</summary>
+    public new string? Name
     {
         get => _name;
         set

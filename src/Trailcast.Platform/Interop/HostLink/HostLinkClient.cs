@@ -19,10 +19,12 @@ namespace Trailcast.Platform.Interop.HostLink;
 /// Threads and what each may touch:
 /// <list type="bullet">
 /// <item>The main thread: <see cref="Connect"/> at start-up and <see cref="Dispose"/> at quit.</item>
-/// <item>Calling threads (the main thread; any thread but the reader): <see cref="Call"/> and
-///   <see cref="Send"/>, which encode and write under <c>_writeLock</c> and park a
-///   <see cref="PendingCall"/> in <c>_pending</c>. A call blocks until the answer, the call timeout
-///   or the drop; a notification returns at once, and its answer is checked by the reader.</item>
+/// <item>Calling threads (the main thread; any thread but the reader): <see cref="Call"/>,
+///   <see cref="Ask"/> and <see cref="Send"/>, which encode and write under <c>_writeLock</c> and
+///   park a <see cref="PendingCall"/> in <c>_pending</c>. A call blocks until the answer, the call
+///   timeout or the drop; a question returns at once and is completed by the reader, a timer
+///   thread at the call timeout or the drop; a notification returns at once, and its answer is
+///   checked by the reader.</item>
 /// <item>The reader thread ("Host link reader"), started by a successful connect: alone reads the
 ///   socket, completes pending calls, posts host messages to the main-thread queue, runs callbacks,
 ///   raises <see cref="Disconnected"/> at a drop, reconnects and raises <see cref="Reconnected"/>.
@@ -171,6 +173,39 @@ public sealed class HostLinkClient : IDisposable
         // Either answered in time, or the reader took the call just as the time ran out and completes it now.
         call.Wait(Timeout.InfiniteTimeSpan);
         return call.Result();
+    }
+
+    /// <summary>
+    /// Sends a call and returns at once with the question its answer will complete: the reader
+    /// completes it with the host's result or error; the call timeout fails it with
+    /// "java.util.concurrent.TimeoutException" (a later answer is dropped as one nobody waits for);
+    /// a drop fails it at once. A call that cannot go out (the link is not up, an argument cannot
+    /// cross it) comes back already failed. Never blocks for the host.
+    /// </summary>
+    public JavaQuestion Ask(string method, ReadOnlySpan<JavaValue> args)
+    {
+        var question = new JavaQuestion(method);
+        long id;
+        try
+        {
+            id = Write(PendingCall.Asked(question), args);
+        }
+        catch (JavaException failure)
+        {
+            question.Fail(failure);
+            return question;
+        }
+        _ = ExpireQuestionAsync(id, method);
+        return question;
+    }
+
+    // Fails an asked call still unanswered at the call timeout. Whoever takes the call out of
+    // _pending first (the reader with the answer, a drop, or this) completes it.
+    private async Task ExpireQuestionAsync(long id, string method)
+    {
+        await Task.Delay(_options.CallTimeout).ConfigureAwait(false);
+        if (_pending.TryRemove(id, out var call))
+            call.Fail(new JavaException(HostLinkErrors.Timeout, $"'{method}' had no answer from the host within {Seconds(_options.CallTimeout)}"));
     }
 
     /// <summary>
