@@ -6,7 +6,8 @@ namespace Ostrel;
 /// <summary>
 /// A run as a fixed-rate series of samples (time, distance, speed) and its binary run file:
 /// a 16-byte little-endian header, then 3 bytes a sample (a 16-bit distance code and an 8-bit speed
-/// code, scaled to the run's maxima). Main thread only.
+/// code, scaled to the run's maxima). The samples are kept as columns of floats
+/// (<see cref="GhostSampleColumns"/>): the run file needs every one, as recorded. Main thread only.
 /// </summary>
 public sealed class GhostRecording
 {
@@ -20,7 +21,7 @@ public sealed class GhostRecording
     private const int HeaderLength = 16;
     private const int SampleLength = 3;
 
-    private readonly List<GhostSample> samples = [];
+    private readonly GhostSampleColumns samples;
     private float timeInterval;
     private float totalTime;
     private long? outOfRangeReportedAt;
@@ -28,8 +29,9 @@ public sealed class GhostRecording
     /// <summary>A new recording to record into, with one sample (0, 0, 0).</summary>
     public GhostRecording(float timeInterval)
     {
+        samples = new GhostSampleColumns(() => this.timeInterval);
         this.timeInterval = timeInterval;
-        samples.Add(new GhostSample(0, 0, 0));
+        samples.Add(0, 0);
     }
 
     /// <summary>
@@ -39,6 +41,7 @@ public sealed class GhostRecording
     /// </summary>
     public GhostRecording(string? filename)
     {
+        samples = new GhostSampleColumns(() => timeInterval);
         byte[] bytes;
         try
         {
@@ -53,7 +56,11 @@ public sealed class GhostRecording
     }
 
     /// <summary>Loads a run file's bytes. Data that is not a run file, or ends early, keeps what was read before.</summary>
-    public GhostRecording(byte[] recording) => Load(recording);
+    public GhostRecording(byte[] recording)
+    {
+        samples = new GhostSampleColumns(() => timeInterval);
+        Load(recording);
+    }
 
     /// <summary>Where the out-of-range line goes; standard output when not set.</summary>
     internal TextWriter? Report { get; init; }
@@ -98,44 +105,53 @@ public sealed class GhostRecording
         for (var i = 1; i <= passed; i++)
         {
             var fraction = timeInterval * i / span;
-            samples.Add(new GhostSample(
-                timeInterval * (count + i - 1),
-                last.distance + (distance - last.distance) * fraction,
-                last.speed + (speed - last.speed) * fraction));
+            samples.Add(last.distance + (distance - last.distance) * fraction, last.speed + (speed - last.speed) * fraction);
         }
     }
 
     /// <summary>The run file's bytes.</summary>
     public byte[] getBinaryData()
     {
+        var data = new byte[BinaryLength];
+        WriteBinaryData(data);
+        return data;
+    }
+
+    /// <summary>The length of the run file in bytes.</summary>
+    public int BinaryLength => HeaderLength + SampleLength * samples.Count;
+
+    /// <summary>Writes the run file's bytes into the start of a buffer of at least <see cref="BinaryLength"/> bytes.</summary>
+    public void WriteBinaryData(Span<byte> span)
+    {
+        var count = samples.Count;
         var maxSpeed = 0.1f;
         var maxDistance = 0f;
-        foreach (var sample in samples)
+        for (var i = 0; i < count; i++)
         {
+            var sample = samples[i];
             maxSpeed = Math.Max(maxSpeed, sample.speed);
             maxDistance = Math.Max(maxDistance, sample.distance);
         }
-        var data = new byte[HeaderLength + SampleLength * samples.Count];
-        var span = data.AsSpan();
+        span = span[..BinaryLength];
         BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
-        var chunk = new ChunkHeader(ID_RUNDATA, 11, (ushort)(SampleLength * samples.Count));
+        var chunk = new ChunkHeader(ID_RUNDATA, 11, (ushort)(SampleLength * count));
         span[4] = version;
         span[5] = chunk.ID;
         span[6] = chunk.headerSize;
         BinaryPrimitives.WriteUInt16LittleEndian(span[7..], chunk.dataBytes);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[9..], (ushort)samples.Count);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[9..], (ushort)count);
         span[11] = (byte)MathF.Round(maxSpeed, MidpointRounding.ToEven);
         BinaryPrimitives.WriteUInt16LittleEndian(span[12..], (ushort)MathF.Round(maxDistance, MidpointRounding.ToEven));
         BinaryPrimitives.WriteUInt16LittleEndian(span[14..], (ushort)(timeInterval * 1000));
         var offset = HeaderLength;
-        foreach (var sample in samples)
+        for (var i = 0; i < count; i++)
         {
+            var sample = samples[i];
             var distanceCode = maxDistance == 0 ? (ushort)0 : (ushort)(65535f / maxDistance * sample.distance);
             BinaryPrimitives.WriteUInt16LittleEndian(span[offset..], distanceCode);
             span[offset + 2] = (byte)(255f / maxSpeed * sample.speed);
             offset += SampleLength;
         }
-        return data;
     }
 
     private void Load(ReadOnlySpan<byte> data)
@@ -154,9 +170,9 @@ public sealed class GhostRecording
             if (offset + SampleLength > data.Length)
                 return;
             var distanceCode = BinaryPrimitives.ReadUInt16LittleEndian(data[offset..]);
-            samples.Add(new GhostSample(timeInterval * i, (float)maxDistance * distanceCode / 65535f, (float)maxSpeed * data[offset + 2] / 255f));
+            samples.Add((float)maxDistance * distanceCode / 65535f, (float)maxSpeed * data[offset + 2] / 255f);
         }
-        samples[^1] = samples[^1] with { speed = 0 };
+        samples.SetLastSpeed(0);
         totalTime = timeInterval * count;
     }
 }

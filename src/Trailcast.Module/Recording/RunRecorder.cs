@@ -35,6 +35,8 @@ public sealed class RunRecorder : Component, IRunRecorder
     private float time;
     private float distance;
     private float sinceCheckpoint;
+    // The bytes of the last file written, reused: a checkpoint every 10 s of a long run allocates no new copy of it.
+    private byte[] fileBuffer = [];
 
     /// <summary>True when there is a run worth reporting: at least one sample, over 100 m and over 10 s.</summary>
     public bool HasData => recording is { Samples.Count: > 0 } && distance > 100 && time > 10;
@@ -120,7 +122,11 @@ public sealed class RunRecorder : Component, IRunRecorder
     {
         try
         {
-            Application.WriteAllBytes(path, recording!.getBinaryData());
+            var length = recording!.BinaryLength;
+            if (fileBuffer.Length < length)
+                fileBuffer = new byte[Math.Max(length, 2 * fileBuffer.Length)];
+            recording.WriteBinaryData(fileBuffer);
+            Application.WriteAllBytes(path, fileBuffer.AsSpan(0, length));
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -54,8 +54,8 @@ public sealed partial class KinetConnection
         if (HeartRate > MaxHeartRate)
             MaxHeartRate = HeartRate;
         if (HeartRate > 0)
-            _heartRateValues.Add(HeartRate);
-        _resistanceValues.Add(ResistanceLevel);
+            _heartRates.Add(HeartRate);
+        _resistances.Add(ResistanceLevel);
         _onReceiveStreamDataEvent?.Raise();
     }
 

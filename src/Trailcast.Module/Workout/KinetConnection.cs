@@ -35,10 +35,11 @@ public sealed partial class KinetConnection : Component
     private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host value");
     // Records and programs that cannot be read: one line a second of each kind, however many arrive.
     private readonly FaultLog _recordFaults = new();
-    private readonly List<int> _heartRateValues = [];
+    // The workout result needs only the means of these series: each is kept as a count and a sum.
+    private RunningMean _heartRates;
     private double _targetSpeed = -1;
     private double _targetIncline = -1;
-    private readonly List<int> _resistanceValues = [];
+    private RunningMean _resistances;
     private WorkoutProgram? _program;
 
     // Written at start-up and by host messages.
@@ -122,11 +123,11 @@ public sealed partial class KinetConnection : Component
     /// <summary>The highest heart rate received.</summary>
     public int MaxHeartRate { get; private set; }
 
-    /// <summary>Every positive heart rate received, in order.</summary>
-    public IReadOnlyList<int> heartRateValues => _heartRateValues;
+    /// <summary>The positive heart rates received: how many and their sum.</summary>
+    public RunningMean HeartRates => _heartRates;
 
-    /// <summary>Every resistance level received, in order (zeros too).</summary>
-    public IReadOnlyList<int> resistanceValues => _resistanceValues;
+    /// <summary>The resistance levels received (zeros too): how many and their sum.</summary>
+    public RunningMean Resistances => _resistances;
 
     // Written by the host's callbacks, moved to the main thread by the bridge.
 
@@ -150,10 +151,10 @@ public sealed partial class KinetConnection : Component
     public double SpeedInKMPH => RPM * BaseStrideLengthMeters / 60.0 * 3.6;
 
     /// <summary>Mean of the positive heart rates, truncated toward zero; 0 when there are none.</summary>
-    public int AverageHeartRate => TruncatedMean(_heartRateValues);
+    public int AverageHeartRate => _heartRates.TruncatedMean;
 
     /// <summary>Mean of the resistance levels, truncated toward zero; 0 when there are none.</summary>
-    public int AverageResistance => TruncatedMean(_resistanceValues);
+    public int AverageResistance => _resistances.TruncatedMean;
 
     /// <summary>Where the run recorder writes the run file that the result names.</summary>
     public string RunFilePath => Application.PersistentDataPath + "/run.bin";
@@ -247,15 +248,5 @@ public sealed partial class KinetConnection : Component
             bridge.Dispose();
             bridge = null;
         }
-    }
-
-    private static int TruncatedMean(List<int> values)
-    {
-        if (values.Count == 0)
-            return 0;
-        long sum = 0;
-        foreach (var value in values)
-            sum += value;
-        return (int)(sum / values.Count);
     }
 }

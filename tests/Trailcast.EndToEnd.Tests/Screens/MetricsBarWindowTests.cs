@@ -245,6 +245,29 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
         }
     }
 
+    [Fact]
+    public void The_profile_chart_after_two_and_a_half_hours_is_drawn_from_the_merged_history()
+    {
+        Metric[] wide =
+        [
+            new(MetricType.TimeTotal, null, false, true), new(MetricType.WorkoutProfile, null, false, true), new(MetricType.BurnRateValue, null, false, true),
+        ];
+        window.Thread.Run(_ =>
+        {
+            using var screen = Start(wide, out var scene);
+            Ride(screen, scene, 9000, false, (t, rate) => HostRecords.Record(elapsed: t, calories: 900, burnRate: rate, speed: 8));
+            var shot = window.Capture(screen.Engine, $"metrics-chart-long-{Size}.png");
+            var image = Read(shot);
+            var chart = screen.Engine.FindComponent<WorkoutChart>()!;
+
+            Assert.True(chart._streamDataVariable!.GetHistoryValues().StretchLength > 2, "The history did not merge.");
+            Assert.Equal((8400f, 9000f), (chart._lineChart!.XMin, chart._lineChart.XMax));
+            var area = RectOf(screen.Engine, "lineChart");
+            Assert.True(Count(image, area, (r, g, b) => r is > 150 and < 210 && g is > 110 and < 160 && b > 180) > 40, "No actual line in the chart.");
+            Assert.True(Count(image, area with { X = area.X - 4, Width = area.Width + 8 }, (r, g, b) => r > 235 && g > 235 && b > 235) > 20, "No needle.");
+        });
+    }
+
     private static void Tap(ComposedScreen screen, Vector2 at)
     {
         screen.Pointer.PointerPosition = at;

@@ -219,7 +219,7 @@ public sealed class MetricsDataStreamTests : IDisposable
 
         _scene.Engine.Step();
         var first = Assert.Single(rig.History.GetHistoryValues());
-        Assert.Equal((1f, 7.5f), (first.elapsedTime, first.burnRate));
+        Assert.Equal((1f, 7.5f), (first.X, first.Y));
 
         // After a sample the accumulator restarts at 0 and grows by 1/8 s a frame, the sampling frame
         // adding nothing: 0.5 s is reached after four more frames but a sample needs more than that.

@@ -152,4 +152,23 @@ public sealed class RunFileSafetyTests : IDisposable
         Assert.Equal([7], File.ReadAllBytes(first));
         Assert.True(File.Exists(Path.Combine(_scene.DataFolder, "run-recovered-20261224-073015-2.bin")));
     }
+
+    [Fact]
+    public void Every_checkpoint_and_the_run_file_hold_exactly_the_recording_so_far_whatever_was_written_before()
+    {
+        var (recorder, _) = Start();
+        // Checkpoints every 10 s, each longer than the last, all written through one buffer.
+        for (var checkpoint = 1; checkpoint <= 9; checkpoint++)
+        {
+            _scene.Engine.Step(40);
+            Assert.Equal(recorder.Recording!.getBinaryData(), File.ReadAllBytes(Checkpoint));
+        }
+        _scene.Engine.Step(7);
+        var final = recorder.Recording!.getBinaryData();
+
+        Quit();
+
+        Assert.True(recorder.RunFileWritten);
+        Assert.Equal(final, File.ReadAllBytes(RunFile));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Trailcast.Module.Tests.Shared;
 
 public class StreamDataVariableTests
@@ -21,7 +23,7 @@ public class StreamDataVariableTests
         history.Add(first);
         history.Add(second);
 
-        Assert.Equal([first, second], history.GetHistoryValues());
+        Assert.Equal([new Vector2(0.5f, 8f), new Vector2(1.0f, 9f)], history.GetHistoryValues());
         Assert.Same(second, history.LatestValue);
     }
 
@@ -34,7 +36,7 @@ public class StreamDataVariableTests
         history.Add(new StreamData(1f, 2f));
 
         Assert.Single(view);
-        Assert.False(view is ICollection<StreamData> { IsReadOnly: false });
+        Assert.False(view is ICollection<Vector2> { IsReadOnly: false });
     }
 
     [Fact]

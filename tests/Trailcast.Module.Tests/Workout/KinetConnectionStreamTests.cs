@@ -93,8 +93,8 @@ public sealed class KinetConnectionStreamTests : IDisposable
         foreach (var (heartRate, resistance) in records)
             Send(new StreamRecordBuilder().HeartRate(heartRate).Resistance(resistance).ToBase64());
 
-        Assert.Equal([120, 140, 130], _kinet.heartRateValues);
-        Assert.Equal([3, 0, 5, 4, 2], _kinet.resistanceValues);
+        Assert.Equal((3, 120 + 140 + 130), (_kinet.HeartRates.Count, _kinet.HeartRates.Sum));
+        Assert.Equal((5, 3 + 0 + 5 + 4 + 2), (_kinet.Resistances.Count, _kinet.Resistances.Sum));
         Assert.Equal(140, _kinet.MaxHeartRate);
         Assert.Equal(130, _kinet.AverageHeartRate);
         Assert.Equal(2, _kinet.AverageResistance);
@@ -106,10 +106,10 @@ public sealed class KinetConnectionStreamTests : IDisposable
     {
         Send(new StreamRecordBuilder().HeartRate(0).Resistance(0).ToBase64());
 
-        Assert.Empty(_kinet.heartRateValues);
+        Assert.Equal(0, _kinet.HeartRates.Count);
         Assert.Equal(0, _kinet.MaxHeartRate);
         Assert.Equal(0, _kinet.AverageHeartRate);
-        Assert.Equal([0], _kinet.resistanceValues);
+        Assert.Equal((1, 0L), (_kinet.Resistances.Count, _kinet.Resistances.Sum));
     }
 
     [Theory]
@@ -145,8 +145,8 @@ public sealed class KinetConnectionStreamTests : IDisposable
 
         var wholeFields = Offsets.Count(offset => offset + (offset < 88 ? 8 : 4) <= length);
         Assert.Equal(ExpectedFields(30, wholeFields, 10), Fields());
-        Assert.Single(_kinet.resistanceValues);
-        Assert.Single(_kinet.heartRateValues);
+        Assert.Equal(1, _kinet.Resistances.Count);
+        Assert.Equal(1, _kinet.HeartRates.Count);
         Assert.Equal(1, _events);
         Assert.Equal(
             [$"[KinetConnection] OnReceiveStreamData: the stream record is {length} bytes long, shorter than the 124 bytes of a full record."],
@@ -178,7 +178,7 @@ public sealed class KinetConnectionStreamTests : IDisposable
         Send(payload);
 
         Assert.Equal(ExpectedFields(10, 20, 0), Fields());
-        Assert.Single(_kinet.resistanceValues);
+        Assert.Equal(1, _kinet.Resistances.Count);
         Assert.Equal(1, _events);
         Assert.Equal(["[KinetConnection] OnReceiveStreamData: the stream data is not valid Base64."], _scene.Log.Messages(LogLevel.Error));
     }
@@ -241,7 +241,7 @@ public sealed class KinetConnectionStreamTests : IDisposable
     {
         Send(payload!);
 
-        Assert.Empty(_kinet.resistanceValues);
+        Assert.Equal(0, _kinet.Resistances.Count);
         Assert.Equal(0, _events);
         Assert.Empty(_scene.Log.Messages(LogLevel.Error));
     }

@@ -14,10 +14,12 @@ namespace Movra;
 /// The workout profile: the burn rate actually produced (series "actual") against the program's
 /// planned targets (series "expected", filled steps from the needle on), both on the burn-rate
 /// scale, with a white needle at the newest point. The x axis is workout time and scrolls inside a
-/// fixed window. Every 0.5 s it takes the newest sample, simplifies the actual line (Ramer-Douglas-
-/// Peucker in chart pixels, the whole history across the width) and sets the visible range; the
-/// simplification redoes only its last run of samples, so a tick costs the same after two hours as
-/// after one minute. The chart is sized to whole screen pixels and drawn one unit per pixel.
+/// fixed window. Every 0.5 s, when the shared history has a new sample, it simplifies the actual
+/// line (Ramer-Douglas-Peucker in chart pixels, the whole history across the width) and sets the
+/// visible range. The line is drawn straight from the shared history, which stays within a fixed
+/// memory by merging old stretches into their extremes; the simplification redoes only its last run
+/// of samples, so a tick costs the same after two hours as after one minute. The chart is sized to
+/// whole screen pixels and drawn one unit per pixel.
 /// Sits on the element the chart fills; main thread only.
 /// </summary>
 public sealed class WorkoutChart : Component, IRectSizeChangedHandler
@@ -50,23 +52,21 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
     private BurnRateTach _burnRateTach = BurnRateTach.OfType(BurnRateTachType.Intermediate);
     private WorkoutProgram? _workoutProgram;
     private StreamData? _lastStreamData;
-    private readonly List<Vector2> m_StreamData = [];
     private float m_ProgramDuration = -1;
     private LineSeries? _expectedSerie;
     private LineSeries? _actualSerie;
     private bool _dimensionsChanged;
     private Routine? _updateLoop;
     private WaitForSeconds? _wait;
-    // The simplification: the kept indices, the samples and pixel mapping they were made for, scratch.
+    // The simplification: the kept indices, the history and pixel mapping they were made for, scratch.
     private readonly List<int> _kept = [];
     private readonly List<int> _runKept = [];
     private int _simplifiedCount;
+    private int _simplifiedSettled;
+    private int _simplifiedLayout;
     private float _simplifiedSpan = 1;
     private Vector2 _simplifiedSize;
     private Vector2[] _pixels = [];
-
-    /// <summary>Every sample received, in data units (time s, chart value 0-100).</summary>
-    public IReadOnlyList<Vector2> StreamData => m_StreamData;
 
     /// <summary>The total duration of the program's timed target intervals; 0 without a program, -1 before one was looked at.</summary>
     public float ProgramDuration => m_ProgramDuration;
@@ -101,13 +101,8 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
                 Sampling = PointSampling.Peak,
             });
         }
-        if (_streamDataVariable is not null)
-        {
-            foreach (var data in _streamDataVariable.GetHistoryValues())
-                m_StreamData.Add(new Vector2(data.elapsedTime, ChartValue(data.burnRate)));
-            // The restored history holds the latest sample already: the first tick must not add it twice.
-            _lastStreamData = _streamDataVariable.LatestValue;
-        }
+        // A chart made late shows the whole history at once; its first tick finds no new sample.
+        _lastStreamData = _streamDataVariable?.LatestValue;
         // Sized before the first simplification, which works in the chart's pixels.
         FitToScreenPixels();
         Simplify();
@@ -141,19 +136,15 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
         }
         if (_dimensionsChanged)
         {
-            // A new size changes the pixels the line is simplified in: simplify again, adding the
-            // latest sample only when it is new (the sample seen before is in the history already).
+            // A new size changes the pixels the line is simplified in: simplify again.
             _dimensionsChanged = false;
-            if (newData)
-                AddLatestSample();
-            else
-                Simplify();
+            Simplify();
             AutoScroll();
             RebuildExpectedLine();
             return;
         }
         if (newData)
-            AddLatestSample();
+            Simplify();
         AutoScroll();
         if (newData || newProgram)
             RebuildExpectedLine();
@@ -178,30 +169,25 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
         return duration;
     }
 
-    private void AddLatestSample()
-    {
-        if (_lastStreamData is null)
-            return;
-        m_StreamData.Add(new Vector2(_lastStreamData.elapsedTime, ChartValue(_lastStreamData.burnRate)));
-        Simplify();
-    }
-
     // Simplifies the history in chart pixels (the whole time span across the width) and puts the
-    // kept points, in data units, into the actual series. The work is bounded whatever the history:
-    // the line is simplified in runs of SimplificationRun samples between fixed anchors, so a new
-    // sample redoes only the last run, and the whole history is mapped and simplified again only
-    // when its span has grown by RescaleShare since (or the chart's size changed), as the pixels
-    // per second then change visibly.
+    // kept points, as (time s, chart value 0-100), into the actual series. The work is bounded
+    // whatever the history: the line is simplified in runs of SimplificationRun points between fixed
+    // anchors, so new samples redo only the run from the first point that may have changed (the
+    // history's newest stretch), and the whole history is mapped and simplified again only when its
+    // span has grown by RescaleShare since (or the chart's size changed), as the pixels per second
+    // then change visibly, or when the history merged its stretches or was cleared.
     private void Simplify()
     {
-        if (_actualSerie is null || _lineChart is null)
+        var history = _streamDataVariable?.GetHistoryValues();
+        if (_actualSerie is null || _lineChart is null || history is null)
             return;
         var grid = _lineChart.GridRect(_lineChart.Rect.Rect);
         var size = new Vector2(grid.Width, grid.Height);
-        var count = m_StreamData.Count;
-        var lastTime = count == 0 ? 1 : Math.Max(1, m_StreamData[^1].X);
-        var from = (Math.Max(_simplifiedCount, 1) - 1) / SimplificationRun * SimplificationRun;
-        if (_kept.Count == 0 || size != _simplifiedSize || lastTime > _simplifiedSpan * (1 + RescaleShare) || count < _simplifiedCount)
+        var count = history.Count;
+        var lastTime = count == 0 ? 1 : Math.Max(1, history[count - 1].X);
+        var unchanged = Math.Min(_simplifiedCount, _simplifiedSettled);
+        var from = (Math.Max(unchanged, 1) - 1) / SimplificationRun * SimplificationRun;
+        if (_kept.Count == 0 || size != _simplifiedSize || lastTime > _simplifiedSpan * (1 + RescaleShare) || history.Layout != _simplifiedLayout)
         {
             from = 0;
             _simplifiedSpan = lastTime;
@@ -213,7 +199,10 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
         if (_pixels.Length < count)
             Array.Resize(ref _pixels, Math.Max(count, _pixels.Length * 2));
         for (var i = from; i < count; i++)
-            _pixels[i] = new Vector2(size.X * m_StreamData[i].X / _simplifiedSpan, size.Y * m_StreamData[i].Y / 100);
+        {
+            var point = history[i];
+            _pixels[i] = new Vector2(size.X * point.X / _simplifiedSpan, size.Y * ChartValue(point.Y) / 100);
+        }
         for (var start = from; start < count; start += SimplificationRun)
         {
             var end = Math.Min(start + SimplificationRun, count - 1);
@@ -225,9 +214,14 @@ public sealed class WorkoutChart : Component, IRectSizeChangedHandler
                 break;
         }
         _simplifiedCount = count;
+        _simplifiedSettled = history.SettledCount;
+        _simplifiedLayout = history.Layout;
         _actualSerie.Clear();
         foreach (var index in _kept)
-            _actualSerie.Add(m_StreamData[index].X, m_StreamData[index].Y);
+        {
+            var point = history[index];
+            _actualSerie.Add(point.X, ChartValue(point.Y));
+        }
     }
 
     private void AutoScroll()

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Movra;
 using Trailcast.Module.Tests.Support;
@@ -140,7 +141,7 @@ public sealed class WorkoutChartTests
 
         rig.SampleUntil(600, t => t < 450 ? 20 : 40);
 
-        Assert.Equal(601 * 2 - 1, rig.Chart.StreamData.Count);
+        Assert.Equal(601 * 2 - 1, rig.History.GetHistoryValues().Count);
         Assert.InRange(rig.Actual.Points.Count, 6, 9);
         Assert.Contains(rig.Actual.Points, p => p.X is > 449 and < 451);
         Assert.Equal(new Vector2(0, rig.Chart.ChartValue(20)), rig.Actual.Points[0]);
@@ -172,7 +173,8 @@ public sealed class WorkoutChartTests
 
         rig.Start();
 
-        Assert.Equal(241, rig.Chart.StreamData.Count);
+        Assert.Equal(0, rig.Actual.Points[0].X);
+        Assert.Contains(rig.Actual.Points, p => p.X is >= 59.5f and <= 60);
         Assert.Equal(120, rig.Actual.MaxX);
     }
 
@@ -182,7 +184,7 @@ public sealed class WorkoutChartTests
         using var rig = new Rig();
         rig.History.Add(new StreamData(1, 10));
         rig.Classic.Engine.Step(31);
-        Assert.Single(rig.Chart.StreamData);
+        Assert.Single(rig.Actual.Points);
 
         var expectedBefore = rig.Expected.Points.ToArray();
         rig.Expected.Clear();
@@ -191,7 +193,7 @@ public sealed class WorkoutChartTests
         rig.Classic.Engine.Step(31);
 
         Assert.Equal(expectedBefore, rig.Expected.Points);
-        Assert.Single(rig.Chart.StreamData);
+        Assert.Single(rig.Actual.Points);
         Assert.Equal(new Vector2(800, 100), rig.Line.Rect.Size);
     }
 
@@ -206,5 +208,63 @@ public sealed class WorkoutChartTests
         Assert.Equal(1 / Canvas.RootOf(rig.Area.SceneObject)!.ScaleFactor, scale.X, 5);
         Assert.Equal(MathF.Round(screen.Width), rig.Line.Rect.Size.X, 3);
         Assert.Equal(MathF.Round(screen.Height), rig.Line.Rect.Size.Y, 3);
+    }
+
+    // A ride's burn rate: a slow swell, a faster wobble and a sharp step every five minutes.
+    private static float Ride(float t) => 15 + 6 * MathF.Sin(t / 13) + 2 * MathF.Sin(t * 1.3f) + (t % 300 < 20 ? 12 : 0);
+
+    [Fact]
+    public void Twenty_minutes_of_a_ride_give_the_points_the_chart_drew_when_it_kept_every_sample_apart()
+    {
+        // Written by the chart when it kept its own list of every sample: (x, y) as little-endian floats.
+        var fixture = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Metrics", "Chart", "Fixtures", "ride-20min-points.bin"));
+        var expected = new Vector2[fixture.Length / 8];
+        for (var i = 0; i < expected.Length; i++)
+            expected[i] = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(fixture.AsSpan(8 * i)), BinaryPrimitives.ReadSingleLittleEndian(fixture.AsSpan(8 * i + 4)));
+        using var rig = new Rig();
+
+        rig.SampleUntil(1200, Ride);
+
+        Assert.Equal(expected, rig.Actual.Points);
+    }
+
+    [Fact]
+    public void Past_what_the_history_keeps_apart_the_line_is_made_of_samples_and_passes_within_a_pixel_of_every_one()
+    {
+        using var rig = new Rig();
+
+        // 150 minutes: 18,000 samples, more than twice what the history keeps before merging.
+        rig.SampleUntil(9000, Ride);
+
+        var samples = Enumerable.Range(0, 18_001).Select(i => new Vector2(i * 0.5f, rig.Chart.ChartValue(Ride(i * 0.5f)))).ToArray();
+        var sampleSet = samples.ToHashSet();
+        Assert.All(rig.Actual.Points, point => Assert.Contains(point, sampleSet));
+        Assert.Equal(samples[^1], rig.Actual.Points[^1]);
+        // In the pixels the line is simplified in (the whole span across the chart's width).
+        var grid = rig.Line.GridRect(rig.Line.Rect.Rect);
+        var scale = new Vector2(grid.Width / 9000, grid.Height / 100);
+        var line = rig.Actual.Points.Select(p => p * scale).ToArray();
+        var worst = 0f;
+        var segment = 0;
+        foreach (var sample in samples)
+        {
+            var pixel = sample * scale;
+            while (segment < line.Length - 2 && line[segment + 1].X < pixel.X)
+                segment++;
+            var nearest = float.MaxValue;
+            for (var k = Math.Max(0, segment - 2); k <= Math.Min(line.Length - 2, segment + 2); k++)
+                nearest = Math.Min(nearest, DistanceToSegment(pixel, line[k], line[k + 1]));
+            worst = Math.Max(worst, nearest);
+        }
+        // The simplification's tolerance plus the widest a merged stretch can be across the width.
+        Assert.InRange(worst, 0, rig.Chart.m_LineSimplificationTolerence + 4 * grid.Width / StreamDataVariable.HistoryCapacity);
+        Assert.InRange(rig.Actual.Points.Count, 2, StreamDataVariable.HistoryCapacity + 64);
+    }
+
+    private static float DistanceToSegment(Vector2 point, Vector2 a, Vector2 b)
+    {
+        var along = b - a;
+        var share = along.LengthSquared() == 0 ? 0 : Math.Clamp(Vector2.Dot(point - a, along) / along.LengthSquared(), 0, 1);
+        return Vector2.Distance(point, a + share * along);
     }
 }
