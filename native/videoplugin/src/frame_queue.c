@@ -48,16 +48,38 @@ int frame_queue_buffers(const FrameQueue *queue)
  * at once, where malloc would keep it in the decode thread's arena (its threshold for mapping
  * rises to the size of the largest block freed, so 8.3 MB frames stop being mapped).
  */
+#if defined(__SANITIZE_ADDRESS__)
+#define FRAME_BUFFERS_FROM_MALLOC 1
+#elif defined(__has_feature)
+#if __has_feature(address_sanitizer)
+#define FRAME_BUFFERS_FROM_MALLOC 1
+#endif
+#endif
+
+#ifdef FRAME_BUFFERS_FROM_MALLOC
+/* Under the address checker the buffers come from malloc, whose edges it guards: an overrun of a
+ * mapped buffer that stays within its last page would go unseen. */
+static uint8_t *map_buffer(size_t bytes) { return malloc(bytes); }
+
+static void unmap_buffer(uint8_t *pixels, size_t bytes)
+{
+    (void)bytes;
+    free(pixels);
+}
+#else
 static uint8_t *map_buffer(size_t bytes)
 {
     void *pixels = mmap(NULL, bytes, PROT_READ | PROT_WRITE, MAP_PRIVATE | MAP_ANONYMOUS, -1, 0);
     return pixels == MAP_FAILED ? NULL : pixels;
 }
 
+static void unmap_buffer(uint8_t *pixels, size_t bytes) { munmap(pixels, bytes); }
+#endif
+
 static void free_buffer(QueuedFrame *item)
 {
     if (item->pixels)
-        munmap(item->pixels, item->capacity);
+        unmap_buffer(item->pixels, item->capacity);
     item->pixels = NULL;
     item->capacity = 0;
 }
