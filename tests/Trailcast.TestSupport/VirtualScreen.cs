@@ -44,9 +44,30 @@ public sealed partial class VirtualScreen : IDisposable
     /// <summary>
     /// A new virtual screen of that size, whatever the current display, for the test's lifetime. The
     /// server picks a free display number itself and tells it on its standard output: lock files
-    /// that dead servers left in /tmp then take no number away.
+    /// that dead servers left in /tmp then take no number away. A server of another process that is
+    /// shutting down gives its number up before it removes its socket, so a new server may take the
+    /// number and then lose its socket: a screen counts as open once its socket is still there a
+    /// moment later and answers, and otherwise a new server is started.
     /// </summary>
     public static VirtualScreen OpenOwn(int width, int height)
+    {
+        for (var attempt = 1; attempt <= StartAttempts; attempt++)
+        {
+            var screen = StartServer(width, height);
+            if (screen is null)
+                continue;
+            Thread.Sleep(SocketSettleTime);
+            if (screen.Answers())
+                return screen;
+            screen.Dispose();
+        }
+        throw new InvalidOperationException($"No virtual screen could be started (Xvfb), {StartAttempts} attempts.");
+    }
+
+    private const int StartAttempts = 5;
+    private static readonly TimeSpan SocketSettleTime = TimeSpan.FromMilliseconds(300);
+
+    private static VirtualScreen? StartServer(int width, int height)
     {
         var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
@@ -63,7 +84,23 @@ public sealed partial class VirtualScreen : IDisposable
         if (announced.IsCompletedSuccessfully && int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             return new VirtualScreen($":{number}", server);
         new VirtualScreen("", server).Dispose();
-        throw new InvalidOperationException("No virtual screen could be started (Xvfb).");
+        return null;
+    }
+
+    // The server is alive, its socket file is in place and a client gets through to it.
+    private bool Answers()
+    {
+        if (_server is null || _server.HasExited || !File.Exists("/tmp/.X11-unix/X" + Display.TrimStart(':')))
+            return false;
+        try
+        {
+            Xdotool("getdisplaygeometry");
+            return true;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or TimeoutException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>

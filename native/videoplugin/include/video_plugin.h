@@ -71,7 +71,10 @@
  *   (Texture1) and the fraction between them in [0, 1); when the next frame is
  *   not decoded yet, or at the end of the stream, Texture1 is Texture0 and the
  *   fraction is 0. Players created with interpolation true keep the next frame
- *   uploaded as well; the plain getters stay valid for every player.
+ *   uploaded as well while Texture1 is read: from the first presentation after
+ *   Texture1 is read again, after presentations in which only Texture0 or the
+ *   plain getters were read (the ring then holds two textures, not four). The
+ *   plain getters stay valid for every player.
  *
  *   Failures (missing file, unsupported stream, decode error, network loss) go
  *   to the exception callback with a type ("IOException", "DecodeException",

@@ -37,6 +37,7 @@ static double adopt_input(Player *player, const MediaFacts *facts)
     pthread_mutex_lock(&player->lock);
     player->facts = *facts;
     player->facts_known = 1;
+    player_fit_queue(player);
     double duration = (double)facts->duration_us / 1e6;
     clock_set_limit(&player->clock, player_clock_limit(player));
     if (!player->start_applied) {
@@ -69,7 +70,7 @@ static QueuedFrame *reserve_slot(Player *player, int width, int height)
     pthread_mutex_lock(&player->lock);
     while (!command_pending(player)) {
         slot = frame_queue_reserve(&player->queue, width, height);
-        if (slot || player->queue.count < FRAME_QUEUE_CAPACITY)
+        if (slot || player->queue.count < player->queue.limit)
             break;
         pthread_cond_wait(&player->wake, &player->lock);
     }

@@ -166,6 +166,7 @@ void SetRate(VideoPlayerHandle handle, double rate)
         return;
     pthread_mutex_lock(&player->lock);
     clock_set_rate(&player->clock, rate);
+    player_fit_queue(player);
     pthread_mutex_unlock(&player->lock);
     player_release(player);
 }
@@ -218,7 +219,7 @@ static int32_t texture_field(VideoPlayerHandle handle, int which, TextureField f
     Player *player = registry_acquire(handle);
     if (!player)
         return 0;
-    Presentation presentation = presenter_take(player);
+    Presentation presentation = presenter_take(player, which == 1);
     player_release(player);
     FrameView view = which == 1 && presentation.next.slot >= 0 ? presentation.next : presentation.current;
     if (view.slot < 0)

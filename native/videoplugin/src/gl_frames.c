@@ -55,6 +55,27 @@ void gl_frames_destroy(GlFrames *frames)
     gl_frames_init(frames);
 }
 
+int gl_frames_textures(const GlFrames *frames)
+{
+    int textures = 0;
+    for (int i = 0; i < GL_FRAMES_SLOTS; i++)
+        textures += frames->slots[i].texture != 0;
+    return textures;
+}
+
+void gl_frames_trim(GlFrames *frames, unsigned keep_mask, int most)
+{
+    int textures = gl_frames_textures(frames);
+    for (int i = GL_FRAMES_SLOTS - 1; i >= 0 && textures > most; i--) {
+        GlSlot *slot = &frames->slots[i];
+        if (slot->texture && !(keep_mask & (1u << i))) {
+            glDeleteTextures(1, &slot->texture);
+            *slot = (GlSlot){0};
+            textures--;
+        }
+    }
+}
+
 int gl_frames_free_slot(unsigned busy_mask)
 {
     for (int i = 0; i < GL_FRAMES_SLOTS; i++) {

@@ -86,6 +86,13 @@ void player_destroy(Player *player)
     registry_remove(player);
 }
 
+void player_fit_queue(Player *player)
+{
+    double frame_duration = player->facts_known ? player->facts.frame_duration : 0.0;
+    frame_queue_set_limit(&player->queue, frame_queue_frames_for_rate(player->clock.rate, frame_duration));
+    pthread_cond_broadcast(&player->wake);
+}
+
 double player_clock_limit(const Player *player)
 {
     if (player->looping || !player->facts_known || player->facts.duration_us <= 0)

@@ -39,7 +39,7 @@ typedef struct Player {
 
     /* Fixed at creation. */
     char *url;
-    int interpolation;
+    int interpolation; /* the next frame is kept uploaded while the main thread reads it */
     int use_start_fraction;
     double start_time, start_fraction;
     VideoPlayerHandle handle;
@@ -64,6 +64,7 @@ typedef struct Player {
     double presented_end;  /* end time of the presented current frame */
     Presentation published; /* latest presentation */
     Presentation consumed;  /* presentation the main thread last read texture names from */
+    int next_read;         /* the next frame was asked for since the last presentation (interpolation drawn) */
     VideoEventCallback event_callback;
     void *event_arg;
     VideoExceptionCallback exception_callback;
@@ -91,6 +92,9 @@ void player_retain(Player *player);
 void player_release(Player *player);
 /* Under the lock: where the clock must stop, the last frame of the current lap, or INFINITY when looping or not known. */
 double player_clock_limit(const Player *player);
+/* Under the lock: sizes the frame queue for the clock's rate and the stream's frame rate and wakes
+ * the decode thread, which may fill a grown queue. */
+void player_fit_queue(Player *player);
 /* Asks the decode thread to reopen the input at the current clock position. */
 void player_request_reopen(Player *player);
 /* Render thread: frees the textures, stops decoding and unregisters the player. */

@@ -2,8 +2,10 @@
  * Presentation. The current frame is the newest one with pts at or before the
  * clock (or the very first frame, before the clock reaches it); queued frames
  * older than that are dropped without upload. Interpolating players also keep
- * the frame after it uploaded. A slot is never overwritten while it belongs to
- * the latest presentation or to the one the main thread last read.
+ * the frame after it uploaded while the main thread reads it (it draws the
+ * in-between frames only below the recorded speed); otherwise the ring keeps
+ * two textures. A slot is never overwritten while it belongs to the latest
+ * presentation or to the one the main thread last read.
  */
 #include "presenter.h"
 
@@ -11,6 +13,9 @@
 #include <stdio.h>
 
 #include "player_events.h"
+
+/* Textures a player shown one frame at a time keeps: the one the main thread read and the new one. */
+#define PLAIN_TEXTURES 2
 
 /* Largest fraction below 1. */
 #define FRACTION_MAX 0.999999
@@ -83,7 +88,8 @@ void presenter_present(Player *player)
         return;
     }
     double t = clock_position(&player->clock);
-    unsigned in_use = slot_bit(player->consumed.current.slot) | slot_bit(player->consumed.next.slot);
+    int next_wanted = player->interpolation && player->next_read;
+    unsigned in_use = slot_bit(player->consumed.current.slot) | (next_wanted ? slot_bit(player->consumed.next.slot) : 0u);
     if (frames->next >= 0 && frames->slots[frames->next].pts <= t + CLOCK_EPSILON) {
         frames->current = frames->next;
         frames->next = -1;
@@ -94,7 +100,7 @@ void presenter_present(Player *player)
     if (frames->current < 0 && newest < 0 && count > 0)
         newest = 0;
     int next_index = newest + 1;
-    int want_next = player->interpolation && next_index < count && (newest >= 0 || frames->next < 0);
+    int want_next = next_wanted && next_index < count && (newest >= 0 || frames->next < 0);
     QueuedFrame *current_frame = newest >= 0 ? frame_queue_peek(&player->queue, newest) : NULL;
     QueuedFrame *next_frame = want_next ? frame_queue_peek(&player->queue, next_index) : NULL;
     if (!current_frame && !next_frame) {
@@ -103,6 +109,7 @@ void presenter_present(Player *player)
         return;
     }
     player->queue.reading = 1;
+    player->next_read = 0; /* a reader of the next frame asks again before the following upload */
     pthread_mutex_unlock(&player->lock);
 
     if (current_frame) {
@@ -113,6 +120,8 @@ void presenter_present(Player *player)
     }
     if (next_frame)
         frames->next = upload(player, next_frame, in_use | slot_bit(frames->current));
+    if (!next_wanted)
+        gl_frames_trim(frames, in_use | slot_bit(frames->current) | slot_bit(frames->next), PLAIN_TEXTURES);
 
     pthread_mutex_lock(&player->lock);
     player->queue.reading = 0;
@@ -129,12 +138,14 @@ void presenter_present(Player *player)
         player_raise_loaded(player);
 }
 
-Presentation presenter_take(Player *player)
+Presentation presenter_take(Player *player, int next)
 {
     pthread_mutex_lock(&player->lock);
     Presentation presentation = player->destroyed ? (Presentation){{-1, 0, 0, 0}, {-1, 0, 0, 0}, 0.0}
                                                   : player->published;
     player->consumed = presentation;
+    if (next)
+        player->next_read = 1;
     pthread_mutex_unlock(&player->lock);
     return presentation;
 }

@@ -10,7 +10,8 @@
 
 /* Presents the frames for the current clock; raises Loaded with the first one after Init. */
 void presenter_present(Player *player);
-/* Main thread: the latest presentation, remembered as the one whose textures are in use. */
-Presentation presenter_take(Player *player);
+/* Main thread: the latest presentation, remembered as the one whose textures are in use; `next`
+ * when the next frame is asked for, which keeps it uploaded for the following presentations. */
+Presentation presenter_take(Player *player, int next);
 
 #endif

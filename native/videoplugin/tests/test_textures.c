@@ -114,6 +114,62 @@ static void test_names_stay_valid_until_next_pull(void)
     fixture_close(&f);
 }
 
+/* Textures of the ring that still exist among `names`. */
+static int live_textures(const int32_t *names, int count)
+{
+    int live = 0;
+    for (int i = 0; i < count; i++)
+        live += names[i] > 0 && glIsTexture((GLuint)names[i]);
+    return live;
+}
+
+/* Adds `name` to `names` unless it is there already. */
+static void remember(int32_t *names, int *count, int32_t name)
+{
+    for (int i = 0; i < *count; i++)
+        if (names[i] == name)
+            return;
+    if (name > 0 && *count < 16)
+        names[(*count)++] = name;
+}
+
+/* An interpolating player drawn one frame at a time (only the plain getters read, as above the
+ * recorded speed) gives back the ring's textures beyond two and uploads no next frame; once the
+ * pair is read again, it brackets the clock as before. */
+static void test_a_plain_reader_keeps_two_textures(void)
+{
+    int32_t names[16];
+    int count = 0;
+    Fixture f;
+    fixture_open(&f, clips.steps, 1.0, 0, 1);
+    CHECK(fixture_wait_loaded(&f), "no Loaded");
+    expect_pair(&f, 10, 0.0, "at 1.0 s");
+    SetRate(f.player, 1.0);
+    for (int step = 1; step <= 4; step++) { /* interpolated: current, next and the two read before */
+        VideoPluginTestAdvanceClock(f.player, 0.1);
+        CHECK(fixture_wait(&f, pair_ready, NULL, WAIT_TIMEOUT), "interpolated step %d: no pair", step);
+        remember(names, &count, GetInterpolatedTexture0Name(f.player));
+        remember(names, &count, GetInterpolatedTexture1Name(f.player));
+    }
+    CHECK(live_textures(names, count) > 2, "the interpolating ring used %d textures, expected more than two",
+          live_textures(names, count));
+    for (int step = 1; step <= 4; step++) {
+        VideoPluginTestAdvanceClock(f.player, 0.1);
+        CHECK(fixture_wait(&f, not_buffering, NULL, WAIT_TIMEOUT), "plain step %d: frame not decoded", step);
+        fixture_pump(&f);
+        int32_t name = GetTextureName(f.player);
+        remember(names, &count, name);
+        CHECK(texture_step_index(name, 64, 48) == 14 + step, "plain step %d shows %d, expected %d", step,
+              texture_step_index(name, 64, 48), 14 + step);
+    }
+    CHECK(live_textures(names, count) == 2, "%d textures live while drawn one frame at a time, expected 2",
+          live_textures(names, count));
+    VideoPluginTestAdvanceClock(f.player, 0.05);
+    fixture_pump(&f);
+    expect_pair(&f, 18, 0.5, "read as a pair again");
+    fixture_close(&f);
+}
+
 /* Render events leave the host's texture binding and unpack state as they found them. */
 static void test_host_gl_state_kept(void)
 {
@@ -147,6 +203,7 @@ const TestCase texture_tests[] = {
     {"interpolation_pair_and_fraction", test_interpolation_pair_and_fraction},
     {"interpolation_at_end", test_interpolation_at_end},
     {"names_stay_valid_until_next_pull", test_names_stay_valid_until_next_pull},
+    {"a_plain_reader_keeps_two_textures", test_a_plain_reader_keeps_two_textures},
     {"host_gl_state_kept", test_host_gl_state_kept},
     {NULL, NULL},
 };

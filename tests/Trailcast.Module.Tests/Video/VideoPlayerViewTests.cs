@@ -130,6 +130,27 @@ public sealed class VideoPlayerViewTests : IDisposable
     }
 
     [Fact]
+    public void Rising_to_rate_one_and_falling_below_it_again_keeps_no_frame_of_its_own_and_draws_the_in_between_frame_again()
+    {
+        var view = StartPlaying(rate: 0.5);
+        var interpolation = MaterialOf(view);
+
+        view.decoder!.SetRate(1.0);
+        _rig.Engine.Step(2);
+        var plain = LastDraw.Texture;
+        Plugin.Texture0 = (7, 1920, 1080);
+        view.decoder.SetRate(0.8);
+        _rig.Engine.Step(2);
+
+        Assert.Equal(3, Assert.IsType<Texture2D>(plain).NativeName);
+        Assert.Same(interpolation, LastDraw.Material);
+        Assert.Equal(7, ((Texture2D)LastDraw.Texture).NativeName);
+        Assert.Equal(0.064f, interpolation.GetFloat("dy"), 6);
+        Assert.Empty(_rig.Graphics.CreatedTargets);
+        Assert.Empty(_rig.Graphics.Blits);
+    }
+
+    [Fact]
     public void An_unknown_frame_height_warns_once_and_takes_eighty_field_rows()
     {
         var view = StartPlaying(rate: 1.5, height: 1088);
