@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     private string? _capturePath;
     private bool _wasMinimised, _wasFocused = true;
     private double _lastPresent;
+    private PassTimings? _timings;
 
     /// <summary>Opens a window of a fixed size, or covers the screen.</summary>
     /// <param name="width">Window width in pixels (not used in full screen).</param>
@@ -104,6 +105,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
 
     public IGraphicsBackend Graphics => _graphics;
 
+    /// <summary>
+    /// Where the drawn frames' time goes, pass by pass, while set (benchmarks only: timing slows every
+    /// drawn frame down); null, the default, times nothing.
+    /// </summary>
+    public PassTimings? Timings
+    {
+        get => _timings;
+        set => _timings = _graphics.Timings = _renderer.Timings = value;
+    }
+
     public int Width => GetRenderWidth();
 
     public int Height => GetRenderHeight();
@@ -152,9 +163,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
             UnloadImage(image);
         }
         Rlgl.DrawRenderBatchActive();
+        _timings?.Close();
         _pacer.WaitForNextFrame(drawn: true);
+        _timings?.Switch(PassTimings.Present);
         // Presents and polls the input.
         EndDrawing();
+        if (_timings is { } timings)
+        {
+            timings.Close();
+            timings.FrameDrawn();
+        }
         _input.MarkPolled();
         _lastPresent = GetTime();
     }

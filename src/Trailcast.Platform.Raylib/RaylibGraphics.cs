@@ -21,6 +21,9 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
 {
     public bool CanRunNativeRenderEvents => true;
 
+    /// <summary>Per-pass timing, when a benchmark asked for it.</summary>
+    public PassTimings? Timings { get; set; }
+
     public bool CompileShader(Shader shader, out string? error)
     {
         var compiled = LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
@@ -30,7 +33,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
             error = "compiling or linking failed (the graphics log says why)";
             return false;
         }
-        shader.BackendState = new CompiledShader(compiled);
+        shader.BackendState = new CompiledShader(compiled) { TimingName = "surfaces through " + shader.Name };
         error = null;
         return true;
     }
@@ -120,6 +123,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
                 draw.TextureScale.X * texture.Width * (draw.MirroredHorizontally ? -1 : 1),
                 draw.TextureScale.Y * texture.Height * (draw.FirstRowAtTop ? 1 : -1));
             var rect = draw.Destination;
+            Timings?.Switch(TimingNameOf(draw.Material));
             var shader = Bind(draw.Material);
             DrawTexturePro(texture, region, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
             if (shader)
@@ -127,13 +131,19 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Timings?.Close();
     }
 
-    public void BeginNativeRenderEvents() => Rlgl.DrawRenderBatchActive();
-
-    public void EndNativeRenderEvents()
+    public void BeginNativeRenderEvents()
     {
+        Rlgl.DrawRenderBatchActive();
+        Timings?.Switch(PassTimings.RenderEvents);
     }
+
+    public void EndNativeRenderEvents() => Timings?.Close();
+
+    private static string TimingNameOf(Material material) =>
+        material.Shader?.BackendState is CompiledShader compiled ? compiled.TimingName : PassTimings.PlainSurfaces;
 
     // Makes the material's shader current with its floats and extra textures; false for plain texturing.
     private static bool Bind(Material material)
@@ -173,6 +183,9 @@ internal sealed unsafe class RaylibGraphics : IGraphicsBackend
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
         public RlShader Native { get; } = native;
+
+        /// <summary>The pass name its surfaces are timed under.</summary>
+        public string TimingName { get; init; } = "surfaces";
 
         public int LocationOf(string name)
         {

@@ -13,6 +13,8 @@ namespace Trailcast.Platform.Raylib;
 internal sealed unsafe partial class RaylibRenderer : IUiRenderer
 {
     private readonly Dictionary<int, Texture2D> _textures = [];
+    // Coverage textures without mipmaps: the glyph atlas's pages, told apart for the pass timings.
+    private readonly HashSet<int> _glyphPages = [];
     private int _nextTexture = 1;
     private RectF? _clip;
 
@@ -45,6 +47,8 @@ internal sealed unsafe partial class RaylibRenderer : IUiRenderer
         SetTextureWrap(texture, TextureWrap.Clamp);
         var handle = _nextTexture++;
         _textures[handle] = texture;
+        if (format == TexturePixelFormat.GrayAlpha16 && !mipmapped)
+            _glyphPages.Add(handle);
         return new TextureHandle(handle);
     }
 
@@ -61,10 +65,12 @@ internal sealed unsafe partial class RaylibRenderer : IUiRenderer
     {
         if (_textures.Remove(texture.Value, out var native))
             UnloadTexture(native);
+        _glyphPages.Remove(texture.Value);
     }
 
     public void DrawQuad(TextureHandle texture, in Quad quad, RectF uv, Color color)
     {
+        Timings?.Switch(_glyphPages.Contains(texture.Value) ? PassTimings.TextAndIcons : PassTimings.Canvases);
         var id = texture.Value == 0 || !_textures.TryGetValue(texture.Value, out var native) ? Rlgl.GetTextureIdDefault() : native.Id;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);

@@ -18,12 +18,24 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer() => _fonts.Add(GetFontDefault());
 
-    public void Clear(Color color) => ClearBackground(ToNative(color));
+    /// <summary>Per-pass timing, when a benchmark asked for it.</summary>
+    public PassTimings? Timings { get; set; }
 
-    public void FillRectangle(RectF rect, Color color) => DrawRectangleRec(ToNative(rect), ToNative(color));
+    public void Clear(Color color)
+    {
+        Timings?.Switch(PassTimings.Clear);
+        ClearBackground(ToNative(color));
+    }
+
+    public void FillRectangle(RectF rect, Color color)
+    {
+        Timings?.Switch(PassTimings.Canvases);
+        DrawRectangleRec(ToNative(rect), ToNative(color));
+    }
 
     public void FillRoundedRectangle(RectF rect, float radius, Color color)
     {
+        Timings?.Switch(PassTimings.Canvases);
         var shorter = Math.Min(rect.Width, rect.Height);
         if (shorter <= 0)
             return;
@@ -33,6 +45,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(FontId font, string text, Vector2 position, float size, float spacing, Color color)
     {
+        Timings?.Switch(PassTimings.TextAndIcons);
         fixed (byte* utf8 = Encode(text))
             DrawTextEx(FontOf(font), (sbyte*)utf8, position, size, spacing, ToNative(color));
     }

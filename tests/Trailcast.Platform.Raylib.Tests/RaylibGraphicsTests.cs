@@ -143,6 +143,82 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
         Assert.InRange(topLeft.B, 124, 131);
     }
 
+    [Theory]
+    [InlineData(-1f, 0, 255)]
+    [InlineData(1f, 255, 0)]
+    public void A_surface_drawn_with_a_shader_gives_it_coordinates_from_the_top_when_mirrored_and_its_inputs(float verticalScale, int topGreen, int bottomGreen)
+    {
+        var (topLeft, bottomLeft, topRight) = window.Thread.Run(_ =>
+        {
+            var engine = EngineWithShader("coords", """
+                #version 330 core
+                in vec2 fragTexCoord;
+                out vec4 finalColor;
+                uniform sampler2D texture0;
+                uniform sampler2D _MainTex2;
+                uniform float level;
+                void main() { finalColor = vec4(fragTexCoord.x, fragTexCoord.y, level * texture(_MainTex2, vec2(0.5)).b, 1.0); }
+                """);
+            var native = RedFirstRowsTexture();
+            var frame = engine.Graphics.WrapNativeTexture((int)native, 4, 4, TextureFormat.RGB24, false, false, TextureWrapMode.Clamp);
+            var material = engine.Graphics.LoadMaterial("shaders/coords")!;
+            material.SetFloat("level", 0.5f);
+            material.SetTexture("_MainTex2", frame);
+            material.MainTexture = frame;
+            engine.CreateObject("Surface").AddComponent(new SurfaceRenderer { LocalScale = new Vector3(1, verticalScale, 1), Material = material });
+            var image = window.Capture(engine, "surface-shader");
+            Rlgl.UnloadTexture(native);
+            return (image.At(2, 2), image.At(2, 237), image.At(317, 2));
+        });
+
+        Assert.InRange(topLeft.G, topGreen - 4, topGreen + 4);
+        Assert.InRange(bottomLeft.G, bottomGreen - 5, bottomGreen + 4);
+        Assert.InRange(topRight.R, 250, 255);
+        Assert.InRange(topLeft.B, 124, 131);
+    }
+
+    [Fact]
+    public void Pass_timings_charge_each_kind_of_drawing_of_a_frame_and_stop_when_unset()
+    {
+        var (passes, frames, afterUnset) = window.Thread.Run(_ =>
+        {
+            var backend = (RaylibBackend)window.Thread.Backend;
+            var engine = EngineWithShader("coords", """
+                #version 330 core
+                in vec2 fragTexCoord;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(fragTexCoord, 0.0, 1.0); }
+                """);
+            var native = RedFirstRowsTexture();
+            var frame = engine.Graphics.WrapNativeTexture((int)native, 4, 4, TextureFormat.RGB24, false, false, TextureWrapMode.Clamp);
+            var left = engine.CreateObject("Plain").AddComponent(new SurfaceRenderer { LocalScale = new Vector3(1, -1, 1) });
+            left.Material.MainTexture = frame;
+            var shaded = engine.Graphics.LoadMaterial("shaders/coords")!;
+            shaded.MainTexture = frame;
+            engine.CreateObject("Shaded").AddComponent(new SurfaceRenderer { Material = shaded });
+            var timings = backend.Timings = new PassTimings();
+            try
+            {
+                window.Capture(engine, "timed");
+            }
+            finally
+            {
+                backend.Timings = null;
+            }
+            var timed = timings.Passes;
+            left.LocalScale = new Vector3(1, 1, 1);
+            window.Capture(engine, "untimed");
+            Rlgl.UnloadTexture(native);
+            return (timed, timings.FramesDrawn, timings.Passes);
+        });
+
+        Assert.Equal(1, frames);
+        Assert.Equal([PassTimings.PlainSurfaces, "surfaces through shaders/coords", PassTimings.Present], passes.Select(p => p.Name));
+        Assert.All(passes, p => Assert.Equal(1, p.Runs));
+        Assert.All(passes, p => Assert.True(p.Milliseconds > 0, p.Name));
+        Assert.Equal(passes, afterUnset);
+    }
+
     [Fact]
     public void A_shader_that_does_not_compile_gives_no_material()
     {

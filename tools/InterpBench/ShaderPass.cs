@@ -9,7 +9,8 @@ namespace Trailcast.Tools.InterpBench;
 /// <summary>
 /// The player's interpolation pass, offscreen: two full decoded frames (picture and field) in
 /// linear-filtered RGBA textures, drawn through the interpolation shader into a picture-sized
-/// render target, as the player view does (texture0 = frame A, "_MainTex2" = frame B).
+/// render target, with the inputs and texture coordinates the player's video surface gives it on the
+/// window (texture0 = frame A, "_MainTex2" = frame B, fragTexCoord (0, 0) at the picture's top-left).
 /// </summary>
 sealed unsafe class ShaderPass : IDisposable
 {
@@ -101,7 +102,10 @@ sealed unsafe class ShaderPass : IDisposable
         Raylib.MemFree(data);
     }
 
-    /// <summary>Milliseconds per pass into a full-frame target (as the player draws), over <paramref name="passes"/> passes finished by the GL.</summary>
+    /// <summary>
+    /// Milliseconds per pass into a full-frame target, the fill of a 1920x1080 window the player draws
+    /// the in-between frame onto, over <paramref name="passes"/> passes finished by the GL.
+    /// </summary>
     public double TimePerPass(int passes, bool useShader)
     {
         Render(_playerTarget, 0.5f, useShader);

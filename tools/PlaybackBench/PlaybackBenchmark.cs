@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Raylib;
 using Trailcast.Platform.Rendering;
@@ -16,9 +17,11 @@ namespace Trailcast.Tools.PlaybackBench;
 /// time and the video frames shown against those the rate should show; then paced at 60 frames a
 /// second for CPU seconds per second and per decoded frame, with the software rasteriser's share apart
 /// (it is the GPU's work on a machine without one). In the same run, the CPU per frame of
-/// ffmpeg decoding the same route.
+/// ffmpeg decoding the same route. With the overlay, the decoder test panel draws over the video;
+/// with pass timings, a third pass per rate, paced as the second, times every drawn frame's passes.
 /// </summary>
-internal sealed class PlaybackBenchmark(string root, string route, double seconds, int width, int height, double[] rates)
+internal sealed class PlaybackBenchmark(string root, string route, double seconds, int width, int height, double[] rates,
+    bool overlay, bool passTimings)
 {
     public int Run()
     {
@@ -29,7 +32,10 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         var url = JsonDocument.Parse(description).RootElement.GetProperty("url").GetString()!;
         var video = Uri.TryCreate(url, UriKind.Absolute, out var absolute) ? absolute.LocalPath : Path.Combine(Path.GetDirectoryName(route)!, url);
         Repository.InstallPlugin(root);
-        PlayerActivity.Install(LaunchExtras.Empty.With("video_info=" + description));
+        // A host hands over an absolute URL; the demo route's description names its video relatively.
+        var handedOver = JsonNode.Parse(description)!.AsObject();
+        handedOver["url"] = new Uri(Path.GetFullPath(video)).AbsoluteUri;
+        PlayerActivity.Install(LaunchExtras.Empty.With("video_info=" + handedOver.ToJsonString()));
 
         var results = new List<RateResult>();
         using (var backend = new RaylibBackend(width, height, "Trailcast playback bench", fullscreen: false))
@@ -39,7 +45,7 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         }
         var (ffmpegPerFrame, ffmpegFrames) = FfmpegReference.Measure(video);
 
-        Console.WriteLine($"Playback of {Path.GetFileName(video)} in a {width}x{height} window, {seconds:0} s unpaced then {seconds:0} s at 60 fps per rate");
+        Console.WriteLine($"Playback of {Path.GetFileName(video)} in a {width}x{height} window{(overlay ? " under the test panel" : "")}, {seconds:0} s unpaced then {seconds:0} s at 60 fps per rate");
         Console.WriteLine("                                                                    at 60 fps: CPU s/s                 CPU ms per decoded frame (vs ffmpeg)    at 60 fps");
         Console.WriteLine("rate  mode          display fps  p99 frame ms  frames shown/expected       all  software GPU  player          all            player    presented/s");
         foreach (var r in results)
@@ -51,34 +57,82 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
             Console.WriteLine("decoding and presenting alone (native/videoplugin frame cost bench, same route): " + decodeOnly);
         Console.WriteLine("Targets: at least 60 display fps at every rate; CPU per decoded frame at most 1.5x ffmpeg's. \"software GPU\" is the "
             + "time of the driver's rasteriser threads, which draw on the CPU when there is no graphics card; \"player\" is everything else.");
+        if (passTimings)
+            PrintPassTimings(results);
         return 0;
+    }
+
+    private void PrintPassTimings(List<RateResult> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"Where a drawn frame's time goes ({seconds:0} s at 60 fps per rate, the GL work finished after every pass; wall ms per drawn frame):");
+        foreach (var r in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rate {r.Rate:0.0} {(r.Interpolating ? "interpolated" : "plain")}: {r.TimedFrames} frames drawn ({r.TimedFrames / seconds:0.0} a second)"));
+            double passes = 0;
+            foreach (var pass in r.Passes!)
+            {
+                passes += pass.Milliseconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {pass.Name,-52} {pass.Milliseconds / r.TimedFrames,7:0.00} ms   {pass.Runs / (double)r.TimedFrames,5:0.00} runs per frame"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"all passes",-52} {passes / r.TimedFrames,7:0.00} ms"));
+        }
     }
 
     private RateResult Measure(RaylibBackend backend, double rate)
     {
         var engine = new Engine(new EngineOptions { Backend = backend, Clock = new RealClock(), ResourcesPath = Path.Combine(root, "assets") });
-        var layer = VideoLayer.Compose(engine, launchParameters: null);
+        PerfTestScene? panel = null;
+        VideoPlayerView view;
+        if (overlay)
+        {
+            panel = PerfTestScene.Compose(engine);
+            view = panel.Video.View;
+        }
+        else
+        {
+            view = VideoLayer.Compose(engine, launchParameters: null).View;
+        }
         var loading = Stopwatch.StartNew();
-        while (!(layer.View.decoder is { TotalDurationUs: > 0, Ready: true }) && loading.Elapsed.TotalSeconds < 30)
+        while (!(view.decoder is { TotalDurationUs: > 0, Ready: true }) && loading.Elapsed.TotalSeconds < 30)
             engine.Step();
-        var decoder = layer.View.decoder ?? throw new BenchException("the player view made no decoder");
+        var decoder = view.decoder ?? throw new BenchException("the player view made no decoder");
         if (decoder.TotalDurationUs <= 0)
             throw new BenchException("the route did not load within 30 s");
         // The loop is paced here, not by the window, so that waiting costs no CPU.
         engine.Application.TargetFrameRate = -1;
-        decoder.SetRate(rate);
+        // The panel holds a standing video until its rate is chosen, as a tap on a rate button does.
+        if (panel is not null)
+            panel.Controls.SetRate(rate);
+        else
+            decoder.SetRate(rate);
         for (var i = 0; i < 30; i++)
             engine.Step();
 
         var capacity = Run(engine, decoder, paced: false);
         var paced = Run(engine, decoder, paced: true);
+        IReadOnlyList<PassTime>? passes = null;
+        var timedFrames = 0;
+        if (passTimings)
+        {
+            var timings = backend.Timings = new PassTimings();
+            Run(engine, decoder, paced: true);
+            backend.Timings = null;
+            (passes, timedFrames) = (timings.Passes, Math.Max(1, timings.FramesDrawn));
+        }
         var interpolating = decoder.Interpolation;
         var decodedPerSecond = rate * decoder.FrameRate;
         foreach (var rootObject in engine.RootObjects.ToArray())
             rootObject.Destroy();
         engine.Step();
         return new RateResult(rate, interpolating, capacity.Fps, capacity.P99, capacity.Shown, capacity.Expected(rate, decoder.FrameRate),
-            paced.CpuPerSecond, paced.RasteriserCpuPerSecond, decodedPerSecond, paced.PresentedPerSecond);
+            paced.CpuPerSecond, paced.RasteriserCpuPerSecond, decodedPerSecond, paced.PresentedPerSecond)
+        {
+            Passes = passes,
+            TimedFrames = timedFrames,
+        };
     }
 
     // Frames for the set time, as fast as they come or at 60 a second; what they cost and showed.
@@ -133,5 +187,9 @@ internal sealed class PlaybackBenchmark(string root, string route, double second
         public double PlayerCpuPerSecond => CpuPerSecond - RasteriserCpuPerSecond;
 
         public double PlayerCpuPerDecodedFrame => PlayerCpuPerSecond / DecodedPerSecond;
+
+        public IReadOnlyList<PassTime>? Passes { get; init; }
+
+        public int TimedFrames { get; init; }
     }
 }

@@ -12,8 +12,9 @@ namespace Trailcast.Video;
 /// Shows the route video on the full-screen video surface it sits on. When it starts it reads the
 /// video description the host handed over (or the built-in test description), creates the decoder
 /// and owns it; every frame it puts the current frame on the surface's material. In interpolation
-/// mode it renders the in-between frame through the motion-interpolation material into a render
-/// target of its own and shows that. Other components reach the video through this view only.
+/// mode the surface draws with the motion-interpolation material instead, fed the two bracketing
+/// frames and the fraction, so the in-between frame is drawn straight onto the window in one pass.
+/// Other components reach the video through this view only.
 /// Main thread only.
 /// </summary>
 public sealed class VideoPlayerView : Component
@@ -35,18 +36,12 @@ public sealed class VideoPlayerView : Component
     private VideoInfo? _info;
     private Material? material;
     private Material? videoMotionInterpolation;
-    private RenderTarget? interpolatedFrame;
-    private int mLastFrameHeight = -1;
+    private int mLastFrameWidth = -1, mLastFrameHeight = -1;
     private readonly Dictionary<int, int> mMotionflowMap = [];
-    private bool hasTurnedUpsideDown;
     private Vector2 mainTextureScale = Vector2.One;
     private Routine? _endOfFrame;
     private bool _decoderCreationFailed;
     private int _loggedFailures;
-
-    // What the last pass drew from: the same frames at the same fraction give the same picture.
-    private Texture2D? _passedA, _passedB;
-    private float _passedFraction = float.NaN;
 
     /// <summary>Playback position in seconds, copied from the decoder every frame once a frame is available.</summary>
     public double CurrentTime { get; private set; }
@@ -138,42 +133,17 @@ public sealed class VideoPlayerView : Component
         if (decoder is null || !decoder.FirstFrameAvailable)
             return;
 
-        var interpolating = decoder.Interpolation;
-        float scaleY;
-        if (interpolating)
+        if (decoder.Interpolation)
         {
-            if (decoder.FrameWidth > 0 && decoder.FrameHeight > 0)
-            {
-                var frame = RenderInterpolatedTexture();
-                if (frame is null)
-                    return;
-                if (material is not null)
-                    material.MainTexture = frame;
-            }
-            scaleY = 1f;
+            if (decoder.FrameWidth > 0 && decoder.FrameHeight > 0 && !ShowInterpolatedFrame())
+                return;
         }
-        else
-        {
-            ReleaseInterpolatedFrame();
-            var frame = decoder.GetTexture();
-            scaleY = 1f;
-            if (_info is { interpolation: true })
-            {
-                // The motion field under the picture must not show.
-                if (frame is null)
-                    return;
-                scaleY = (frame.Height - GetMotionflowHeight(frame.Height)) / (float)frame.Height;
-            }
-            if (material is not null)
-                material.MainTexture = frame;
-        }
+        else if (!ShowPlainFrame())
+            return;
 
-        mainTextureScale = new Vector2(mainTextureScale.X, scaleY);
-        if (material is not null)
-            material.MainTextureScale = mainTextureScale;
         CurrentTime = decoder.CurrentTime;
         LoopedTime = decoder.LoopedTime;
-        Orient(interpolating);
+        MirrorSurface();
     }
 
     /// <summary>When destroyed: stops pulling frames, disposes of the decoder and lets the screen sleep again.</summary>
@@ -184,8 +154,6 @@ public sealed class VideoPlayerView : Component
         decoder = null;
         material?.Destroy();
         material = null;
-        interpolatedFrame?.Destroy();
-        interpolatedFrame = null;
         videoMotionInterpolation?.Destroy();
         videoMotionInterpolation = null;
         Application.SleepTimeout = SleepTimeout.SystemSetting;
@@ -237,26 +205,33 @@ public sealed class VideoPlayerView : Component
         }
     }
 
-    // Plain mode shows the decoder's texture mirrored (its first row is the picture's top); the
-    // interpolation pass produces an upright frame.
-    private void Orient(bool interpolating)
+    // The decoder's texture on the plain material; false for a motion-field video without one. The
+    // motion field under the picture must not show, so only the picture's rows are sampled.
+    private bool ShowPlainFrame()
     {
-        if (_surface is null)
-            return;
-        var scale = _surface.LocalScale;
-        if (hasTurnedUpsideDown == !interpolating && (scale.Y >= 0) == interpolating)
-            return;
-        _surface.LocalScale = scale with { Y = -scale.Y };
-        hasTurnedUpsideDown = !interpolating;
+        var frame = decoder!.GetTexture();
+        var scaleY = 1f;
+        if (_info is { interpolation: true })
+        {
+            if (frame is null)
+                return false;
+            scaleY = (frame.Height - GetMotionflowHeight(frame.Height)) / (float)frame.Height;
+        }
+        Show(material, frame, scaleY);
+        return true;
     }
 
-    private RenderTarget? RenderInterpolatedTexture()
+    // The bracketing frames and the fraction on the interpolation material, which the surface then
+    // draws with; false while there is nothing to draw from. The shader samples the picture rows
+    // itself, so its texture coordinates span the whole frame. Values equal to those already set
+    // change nothing: the same frames at the same fraction (a paused video) leave the frame clean.
+    private bool ShowInterpolatedFrame()
     {
         var a = decoder!.GetInterpolatedTexture0();
         var b = decoder.GetInterpolatedTexture1();
         var f = (float)decoder.GetInterpolationFraction();
         if (a is null || b is null)
-            return null;
+            return false;
         if (a.Width != b.Width || a.Height != b.Height)
         {
             if (f < 0.5f)
@@ -271,42 +246,46 @@ public sealed class VideoPlayerView : Component
             }
             f = 0f;
         }
-        var target = interpolatedFrame;
         SetupMotionflowIfNeeded(a.Width, a.Height);
-        if (videoMotionInterpolation is null || interpolatedFrame is null)
-            return null;
-        // A paused or stopped video shows the same in-between frame after frame: it is drawn once.
-        // (A native name pulled twice in a row still holds the same frame.)
-        if (ReferenceEquals(target, interpolatedFrame) && ReferenceEquals(a, _passedA) && ReferenceEquals(b, _passedB) && f == _passedFraction)
-            return interpolatedFrame;
-        (_passedA, _passedB, _passedFraction) = (a, b, f);
+        if (videoMotionInterpolation is null)
+            return false;
         videoMotionInterpolation.SetTexture("_MainTex2", b);
         videoMotionInterpolation.SetFloat("interpolate", f);
         videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
-        Engine.Graphics.Blit(a, interpolatedFrame, videoMotionInterpolation);
-        return interpolatedFrame;
+        Show(videoMotionInterpolation, a, 1f);
+        return true;
     }
 
-    // At or above the recorded speed nothing is drawn in between: the target (8.3 MB at 1080p) goes,
-    // and the next interpolated frame makes a new one.
-    private void ReleaseInterpolatedFrame()
+    private void Show(Material? shown, Texture? frame, float scaleY)
     {
-        if (interpolatedFrame is null)
+        if (shown is null || _surface is null)
             return;
-        interpolatedFrame.Destroy();
-        interpolatedFrame = null;
-        mLastFrameHeight = -1;
-        (_passedA, _passedB) = (null, null);
+        shown.MainTexture = frame;
+        mainTextureScale = new Vector2(mainTextureScale.X, scaleY);
+        shown.MainTextureScale = mainTextureScale;
+        if (!ReferenceEquals(_surface.Material, shown))
+            _surface.Material = shown;
     }
 
+    // Both modes draw the frame's first row (the picture's top) at the top: the decoder's texture
+    // and the interpolation shader's texture coordinates both start there.
+    private void MirrorSurface()
+    {
+        if (_surface is null)
+            return;
+        var scale = _surface.LocalScale;
+        if (scale.Y > 0)
+            _surface.LocalScale = scale with { Y = -scale.Y };
+    }
+
+    // The field's parameters follow the frame's size: its height sets the rows, its width the
+    // horizontal unit of the vectors.
     private void SetupMotionflowIfNeeded(int width, int height)
     {
         videoMotionInterpolation ??= Engine.Graphics.LoadMaterial(MotionInterpolationResource);
-        if (videoMotionInterpolation is null || height == mLastFrameHeight)
+        if (videoMotionInterpolation is null || (width, height) == (mLastFrameWidth, mLastFrameHeight))
             return;
-        mLastFrameHeight = height;
-        interpolatedFrame?.Destroy();
-        interpolatedFrame = Engine.Graphics.CreateRenderTarget(width, height);
+        (mLastFrameWidth, mLastFrameHeight) = (width, height);
         SetupMotionflowParameters(width, height, GetMotionflowHeight(height));
     }
 

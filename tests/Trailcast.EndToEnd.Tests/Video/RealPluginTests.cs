@@ -156,8 +156,7 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
             Assert.Equal((320, 240, 320, 240), (a.Width, a.Height, b.Width, b.Height));
             Assert.Equal(0.5, decoder.GetInterpolationFraction(), 3);
             Assert.Equal(1.05, playback.View.CurrentTime, 6);
-            Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
-            Assert.True(Views.SurfaceOf(playback.View).LocalScale.Y > 0);
+            AssertDrawnInOnePass(playback);
             // Frames 10 and 11 show as 116 and 128 after the decoder's limited-range conversion; the blend lies between.
             var (r, g, bl) = image.At(160, 120);
             Assert.InRange(r, 119, 125);
@@ -175,7 +174,7 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
             playback.Engine.Step(2);
             var image = window.Capture(playback.Engine, "video-interpolated-red-over-blue.png");
 
-            Assert.IsType<RenderTarget>(Views.SurfaceOf(playback.View).Material.MainTexture);
+            AssertDrawnInOnePass(playback);
             // The picture is the top 160 of 240 rows (80 field rows for an unknown height): red 120, then blue.
             AssertColour(image, 160, 10, (255, 0, 0));
             AssertColour(image, 160, 170, (255, 0, 0));
@@ -207,6 +206,16 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
         {
             File.Delete(path);
         }
+    }
+
+    // The surface draws frame A through the interpolation shader onto the window, mirrored (first row
+    // at the top), and no render target holds the in-between frame on the way.
+    private static void AssertDrawnInOnePass(Playback playback)
+    {
+        var surface = Views.SurfaceOf(playback.View);
+        Assert.NotNull(surface.Material.Shader);
+        Assert.Same(playback.Decoder.GetInterpolatedTexture0(), surface.Material.MainTexture);
+        Assert.True(surface.LocalScale.Y < 0);
     }
 
     private static void AssertColour(ImageResult image, int x, int y, (int R, int G, int B) expected)

@@ -41,7 +41,14 @@ public sealed class VideoPlayerViewTests : IDisposable
 
     private static Material MaterialOf(VideoPlayerView view) => VideoRig.SurfaceOf(view).Material;
 
-    private BlitRecord LastPass => _rig.Graphics.Blits[^1];
+    private SurfaceDraw LastDraw => Assert.Single(_rig.Graphics.LastSurfaces);
+
+    private int PresentedOver(int frames)
+    {
+        var before = _rig.Engine.FramesPresented;
+        _rig.Engine.Step(frames);
+        return _rig.Engine.FramesPresented - before;
+    }
 
     [Fact]
     public void A_motion_field_video_above_rate_one_shows_the_decoders_texture_mirrored_without_its_field_rows()
@@ -57,95 +64,69 @@ public sealed class VideoPlayerViewTests : IDisposable
     }
 
     [Fact]
-    public void The_same_video_below_rate_one_shows_the_interpolated_frame_upright_with_the_fields_parameters()
+    public void The_same_video_below_rate_one_draws_the_in_between_frame_in_one_pass_onto_the_window_top_row_first()
     {
         var view = StartPlaying(rate: 0.5);
 
-        var material = MaterialOf(view);
-        var target = Assert.IsType<RenderTarget>(material.MainTexture);
-        Assert.Equal((1920, 1080), (target.Width, target.Height));
-        Assert.Equal(Vector2.One, material.MainTextureScale);
-        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y > 0);
-        Assert.False(Assert.Single(_rig.Graphics.LastSurfaces).FirstRowAtTop);
-
-        var pass = LastPass;
-        Assert.Same(target, pass.Target);
-        Assert.Equal(5, ((Texture2D)pass.Source).NativeName);
-        var inputs = pass.Material;
+        var draw = LastDraw;
+        var inputs = draw.Material;
+        Assert.Same(MaterialOf(view), inputs);
+        Assert.True(inputs.Shader!.HasInput("dy"));
+        Assert.Equal(5, ((Texture2D)draw.Texture).NativeName);
         Assert.Equal(6, ((Texture2D)inputs.GetTexture("_MainTex2")!).NativeName);
         Assert.Equal((0.25f, 0.75f), (inputs.GetFloat("interpolate"), inputs.GetFloat("interpolateI")));
+        // The shader keeps to the picture's rows itself: its coordinates span the whole frame, first row at the top.
+        Assert.Equal((Vector2.Zero, Vector2.One), (draw.TextureOffset, draw.TextureScale));
+        Assert.True(draw.FirstRowAtTop);
         Assert.Equal(0.9259259f, inputs.GetFloat("imageHeight"), 6);
         Assert.Equal(0.0740741f, inputs.GetFloat("motionFieldHeight"), 6);
         Assert.Equal(0.0333333f, inputs.GetFloat("dx"), 6);
         Assert.Equal(0.064f, inputs.GetFloat("dy"), 6);
-        Assert.True(inputs.Shader!.HasInput("dy"));
+        Assert.Empty(_rig.Graphics.Blits);
+        Assert.Empty(_rig.Graphics.CreatedTargets);
         Assert.Contains("Seting up motionflow parameters. frameWidth: 1920, frameHeight: 1080, motionflowHeight: 80", _rig.Log.Messages(LogLevel.Info));
     }
 
     [Fact]
-    public void The_same_frames_at_the_same_fraction_are_passed_once_and_any_change_passes_again()
+    public void The_same_frames_at_the_same_fraction_draw_nothing_and_any_change_draws_once_more()
     {
-        var view = StartPlaying(rate: 0.0);
+        StartPlaying(rate: 0.0);
         _rig.Engine.Step(10);
-        var whileStill = _rig.Graphics.Blits.Count;
 
+        var whileStill = PresentedOver(10);
         Plugin.InterpolationFraction = 0.5;
-        _rig.Engine.Step(2);
-        var afterFraction = _rig.Graphics.Blits.Count;
+        var afterFraction = PresentedOver(10);
+        var fraction = LastDraw.Material.GetFloat("interpolate");
         Plugin.Texture1 = (7, 1920, 1080);
-        _rig.Engine.Step(2);
+        var afterFrame = PresentedOver(10);
 
-        Assert.Equal(1, whileStill);
-        Assert.Equal(2, afterFraction);
-        Assert.Equal(3, _rig.Graphics.Blits.Count);
-        Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
+        Assert.Equal((0, 1, 1), (whileStill, afterFraction, afterFrame));
+        Assert.Equal(0.5f, fraction);
+        Assert.Equal(7, ((Texture2D)LastDraw.Material.GetTexture("_MainTex2")!).NativeName);
+        Assert.Empty(_rig.Graphics.Blits);
     }
 
     [Fact]
-    public void The_render_target_and_parameters_are_rebuilt_only_when_the_frame_height_changes()
+    public void The_fields_parameters_follow_the_frame_size_and_are_set_again_only_when_it_changes()
     {
         var view = StartPlaying(rate: 0.5);
-        var first = _rig.Graphics.CreatedTargets.Single();
 
         Plugin.Texture0 = (5, 1280, 1080);
         Plugin.Texture1 = (6, 1280, 1080);
         _rig.Engine.Step(2);
-        var afterWidthChange = _rig.Graphics.CreatedTargets.Count;
+        var afterWidthChange = (MaterialOf(view).GetFloat("dx"), MaterialOf(view).GetFloat("dy"));
         Plugin.Texture0 = (7, 1280, 720);
         Plugin.Texture1 = (8, 1280, 720);
-        _rig.Engine.Step(2);
+        _rig.Engine.Step(4);
 
-        Assert.Equal(1, afterWidthChange);
-        Assert.Equal(2, _rig.Graphics.CreatedTargets.Count);
-        Assert.True(first.IsDestroyed);
-        var second = Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
-        Assert.Equal((1280, 720), (second.Width, second.Height));
-        Assert.Equal(64f / 670, LastPass.Material.GetFloat("dy"), 6);
-        Assert.Equal(2, _rig.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Seting up motionflow parameters.", StringComparison.Ordinal)));
-    }
-
-    [Fact]
-    public void Rising_to_rate_one_frees_the_in_between_target_and_falling_below_it_makes_a_new_one()
-    {
-        var view = StartPlaying(rate: 0.5);
-        var first = Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
-
-        view.decoder!.SetRate(1.0);
-        _rig.Engine.Step(2);
-        var plain = MaterialOf(view).MainTexture;
-        var passesWhilePlain = _rig.Graphics.Blits.Count;
-        _rig.Engine.Step(3);
-        view.decoder.SetRate(0.8);
-        _rig.Engine.Step(2);
-
-        Assert.True(first.IsDestroyed);
-        Assert.Equal(3, Assert.IsType<Texture2D>(plain).NativeName);
-        Assert.Equal(passesWhilePlain, _rig.Graphics.Blits.Count - 1);
-        var second = Assert.IsType<RenderTarget>(MaterialOf(view).MainTexture);
-        Assert.False(second.IsDestroyed);
-        Assert.Same(second, LastPass.Target);
-        Assert.Equal(2, _rig.Graphics.CreatedTargets.Count);
-        Assert.Equal(0.064f, LastPass.Material.GetFloat("dy"), 6);
+        Assert.Equal(64f / 1280, afterWidthChange.Item1, 6);
+        Assert.Equal(64f / 1000, afterWidthChange.Item2, 6);
+        var shown = (Texture2D)LastDraw.Texture;
+        Assert.Equal((7, 1280, 720), (shown.NativeName, shown.Width, shown.Height));
+        Assert.Equal(64f / 670, MaterialOf(view).GetFloat("dy"), 6);
+        Assert.Equal(50f / 720, MaterialOf(view).GetFloat("motionFieldHeight"), 6);
+        Assert.Equal(3, _rig.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Seting up motionflow parameters.", StringComparison.Ordinal)));
+        Assert.Empty(_rig.Graphics.CreatedTargets);
     }
 
     [Fact]
@@ -156,7 +137,7 @@ public sealed class VideoPlayerViewTests : IDisposable
         _rig.Engine.Step(2);
 
         Assert.Single(_rig.Log.Messages(LogLevel.Warning), "UNKNOWN MOTIONFLOW HEIGHT FOR frameHeight 1088. USING DEFAULT VALUE 80.");
-        Assert.Equal(80f / 1088, LastPass.Material.GetFloat("motionFieldHeight"), 6);
+        Assert.Equal(80f / 1088, MaterialOf(view).GetFloat("motionFieldHeight"), 6);
         Assert.Contains("Seting up motionflow parameters. frameWidth: 1920, frameHeight: 1088, motionflowHeight: 80", _rig.Log.Messages(LogLevel.Info));
     }
 
@@ -171,56 +152,71 @@ public sealed class VideoPlayerViewTests : IDisposable
         Assert.Empty(_rig.Graphics.Blits);
         Assert.Equal(3, ((Texture2D)MaterialOf(view).MainTexture!).NativeName);
         Assert.Equal(Vector2.One, MaterialOf(view).MainTextureScale);
-        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y < 0);
+        Assert.Null(MaterialOf(view).Shader);
+        Assert.True(LastDraw.FirstRowAtTop);
     }
 
     [Fact]
-    public void Crossing_rate_one_flips_the_surface_each_time_and_keeps_its_size()
+    public void Crossing_rate_one_either_way_swaps_the_surfaces_material_and_keeps_it_mirrored_at_its_size()
     {
         var view = StartPlaying(rate: 0.5);
+        var interpolation = MaterialOf(view);
         view.decoder!.SetRate(1.5);
         _rig.Engine.Step(2);
+        var plain = MaterialOf(view);
         var surface = VideoRig.SurfaceOf(view);
         surface.LocalScale = new Vector3(16, -9, 1);
-        var seen = new List<float>();
+        var seen = new List<(bool Interpolated, float ScaleY, float TextureRows)>();
         foreach (var rate in new[] { 0.5, 0.9, 1.0, 1.2, 0.0, 1.5 })
         {
             view.decoder!.SetRate(rate);
             _rig.Engine.Step();
-            seen.Add(surface.LocalScale.Y);
+            var draw = LastDraw;
+            Assert.True(draw.FirstRowAtTop);
+            seen.Add((ReferenceEquals(draw.Material, interpolation), surface.LocalScale.Y, draw.TextureScale.Y));
         }
 
-        Assert.Equal([9f, 9f, -9f, -9f, 9f, -9f], seen);
+        Assert.NotSame(interpolation, plain);
+        var field = 1000f / 1080f;
+        Assert.Equal([(true, -9f, 1f), (true, -9f, 1f), (false, -9f, field), (false, -9f, field), (true, -9f, 1f), (false, -9f, field)], seen);
         Assert.Equal(16f, surface.LocalScale.X);
+        Assert.Empty(_rig.Graphics.Blits);
     }
 
     [Fact]
     public void The_first_switch_to_a_mode_waits_for_that_modes_textures_to_be_pulled()
     {
         var view = StartPlaying(rate: 0.5);
+        var interpolation = MaterialOf(view);
         view.decoder!.SetRate(1.5);
 
         _rig.Engine.Step();
-        var firstFrame = VideoRig.SurfaceOf(view).LocalScale.Y;
+        var firstFrame = LastDraw.Material;
         _rig.Engine.Step();
 
-        Assert.True(firstFrame > 0);
-        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y < 0);
+        Assert.Same(interpolation, firstFrame);
+        Assert.NotSame(interpolation, LastDraw.Material);
+        Assert.Equal(3, ((Texture2D)LastDraw.Texture).NativeName);
     }
 
-    [Fact]
-    public void A_surface_placed_mirrored_is_turned_to_the_orientation_of_the_mode()
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.5)]
+    public void A_surface_placed_mirrored_stays_mirrored_in_either_mode(double rate)
     {
         _rig.Extras(MotionFieldVideo);
         Plugin.FirstFrameAvailable = true;
+        Plugin.Texture = (3, 1920, 1080);
         Plugin.Texture0 = Plugin.Texture1 = (5, 1920, 1080);
         var view = _rig.AddView();
         VideoRig.SurfaceOf(view).LocalScale = new Vector3(1, -1, 1);
         _rig.Engine.Step();
         Plugin.RaiseEvent((int)VideoEvents.Loaded);
-        _rig.Engine.Step(2);
+        view.decoder!.SetRate(rate);
+        _rig.Engine.Step(4);
 
-        Assert.True(VideoRig.SurfaceOf(view).LocalScale.Y > 0);
+        Assert.Equal(-1f, VideoRig.SurfaceOf(view).LocalScale.Y);
+        Assert.True(LastDraw.FirstRowAtTop);
     }
 
     [Theory]
@@ -332,12 +328,12 @@ public sealed class VideoPlayerViewTests : IDisposable
     [Fact]
     public void Bracketing_frames_of_different_sizes_are_not_interpolated_and_the_nearer_one_is_used()
     {
-        StartPlaying(rate: 0.5);
+        var view = StartPlaying(rate: 0.5);
         (int Source, int Second, float F, int Height) Pass()
         {
-            var pass = LastPass;
-            return (((Texture2D)pass.Source).NativeName, ((Texture2D)pass.Material.GetTexture("_MainTex2")!).NativeName,
-                pass.Material.GetFloat("interpolate"), pass.Target.Height);
+            var inputs = MaterialOf(view);
+            var source = (Texture2D)inputs.MainTexture!;
+            return (source.NativeName, ((Texture2D)inputs.GetTexture("_MainTex2")!).NativeName, inputs.GetFloat("interpolate"), source.Height);
         }
 
         Plugin.Texture1 = (6, 1280, 720);
@@ -349,7 +345,7 @@ public sealed class VideoPlayerViewTests : IDisposable
 
         Assert.Equal((5, 5, 0f, 1080), nearA);
         Assert.Equal((6, 6, 0f, 720), nearB);
-        Assert.Equal(1f, LastPass.Material.GetFloat("interpolateI"));
+        Assert.Equal(1f, MaterialOf(view).GetFloat("interpolateI"));
         Assert.Contains("Texture size changed. Skipping interpolation. Using texture0.", _rig.Log.Messages(LogLevel.Info));
         Assert.Contains("Texture size changed. Skipping interpolation. Using texture1.", _rig.Log.Messages(LogLevel.Info));
     }
@@ -401,7 +397,7 @@ public sealed class VideoPlayerViewTests : IDisposable
         var view = StartPlaying(rate: 0.5);
         var application = _rig.Engine.Application;
         var awake = (application.TargetFrameRate, application.SleepTimeout);
-        var target = (RenderTarget)MaterialOf(view).MainTexture!;
+        var shown = MaterialOf(view);
         var decoder = view.decoder!;
 
         view.SceneObject.Destroy();
@@ -412,7 +408,7 @@ public sealed class VideoPlayerViewTests : IDisposable
         Assert.Null(view.decoder);
         Assert.Null(decoder.GetInterpolatedTexture0());
         Assert.Equal(0, _rig.LiveWrappers);
-        Assert.True(target.IsDestroyed);
+        Assert.True(shown.IsDestroyed);
         Assert.Equal(_rig.EventId(RenderCommand.Destroy), ScriptedVideoPlugin.RenderEvents[^1]);
     }
 
