@@ -41,8 +41,11 @@ sealed class StressOptions
                 default: throw new StressException($"unexpected argument {args[a]}\n{Usage}");
             }
         }
-        if (o.Runs < 1 || o.Parallel < 1 || o.Parallel > 4)
-            throw new StressException("--runs must be at least 1 and --parallel 1 to 4 (the machine is shared)");
+        // Each run takes about a core and a half (player and screen); more than half the cores at once
+        // leaves too little for the runs' own timing.
+        var most = Math.Max(1, Environment.ProcessorCount / 2);
+        if (o.Runs < 1 || o.Parallel < 1 || o.Parallel > most)
+            throw new StressException($"--runs must be at least 1 and --parallel 1 to {most} on this machine");
         if (!(o.Minutes > 0) || !(o.RecordsPerSecond > 0))
             throw new StressException("--minutes and --record-hz must be positive");
         if (!File.Exists(o.Video))
