@@ -107,20 +107,23 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
         Assert.Equal((br, bg, bb), bottom);
     }
 
+    // Red and green are the fragment's texture coordinates; blue is a level times the second texture's blue.
+    private const string CoordinatesShader = """
+        #version 330 core
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D _MainTex2;
+        uniform float level;
+        void main() { finalColor = vec4(fragTexCoord.x, fragTexCoord.y, level * texture(_MainTex2, vec2(0.5)).b, 1.0); }
+        """;
+
     [Fact]
     public void A_pass_puts_the_shaders_first_texture_coordinate_row_at_the_top_of_an_upright_surface_and_takes_its_inputs()
     {
         var (topLeft, bottomLeft, topRight) = window.Thread.Run(_ =>
         {
-            var engine = EngineWithShader("coords", """
-                #version 330 core
-                in vec2 fragTexCoord;
-                out vec4 finalColor;
-                uniform sampler2D texture0;
-                uniform sampler2D _MainTex2;
-                uniform float level;
-                void main() { finalColor = vec4(fragTexCoord.x, fragTexCoord.y, level * texture(_MainTex2, vec2(0.5)).b, 1.0); }
-                """);
+            var engine = EngineWithShader("coords", CoordinatesShader);
             var native = RedFirstRowsTexture();
             var source = engine.Graphics.WrapNativeTexture((int)native, 4, 4, TextureFormat.RGB24, false, false, TextureWrapMode.Clamp);
             var material = engine.Graphics.LoadMaterial("shaders/coords")!;
@@ -150,15 +153,7 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
     {
         var (topLeft, bottomLeft, topRight) = window.Thread.Run(_ =>
         {
-            var engine = EngineWithShader("coords", """
-                #version 330 core
-                in vec2 fragTexCoord;
-                out vec4 finalColor;
-                uniform sampler2D texture0;
-                uniform sampler2D _MainTex2;
-                uniform float level;
-                void main() { finalColor = vec4(fragTexCoord.x, fragTexCoord.y, level * texture(_MainTex2, vec2(0.5)).b, 1.0); }
-                """);
+            var engine = EngineWithShader("coords", CoordinatesShader);
             var native = RedFirstRowsTexture();
             var frame = engine.Graphics.WrapNativeTexture((int)native, 4, 4, TextureFormat.RGB24, false, false, TextureWrapMode.Clamp);
             var material = engine.Graphics.LoadMaterial("shaders/coords")!;
