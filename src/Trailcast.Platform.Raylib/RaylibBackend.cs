@@ -126,10 +126,10 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
     public void SetTargetFrameRate(int framesPerSecond) => _pacer.FramesPerSecond = framesPerSecond;
 
     /// <summary>
-    /// A resize, a return from being minimised or of the focus (the window system gives no expose
-    /// notice through the native layer, and an uncovered window most often takes the focus back),
-    /// a screenshot waiting, or five seconds without a present: the last covers an expose that came
-    /// with none of these, so that a damaged picture never stays longer.
+    /// An expose (the window uncovered or otherwise damaged), a resize, a return from being
+    /// minimised or of the focus, or a screenshot waiting. Where the window's exposes cannot be seen
+    /// (the native layer's hooks are missing), also five seconds without a present, so that a
+    /// damaged picture never stays longer.
     /// </summary>
     public bool NeedsRedraw
     {
@@ -137,14 +137,16 @@ public sealed class RaylibBackend : IPlatformBackend, IWindow
         {
             var minimised = IsWindowMinimized();
             var focused = IsWindowFocused();
-            var changed = IsWindowResized() || (_wasMinimised && !minimised) || (focused && !_wasFocused);
+            var exposed = WindowEventHooks.TakeExpose();
+            var changed = exposed || IsWindowResized() || (_wasMinimised && !minimised) || (focused && !_wasFocused);
             _wasMinimised = minimised;
             _wasFocused = focused;
-            return changed || _capturePath is not null || GetTime() - _lastPresent >= RepaintInterval;
+            return changed || _capturePath is not null
+                || (!WindowEventHooks.SeesExposes && GetTime() - _lastPresent >= RepaintInterval);
         }
     }
 
-    /// <summary>The longest a picture stays on the window without being drawn again, seconds.</summary>
+    /// <summary>Without exposes, the longest a picture stays on the window without being drawn again, seconds.</summary>
     public const double RepaintInterval = 5.0;
 
     public void BeginFrame()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailcast.Platform.Backend;
 using Trailcast.Platform.Input;
 using Trailcast.Platform.Raylib;
 using Trailcast.Platform.Rendering;
@@ -91,5 +92,39 @@ public sealed class QuickInputTests : IDisposable
 
         Assert.Equal(2, watch.Presses);
         Assert.False(watch.HeldAfterPress);
+    }
+
+    [Fact]
+    public void A_window_uncovered_after_its_last_frame_asks_to_be_drawn_again_at_once()
+    {
+        _thread.Run(backend =>
+        {
+            var engine = new Engine(new EngineOptions { Backend = backend, Clock = new FixedStepClock() });
+            engine.CreateCanvas("Canvas").SceneObject.CreateStretched("Panel").AddImage(Color.White);
+            engine.Step(3);
+        });
+        var window = _screen.FindWindow(Title);
+        var stillBefore = _thread.Run(backend => PollFor(backend, TimeSpan.FromMilliseconds(200)));
+
+        _screen.Uncover(window);
+        var askedAfter = _thread.Run(backend => PollFor(backend, TimeSpan.FromSeconds(3)));
+
+        Assert.False(stillBefore);
+        Assert.True(askedAfter, "The window was uncovered, and did not ask to be drawn again.");
+    }
+
+    // Reads the window's events until it asks to be drawn again or the time is up (real X events, no frame clock).
+    private static bool PollFor(IPlatformBackend backend, TimeSpan most)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            if (backend.Window.NeedsRedraw)
+                return true;
+            Thread.Sleep(10);
+        }
+        while (clock.Elapsed < most);
+        return false;
     }
 }

@@ -106,6 +106,9 @@ public sealed partial class VirtualScreen : IDisposable
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
     public string FindWindow(string name) => Xdotool("search", "--sync", "--name", name).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
+    /// <summary>Takes a window off the screen and puts it back, so that the window system asks it for its picture again (an expose).</summary>
+    public void Uncover(string window) => Xdotool("windowunmap", "--sync", window, "windowmap", "--sync", window);
+
     /// <summary>Gives a window the keyboard and pointer focus (there is no window manager to do it).</summary>
     public void Focus(string window) => Xdotool("windowfocus", "--sync", window);
 
