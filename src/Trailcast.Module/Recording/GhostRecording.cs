@@ -26,10 +26,12 @@ public sealed class GhostRecording
     private float totalTime;
     private long? outOfRangeReportedAt;
 
+    // Every recording: its samples' times follow its interval, which a loaded file sets.
+    private GhostRecording() => samples = new GhostSampleColumns(() => timeInterval);
+
     /// <summary>A new recording to record into, with one sample (0, 0, 0).</summary>
-    public GhostRecording(float timeInterval)
+    public GhostRecording(float timeInterval) : this()
     {
-        samples = new GhostSampleColumns(() => this.timeInterval);
         this.timeInterval = timeInterval;
         samples.Add(0, 0);
     }
@@ -39,9 +41,8 @@ public sealed class GhostRecording
     /// is empty or no path at all) is logged and leaves the recording empty, as does one that is not
     /// a run file.
     /// </summary>
-    public GhostRecording(string? filename)
+    public GhostRecording(string? filename) : this()
     {
-        samples = new GhostSampleColumns(() => timeInterval);
         byte[] bytes;
         try
         {
@@ -56,11 +57,7 @@ public sealed class GhostRecording
     }
 
     /// <summary>Loads a run file's bytes. Data that is not a run file, or ends early, keeps what was read before.</summary>
-    public GhostRecording(byte[] recording)
-    {
-        samples = new GhostSampleColumns(() => timeInterval);
-        Load(recording);
-    }
+    public GhostRecording(byte[] recording) : this() => Load(recording);
 
     /// <summary>Where the out-of-range line goes; standard output when not set.</summary>
     internal TextWriter? Report { get; init; }
