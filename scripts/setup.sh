@@ -8,7 +8,7 @@ set -euo pipefail
 ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 CONFIGURATION="${TRAILCAST_CONFIGURATION:-Release}"
 APP_OUT="$ROOT/src/Trailcast.App/bin/$CONFIGURATION/net10.0"
-STAMPS="$ROOT/obj/setup"
+STAMPS="${TRAILCAST_SETUP_STAMPS:-$ROOT/obj/setup}"
 
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
 # build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
@@ -24,6 +24,18 @@ APT_PACKAGES=(
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
+
+# The step under way, named in the one line a failure prints.
+SETUP_STEP=""
+step() {
+  SETUP_STEP="$1"; shift
+  "$@"
+}
+setup_failed() {
+  local code="$1" command="$2"
+  printf '\033[1m[setup]\033[0m failed while %s: `%s` exited with %s\n' "$SETUP_STEP" "$command" "$code" >&2
+  exit "$code"
+}
 
 as_root() {
   if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
@@ -47,7 +59,9 @@ stamp() {
 install_apt_packages() {
   # One query for all packages; those not reported as installed are missing.
   local installed missing=()
-  installed=$(dpkg-query -W -f='${Package} ${Status}\n' "${APT_PACKAGES[@]}" 2>/dev/null | awk '/ install ok installed$/ {print $1}' | sed 's/:.*//')
+  # dpkg-query exits non-zero when any of them is not installed: that is the answer, not a failure.
+  installed=$( { dpkg-query -W -f='${Package} ${Status}\n' "${APT_PACKAGES[@]}" 2>/dev/null || true; } \
+    | awk '/ install ok installed$/ {print $1}' | sed 's/:.*//')
   for package in "${APT_PACKAGES[@]}"; do
     grep -qx "$package" <<< "$installed" || missing+=("$package")
   done
@@ -111,17 +125,22 @@ make_demo_route() {
 }
 
 setup() {
-  install_apt_packages
-  copy_fonts
+  # Any failing command ends set-up with one line naming the step; the trap goes when set-up is done.
+  set -E
+  trap 'setup_failed $? "$BASH_COMMAND"' ERR
+  step "installing Debian packages" install_apt_packages
+  step "copying fonts" copy_fonts
   # The demo route's folder exists before the build, so that making the route later changes no
   # folder the build reads.
   mkdir -p "$ROOT/assets/videos"
-  build_managed
-  build_native
-  make_demo_route
+  step "building the player" build_managed
+  step "building the video plug-in" build_native
+  step "making the demo route" make_demo_route
   # Resources are copied at build time; the demo route may have been made after that.
   if [ -d "$ROOT/assets/videos" ]; then
     mkdir -p "$APP_OUT/assets/videos"
     cp -u "$ROOT"/assets/videos/testvideo.* "$APP_OUT/assets/videos/" 2>/dev/null || true
   fi
+  trap - ERR
+  set +E
 }
