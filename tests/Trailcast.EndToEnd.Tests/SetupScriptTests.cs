@@ -165,6 +165,37 @@ public sealed class SetupScriptTests : IDisposable
     }
 
     [Fact]
+    public void Virtual_screens_started_at_once_each_keep_a_display_of_their_own_to_the_end()
+    {
+        // The first screen closes while the second's command still draws: each must have had its own.
+        var script = """
+            source scripts/setup.sh
+            on_virtual_screen 640x480 sh -c 'echo "first $DISPLAY"; sleep 0.5; xdpyinfo >/dev/null && echo "first answered"' &
+            on_virtual_screen 640x480 sh -c 'echo "second $DISPLAY"; sleep 2; xdpyinfo >/dev/null && echo "second answered"'
+            wait
+            """;
+        var info = new ProcessStartInfo("bash", ["-c", script])
+        {
+            WorkingDirectory = PlayerProcess.RepositoryRoot,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment.Remove("DISPLAY");
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "The screens did not close.");
+
+        Assert.True(process.ExitCode == 0, errors.Result);
+        var displays = lines.Where(line => !line.EndsWith("answered", StringComparison.Ordinal)).Select(line => line.Split(' ')[1]).ToArray();
+        Assert.Equal(2, displays.Length);
+        Assert.NotEqual(displays[0], displays[1]);
+        Assert.Contains("first answered", lines);
+        Assert.Contains("second answered", lines);
+    }
+
+    [Fact]
     public void A_demo_route_description_that_names_the_folder_that_made_it_is_made_relative()
     {
         var root = MakeCheckout("old", """{ "url": "file:///home/someone/trailcast/assets/videos/testvideo.mp4", "motionFlow": 80 }""");
