@@ -12,8 +12,10 @@ namespace Trailcast.App;
 /// <summary>
 /// The one place that decides which host answers the host contract: the built-in simulator, an
 /// external host over the host link, or none; and with it which bridge implementation the module
-/// makes: the host's bridge for the simulator and the link (also when the link could not be made),
-/// the stand-alone demonstration bridge when there is no host. Disposing the result stops the host.
+/// makes: the host's bridge for the simulator and the link, the stand-alone demonstration bridge
+/// when there is no host. A host link that cannot be made within its wait throws
+/// <see cref="HostUnreachableException"/>: a workout without its host is no workout.
+/// Disposing the result stops the host.
 /// </summary>
 public sealed class HostSelection : IDisposable
 {
@@ -28,7 +30,7 @@ public sealed class HostSelection : IDisposable
     /// <summary>The built-in simulator, when it is the host.</summary>
     public ConsoleSimulator? Simulator { get; private init; }
 
-    /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
+    /// <summary>The host that answers.</summary>
     public HostKind Kind { get; }
 
     /// <summary>Raised on the link's reader thread when the link to a host process dropped.</summary>
@@ -63,11 +65,7 @@ public sealed class HostSelection : IDisposable
         return options.Extras.Over(host);
     }
 
-    /// <summary>
-    /// Makes the bridge implementation for the host that answers: the host's bridge, or the
-    /// demonstration bridge when there is none (also when a host link could not be made, so that the
-    /// player then runs exactly as without a host).
-    /// </summary>
+    /// <summary>Makes the bridge implementation for the host that answers: the host's bridge, or the demonstration bridge when there is none.</summary>
     public TrailcastBridgeImpl CreateBridgeImplementation() =>
         Kind == HostKind.None ? new TrailcastBridgeDefaultImpl() : new TrailcastBridgeAndroidImpl();
 
@@ -93,7 +91,7 @@ public sealed class HostSelection : IDisposable
             IsTablet = options.SimulatesTablet,
             KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
         });
-        Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
+        Log.Notice($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
     }
 
@@ -114,13 +112,16 @@ public sealed class HostSelection : IDisposable
             selection.LinkLost?.Invoke();
         };
         link.Reconnected += () => selection.LinkRestored?.Invoke();
-        return link.Connect() ? selection : new HostSelection(HostKind.None, link);
+        if (link.Connect())
+            return selection;
+        link.Dispose();
+        throw new HostUnreachableException(endpoint, connectWindow);
     }
 
     // Without a host the bridge class still exists, and offers no bridge object.
     private static HostSelection InstallNone()
     {
-        Log.Info("[Host] Running without a host.");
+        Log.Notice("[Host] Running without a host.");
         JavaRuntime.RegisterClass(HostContract.BridgeClassName, NoBridge.Instance);
         return new HostSelection(HostKind.None, null);
     }

@@ -45,16 +45,15 @@ public sealed class HostSelectionTests : IDisposable
     }
 
     [Fact]
-    public void A_host_link_that_cannot_be_made_runs_the_player_as_without_a_host()
+    public void A_host_link_that_cannot_be_made_within_its_wait_is_refused()
     {
         var port = ScriptedHost.FreePort();
-        using var host = HostSelection.Install(new PlayerOptions
+        var error = Assert.Throws<HostUnreachableException>(() => HostSelection.Install(new PlayerOptions
         {
             Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse($"tcp://127.0.0.1:{port}"),
             HostConnectWindow = TimeSpan.FromMilliseconds(200),
-        });
-        Assert.Equal(HostKind.None, host.Kind);
-        Assert.IsType<TrailcastBridgeDefaultImpl>(host.CreateBridgeImplementation());
+        }));
+        Assert.Equal($"no host answered at tcp://127.0.0.1:{port} within 0.2 s. Start the host first, or run without one with --host none.", error.Message);
     }
 
     [Fact]

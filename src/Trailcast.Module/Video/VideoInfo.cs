@@ -47,6 +47,28 @@ public sealed class VideoInfo
         !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile;
 
     /// <summary>
+    /// The route as a person reads it in a log line: its name and where it is, without the URL's
+    /// query (which can carry an access token) and without control characters (which a terminal
+    /// would obey).
+    /// </summary>
+    public string DisplayName
+    {
+        get
+        {
+            var where = url ?? "";
+            var query = where.IndexOfAny(['?', '#']);
+            if (query >= 0)
+                where = where[..query];
+            var text = string.IsNullOrWhiteSpace(name) ? where : $"{name} ({where})";
+            return string.Create(text.Length, text, static (span, source) =>
+            {
+                for (var i = 0; i < span.Length; i++)
+                    span[i] = char.IsControl(source[i]) ? '\uFFFD' : source[i];
+            });
+        }
+    }
+
+    /// <summary>
     /// The route distance at points of the video ("distanceMarks": [video seconds, route metres]
     /// pairs, rising in both); empty when the description has none or they do not rise.
     /// </summary>

@@ -90,6 +90,7 @@ public sealed class VideoPlayerView : Component
         material = _surface?.Material;
 
         var info = ReadDescription();
+        Log.Notice("[VideoPlayerView] Playing " + info.DisplayName + ".");
         if (launchParameters is not null)
         {
             if (launchParameters.VideoStartTime > 0)

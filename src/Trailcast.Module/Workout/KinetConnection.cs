@@ -159,6 +159,12 @@ public sealed partial class KinetConnection : Component
     /// <summary>Where the run recorder writes the run file that the result names.</summary>
     public string RunFilePath => Application.PersistentDataPath + "/run.bin";
 
+    /// <summary>What became of the workout result when the module closed (<see cref="WorkoutResultOutcome.NoHost"/> until then).</summary>
+    public WorkoutResultOutcome ResultOutcome { get; private set; }
+
+    /// <summary>Why handing the result to the host failed, when it did.</summary>
+    public string? ResultFailure { get; private set; }
+
     // Commands: each asks the host and returns its answer, or false without asking when refused.
 
     /// <summary>Asks the host to start; only while connected and stopped.</summary>
@@ -226,13 +232,21 @@ public sealed partial class KinetConnection : Component
     {
         if (bridge is null)
             return;
+        ResultOutcome = runRecorder switch
+        {
+            { HasData: true, RunFileWritten: true } => WorkoutResultOutcome.Sent,
+            { HasData: true } => WorkoutResultOutcome.RunFileNotWritten,
+            _ => WorkoutResultOutcome.TooShort,
+        };
         try
         {
-            if (runRecorder is { HasData: true, RunFileWritten: true })
+            if (ResultOutcome == WorkoutResultOutcome.Sent)
                 bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
         }
         catch (Exception exception)
         {
+            ResultOutcome = WorkoutResultOutcome.Failed;
+            ResultFailure = exception.Message;
             Log.Error("[KinetConnection] Sending the workout result failed: " + exception.Message);
         }
         try

@@ -103,8 +103,7 @@ public sealed class HostLinkClient : IDisposable
 
     /// <summary>
     /// Connects to the host, trying again until the connect window closes. Blocks; start-up only, once.
-    /// False, with a log line that says why, when the host could not be reached: the player then runs
-    /// as with no host.
+    /// False, with a log line that says why, when the host could not be reached.
     /// </summary>
     public bool Connect()
     {
@@ -125,7 +124,7 @@ public sealed class HostLinkClient : IDisposable
             if (remaining <= TimeSpan.Zero)
             {
                 _state = LinkState.Down;
-                Log.Warning($"[HostLink] Could not reach the host at {endpoint} within {Seconds(_options.ConnectWindow)} ({failure}); running without a host.");
+                Log.Warning($"[HostLink] Could not reach the host at {endpoint} within {Seconds(_options.ConnectWindow)} ({failure}).");
                 return false;
             }
             if (!toldRetrying)
@@ -311,7 +310,7 @@ public sealed class HostLinkClient : IDisposable
         if (!Adopt(socket))
             throw new ObjectDisposedException(nameof(HostLinkClient));
         // Logged before the reader starts, so that a drop right after it is logged after it.
-        Log.Info($"[HostLink] Connected to {_options.Endpoint}.");
+        Log.Notice($"[HostLink] Connected to {_options.Endpoint}.");
         _reader = new Thread(Serve) { IsBackground = true, Name = ReaderThreadName };
         _reader.Start();
     }
