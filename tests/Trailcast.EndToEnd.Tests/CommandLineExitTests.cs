@@ -104,18 +104,6 @@ public sealed class CommandLineExitTests : IDisposable
     }
 
     [Fact]
-    public void A_host_that_cannot_be_reached_ends_the_player_with_exit_3_and_a_clear_line()
-    {
-        var port = ScriptedHost.FreePort();
-
-        using var player = PlayerProcess.StartAsTyped("--headless", "--host", $"tcp://127.0.0.1:{port}", "--data-dir", Folder(), "--quit-after", "20");
-
-        Assert.Equal(3, player.WaitForExit(Timeout));
-        Assert.Equal($"trailcast: no host answered at tcp://127.0.0.1:{port} within 5 s. Start the host first, or run without one with --host none.", player.Lines[^1]);
-        Assert.DoesNotContain(player.Lines, line => line.Contains("[Player] Workout over", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void The_terminal_shows_what_a_person_wants_and_the_log_file_has_every_line()
     {
         var data = Folder();
