@@ -68,7 +68,8 @@ public sealed class RouteProgressLayer
         var pacer = engine.CreateObject(nameof(GhostPacer)).AddComponent(new GhostPacer { runRecorder = runRecorder });
 
         var canvas = engine.CreateCanvas("RouteProgressCanvas", SortOrder);
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // Scaled as the overlay is, so the strip fits across a window narrower than 16:9 too.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var strip = canvas.SceneObject.CreateElement(nameof(Metrics.RouteProgress), Vector2.Zero)
             .Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -TopMargin), new(StripWidth, StripHeight));
         Decoration(strip.AddImage(Panel, StripHeight / 2));
