@@ -215,7 +215,7 @@ public sealed class ScreenShapeTests
         var seen = new List<(string State, string Name, RectF Rect)>();
         void Collect(ShapedScene scene, string state)
         {
-            foreach (var canvas in new[] { "Overlay", "RightDrawer", "Modals", "MetricsCanvas", "RouteProgressCanvas" })
+            foreach (var canvas in new[] { "Overlay", "RightDrawer", "Modals", "MetricsCanvas", "RouteProgressCanvas", "ImmediateColumnCanvas" })
                 foreach (var (name, rect) in TapTargets(scene.Element(canvas)))
                     seen.Add((state, name, rect));
         }
@@ -244,8 +244,15 @@ public sealed class ScreenShapeTests
             scene.Engine.Step(30);
             Collect(scene, "metrics dialog");
         }
+        using (var scene = new ShapedScene(width, height, burnRateColumn: true))
+        {
+            Collect(scene, "burn-rate column");
+            scene.Tap(scene.Rect("onExpandButton").Center);
+            foreach (var (name, rect) in TapTargets(scene.Element("ImmediateColumnCanvas")))
+                seen.Add(("burn-rate column hidden", name, rect));
+        }
 
-        foreach (var state in new[] { "overlay and radio", "volume tab", "connect tab", "two cards", "metrics dialog" })
+        foreach (var state in new[] { "overlay and radio", "volume tab", "connect tab", "two cards", "metrics dialog", "burn-rate column", "burn-rate column hidden" })
             Assert.Contains(seen, s => s.State == state);
         var small = seen.Where(s => MathF.Min(s.Rect.Width, s.Rect.Height) < Finger - 0.01f).Select(s => $"{s.State}: {s.Name} {s.Rect.Width:0.#} x {s.Rect.Height:0.#}").Distinct().ToList();
         Assert.True(small.Count == 0, $"At {width} x {height} smaller than {Finger} px:\n" + string.Join("\n", small));
