@@ -89,8 +89,18 @@ public sealed class OverlayLayer
         var radioPlayer = RadioPlayerPanel.Compose(root, assets, sideMargin, EdgeMargin + SideColumnHeight + SideButtonSpacing);
         if (columnShown)
         {
-            KeepLeftOfColumn(side.Column);
-            KeepLeftOfColumn(radioPlayer.GetComponent<RectElement>()!);
+            // The column is as wide as a share of the window's height, which is more than 1080 units'
+            // worth in a window narrower than 16:9; on a tall screen it pushes the buttons under the
+            // route strip, and then they and the card under them move down past it together.
+            side.Column.SceneObject.AddComponent(new KeepLeftOfHeightColumn
+            {
+                element = side.Column,
+                follower = radioPlayer.GetComponent<RectElement>(),
+                columnShare = BurnRateColumnShare,
+                margin = BurnRateColumnGap,
+                topBandWidth = RouteProgressLayer.IsRequested() ? RouteProgressLayer.StripWidth : 0,
+                topBandDrop = RouteProgressLayer.BandHeight,
+            });
         }
 
         var controls = overlay.SceneObject.AddComponent(new OverlayControls
@@ -182,11 +192,6 @@ public sealed class OverlayLayer
     }
 
     private readonly record struct SideParts(RectElement Column, Button Music, Button Volume, Button Bluetooth);
-
-    // The column is as wide as a share of the window's height, which is more than 1080 units' worth
-    // in a window narrower than 16:9.
-    private static void KeepLeftOfColumn(RectElement element) =>
-        element.SceneObject.AddComponent(new KeepLeftOfHeightColumn { element = element, columnShare = BurnRateColumnShare, margin = BurnRateColumnGap });
 
     // The live values' burn-rate column takes the right edge when the launch shows it (the extra it reads itself).
     private static bool BurnRateColumnShown()

@@ -129,8 +129,10 @@ public sealed class ScreenShapeTests
                 if (name != "playPauseButton")
                     Assert.False(Contains(scene.Rect(name), pause), $"{name} at {scene.Rect(name)} covers the pause button's centre {pause}.");
             }
-            foreach (var name in new[] { "playPauseButton", "stopButton", "RouteProgress", "sideButtons" })
+            foreach (var name in new[] { "playPauseButton", "stopButton", "RouteProgress", "ghostRow", "sideButtons" })
                 Assert.False(Overlap(card, scene.Rect(name)), $"With the column {(column ? "shown" : "hidden")} the radio card at {card} overlaps {name} at {scene.Rect(name)}.");
+            foreach (var name in new[] { "RouteProgress", "ghostRow" })
+                Assert.False(Overlap(scene.Rect("sideButtons"), scene.Rect(name)), $"With the column {(column ? "shown" : "hidden")} the side buttons at {scene.Rect("sideButtons")} overlap {name} at {scene.Rect(name)}.");
 
             // A tap on pause reaches it, not the card: the stopped workout starts.
             scene.Bridge.Host.ClearCalls();
