@@ -35,6 +35,22 @@ public sealed class ScreenShapeTests
         { 1080, 1920 },
     };
 
+    // The simulated treadmill's list: eight bar metrics and the large scale on, the most the bar takes.
+    private static readonly Movra.Metric[] FullBar =
+    [
+        new(Movra.MetricType.LargeBurnRateTach, null, false, true),
+        new(Movra.MetricType.ZoneTimer, null, false, true),
+        new(Movra.MetricType.BurnRateTach, null, false, true),
+        new(Movra.MetricType.WorkoutProfile, null, false, true),
+        new(Movra.MetricType.TimeRemaining, Movra.MetricType.TimeTotal, false, true),
+        new(Movra.MetricType.TimeTotal, Movra.MetricType.TimeRemaining, false, false),
+        new(Movra.MetricType.Distance, null, false, true),
+        new(Movra.MetricType.Calories, null, false, true),
+        new(Movra.MetricType.Speed, null, false, true),
+        new(Movra.MetricType.HeartRate, null, false, false),
+        new(Movra.MetricType.Incline, null, true, true),
+    ];
+
     // The workout stopped (so the overlay stays up) with the route strip, the radio, three audio
     // channels and a metric list offered; the classic bottom bar or the modular metrics bar.
     private sealed class ShapedScene : IDisposable
@@ -51,7 +67,7 @@ public sealed class ScreenShapeTests
             ];
             Bridge = new BridgeScene(compose: false, host: host =>
             {
-                MetricListHost.Answering(MetricListHost.Treadmill)(host);
+                MetricListHost.Answering(FullBar)(host);
                 host.Answer("getVolumeChannelsCount", 3)
                     .Answer("getVolumeChannelId", a => a[0].AsInt() + 1)
                     .Answer("getVolumeChannelName", a => a[0].AsInt() switch { 0 => "MASTER", 1 => "VIDEO", _ => "RADIO" })
@@ -178,17 +194,18 @@ public sealed class ScreenShapeTests
         foreach (var label in new[] { "coveredLabel", "leftLabel" })
             Assert.False(Overlap(dialog, scene.Rect(label)), $"The dialog at {dialog} covers the route strip's {label} at {scene.Rect(label)}.");
 
-        // Each value fits its own cell, so neighbours never run into each other.
+        // Each title and value fits its own cell, so neighbours never run into each other.
         var cells = scene.Scene.MetricsBar.MetricsBar.Cells;
-        Assert.NotEmpty(cells);
+        Assert.Equal(8, cells.Count);
         var canvasScale = Canvas.RootOf(cells[0].SceneObject)!.ScaleFactor;
         foreach (var cell in cells)
-        {
-            if (cell.SceneObject.FindDescendant("valueLabel")?.GetComponent<TextLabel>() is not { } value)
-                continue;
-            var room = value.Rect.ScreenRect.Width;
-            Assert.True(value.PreferredWidth * canvasScale <= room + 0.5f, $"{cell.SceneObject.Name} needs {value.PreferredWidth * canvasScale} px for \"{value.Text}\" in {room}.");
-        }
+            foreach (var part in new[] { "titleLabel", "valueLabel" })
+            {
+                if (cell.SceneObject.FindDescendant(part)?.GetComponent<TextLabel>() is not { } label)
+                    continue;
+                var room = label.Rect.ScreenRect.Width;
+                Assert.True(label.PreferredWidth * canvasScale <= room + 0.5f, $"{cell.SceneObject.Name}'s {part} needs {label.PreferredWidth * canvasScale} px for \"{label.Text}\" in {room}.");
+            }
         var rects = cells.Select(c => c.GetComponent<RectElement>()!.ScreenRect).ToArray();
         Assert.All(rects.Zip(rects.Skip(1)), pair => Assert.False(Overlap(pair.First, pair.Second), $"Cells at {pair.First} and {pair.Second} overlap."));
     }
