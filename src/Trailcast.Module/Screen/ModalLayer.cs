@@ -51,8 +51,8 @@ public sealed class ModalLayer
     {
         var canvas = engine.CreateCanvas(LayerName, SortOrder);
         canvas.DrawsOverImmediatePass = true;
-        // Sized by the window's height, as the overlay is.
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // Scaled as the overlay is, so a card fits at any shape of window.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var root = canvas.SceneObject;
         root.AddComponent(new CanvasGroup { Alpha = 0, Interactable = false, BlocksPointer = false });
         var background = root.CreateStretched("background").AddImage(ModalDim);
@@ -85,15 +85,16 @@ public sealed class ModalLayer
         };
     }
 
-    // A card: a navy panel with a hairline edge in the middle of the window, its height following its content.
+    // A card: a navy panel with a hairline edge in the middle of the window, its height following its
+    // content. Cards stack (a new one goes on top of the current one), so both are opaque.
     private static RectElement CardPanel(SceneObject parent, string name)
     {
         var card = parent.CreateElement(name, new Vector2(CardWidth, 480), new Vector2(0, 40));
-        card.AddImage(Hairline, 34);
+        card.AddImage(SolidHairline, 34);
         var face = card.SceneObject.CreateStretched("face");
         face.SizeDelta = new Vector2(-4, -4);
         face.SceneObject.AddComponent(new LayoutElement { IgnoreLayout = true });
-        Decoration(face.AddImage(Card, 32));
+        Decoration(face.AddImage(SolidCard, 32));
         var layout = card.SceneObject.AddComponent<VerticalLayout>();
         layout.Padding = new Padding(CardPadding, CardPadding, 52, CardPadding);
         layout.Spacing = 20;

@@ -33,6 +33,7 @@ public sealed class VideoPlayerView : Component
     public VideoDecoder? decoder;
 
     private SurfaceRenderer? _surface;
+    private VideoScaler? _scaler;
     private VideoInfo? _info;
     private Material? material;
     private Material? videoMotionInterpolation;
@@ -88,6 +89,7 @@ public sealed class VideoPlayerView : Component
         if (_surface is null)
             Log.Error("[VideoPlayerView] The video surface (SurfaceRenderer) is not found on " + Name + ".");
         material = _surface?.Material;
+        _scaler = GetComponent<VideoScaler>();
 
         var info = ReadDescription();
         Log.Notice("[VideoPlayerView] Playing " + info.DisplayName + ".");
@@ -218,6 +220,8 @@ public sealed class VideoPlayerView : Component
                 return false;
             scaleY = (frame.Height - GetMotionflowHeight(frame.Height)) / (float)frame.Height;
         }
+        if (frame is not null)
+            KeepPictureAspect(frame.Width, frame.Height * scaleY);
         Show(material, frame, scaleY);
         return true;
     }
@@ -250,11 +254,23 @@ public sealed class VideoPlayerView : Component
         SetupMotionflowIfNeeded(a.Width, a.Height);
         if (videoMotionInterpolation is null)
             return false;
+        KeepPictureAspect(a.Width, a.Height - GetMotionflowHeight(a.Height));
         videoMotionInterpolation.SetTexture("_MainTex2", b);
         videoMotionInterpolation.SetFloat("interpolate", f);
         videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
         Show(videoMotionInterpolation, a, 1f);
         return true;
+    }
+
+    // The scaler keeps the surface in the picture's own shape (the rows above any motion field):
+    // the in-between frames span the same surface, so both modes crop alike.
+    private void KeepPictureAspect(int width, float pictureRows)
+    {
+        if (_scaler is null || width <= 0 || pictureRows <= 0)
+            return;
+        var aspect = width / pictureRows;
+        if (aspect != _scaler.sourceAspectRatio)
+            _scaler.sourceAspectRatio = aspect;
     }
 
     private void Show(Material? shown, Texture? frame, float scaleY)

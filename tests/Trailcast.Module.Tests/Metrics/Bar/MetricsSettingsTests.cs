@@ -199,7 +199,7 @@ public sealed class MetricsSettingsTests
         card = rig.Dialog.GetComponent<RectElement>()!;
 
         Assert.Equal(30 * 56, rig.List.ContentHeight, 1);
-        Assert.Equal(24 * 1.5f, card.ScreenRect.Y, 1);
+        Assert.Equal(54 * 1.5f, card.ScreenRect.Y, 1);
         Assert.Equal(1080 - MetricsBarLayerBottom, card.ScreenRect.Bottom, 1);
         Assert.Contains(rig.Scene.Log.Messages(Trailcast.Platform.Logging.LogLevel.Info), m => m.StartsWith("maxHeight: ", StringComparison.Ordinal));
     }
