@@ -11,7 +11,9 @@ namespace Movra;
 /// The metrics settings dialog's root: raises the shown event when made and, when a touch lands
 /// outside it, the dismissed event, and then destroys itself with everything in it. Its height
 /// follows the list up to the screen's. Every touch counts whatever its phase (a tap that begins
-/// inside and slides out dismisses too); a mouse press counts as a touch.
+/// inside and slides out dismisses too); a mouse press counts as a touch. The press that
+/// dismisses it is used up (its <see cref="PressOutsideCatcher"/>): nothing under the dialog
+/// reacts to it.
 /// </summary>
 public sealed class MetricsSettingsDialog : Component
 {
@@ -20,6 +22,13 @@ public sealed class MetricsSettingsDialog : Component
 
     private Canvas? _rootCanvas;
     private int _createdFrame = -1;
+    private bool _dismissed;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<PressOutsideCatcher>() is { } catcher)
+            catcher.OnPressOutside.AddListener(OnPressOutside);
+    }
 
     // Raised when first active rather than when created, so that the listeners on the dialog's own
     // objects are registered by then.
@@ -40,9 +49,12 @@ public sealed class MetricsSettingsDialog : Component
         Dismiss();
     }
 
-    /// <summary>Raises the dismissed event and destroys the dialog.</summary>
+    /// <summary>Raises the dismissed event and destroys the dialog (once, however many touches land outside).</summary>
     public void Dismiss()
     {
+        if (_dismissed)
+            return;
+        _dismissed = true;
         _dismissedEvent?.Raise();
         SceneObject.Destroy();
     }
@@ -77,6 +89,13 @@ public sealed class MetricsSettingsDialog : Component
         if (parent is null || !parent.ScreenPointToLocal(new Vector2(screen.X, screen.Y), out var bottom) || !parent.ScreenPointToLocal(new Vector2(screen.X, 0), out var top))
             return screen.Y;
         return MathF.Abs(top.Y - bottom.Y);
+    }
+
+    private void OnPressOutside(Vector2 point)
+    {
+        if (GetComponent<RectElement>() is { } rect)
+            LogOutside(point, rect);
+        Dismiss();
     }
 
     private bool IsTouchOutside(RectElement rect)

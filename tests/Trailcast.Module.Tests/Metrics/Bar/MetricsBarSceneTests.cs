@@ -105,6 +105,31 @@ public sealed class MetricsBarSceneTests
     }
 
     [Fact]
+    public void The_tap_that_closes_the_dialog_over_the_incline_cell_is_used_up_and_toggles_nothing()
+    {
+        using var scene = Scene(enabled: true, "shows_auto_incline_button=true", "auto_incline_is_on=false");
+        scene.Engine.Step(3);
+        var bar = scene.Scene!.MetricsBar.MetricsBar;
+        var incline = bar.Cells.Single(c => c.MetricType == MetricType.Incline).GetComponent<RectElement>()!.ScreenRect.Center;
+        Tap(scene, Find(scene, "settingsButton").GetComponent<RectElement>()!.ScreenRect.Center);
+        scene.Engine.Step(2);
+        Assert.False(Find(scene, "MetricsSettingsDialog").GetComponent<RectElement>()!.ScreenRect.Contains(incline));
+
+        Tap(scene, incline);
+        scene.Engine.Step();
+
+        Assert.Null(scene.Engine.FindObject("MetricsSettingsDialog"));
+        Assert.Single(scene.Host.CallsTo("onHideMetricsSettingsDialog"));
+        Assert.Empty(scene.Host.CallsTo("onToggleAutoIncline"));
+        Assert.False(bar.AutoInclineOn);
+
+        // The next tap on the cell is the cell's again.
+        Tap(scene, incline);
+        Assert.Single(scene.Host.CallsTo("onToggleAutoIncline"));
+        Assert.True(bar.AutoInclineOn);
+    }
+
+    [Fact]
     public void A_switch_tapped_off_in_the_dialog_saves_the_set_without_it_and_the_bar_loses_its_cell()
     {
         using var scene = Scene(enabled: true);
