@@ -59,7 +59,7 @@ public sealed class MetricsSettingsDialog : Component
         SceneObject.Destroy();
     }
 
-    /// <summary>Sets the dialog's height to the list's content below its top inset, up to what the screen allows, against the parent's bottom edge.</summary>
+    /// <summary>Sets the dialog's height to the list's content between its top and bottom insets, up to what the screen allows, against the parent's bottom edge.</summary>
     public void OnMetricsSettingsListLayoutFinished()
     {
         // The list lives in the metrics tab's content, made from its template after the dialog.
@@ -69,10 +69,13 @@ public sealed class MetricsSettingsDialog : Component
         Span<Vector2> corners = stackalloc Vector2[4];
         listRect.GetScreenCorners(corners);
         rect.ScreenPointToLocal(corners[1], out var listTopLeft);
-        // From the dialog's top edge to the list's, whatever the dialog's pivot.
+        rect.ScreenPointToLocal(corners[0], out var listBottomLeft);
+        // From the dialog's top edge to the list's, whatever the dialog's pivot, and the gap the
+        // template leaves below the list: without it the last line is cut by that gap.
         var dialogRect = rect.Rect;
         var topInset = dialogRect.Y + dialogRect.Height - listTopLeft.Y;
-        var preferred = topInset + list.ContentHeight;
+        var bottomInset = Math.Max(0, listBottomLeft.Y - dialogRect.Y);
+        var preferred = topInset + list.ContentHeight + bottomInset;
         var screenHeight = ScreenHeightInParent(rect);
         // Laid out stretched between a top and a bottom margin: the top offset is negative.
         var maxHeight = rect.OffsetMax.Y + screenHeight - rect.OffsetMin.Y;

@@ -104,6 +104,27 @@ public sealed class MetricsBarSceneTests
         Assert.False(scene.Scene.MetricsBar.MetricsBar.SettingsDialogVisible);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void A_dialog_of_nine_lines_shows_every_line_whole_with_no_room_to_scroll(int width, int height)
+    {
+        using var scene = Scene(enabled: true);
+        var window = (Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend;
+        (window.Width, window.Height) = (width, height);
+        scene.Engine.Step(3);
+        Tap(scene, Find(scene, "settingsButton").GetComponent<RectElement>()!.ScreenRect.Center);
+        scene.Engine.Step(3);
+        var dialog = Find(scene, "MetricsSettingsDialog");
+        var viewport = dialog.FindDescendant("metricsList")!.GetComponent<RectElement>()!.ScreenRect;
+        var lines = dialog.FindDescendant("Content")!.Children.Select(c => c.GetComponent<RectElement>()!.ScreenRect).ToArray();
+
+        Assert.Equal(9, lines.Length);
+        Assert.True(lines[^1].Bottom <= viewport.Bottom + 0.5f, $"The last line ends at {lines[^1].Bottom}, the list at {viewport.Bottom}.");
+        Assert.True(lines[0].Y >= viewport.Y - 0.5f, $"The first line starts at {lines[0].Y}, the list at {viewport.Y}.");
+        Assert.True(dialog.GetComponent<RectElement>()!.ScreenRect.Bottom >= viewport.Bottom);
+    }
+
     [Fact]
     public void The_tap_that_closes_the_dialog_over_the_incline_cell_is_used_up_and_toggles_nothing()
     {
