@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trailcast;
-using Trailcast.Platform.Input;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
@@ -11,9 +10,9 @@ namespace Movra;
 /// The metrics settings dialog's root: raises the shown event when made and, when a touch lands
 /// outside it, the dismissed event, and then destroys itself with everything in it. Its height
 /// follows the list up to the screen's. Every touch counts whatever its phase (a tap that begins
-/// inside and slides out dismisses too); a mouse press counts as a touch. The press that
-/// dismisses it is used up (its <see cref="PressOutsideCatcher"/>): nothing under the dialog
-/// reacts to it.
+/// inside and slides out dismisses too); a mouse press counts as a touch. A press that begins
+/// outside comes through its <see cref="PressOutsideCatcher"/> and is used up: nothing under the
+/// dialog reacts to it.
 /// </summary>
 public sealed class MetricsSettingsDialog : Component
 {
@@ -101,17 +100,13 @@ public sealed class MetricsSettingsDialog : Component
         Dismiss();
     }
 
+    // Every finger on the screen, whatever its phase; a press of the pointer (the mouse, or the
+    // first finger) that begins outside is the catcher's.
     private bool IsTouchOutside(RectElement rect)
     {
-        var input = Engine.Backend.Input;
-        foreach (var touch in input.Touches)
+        foreach (var touch in Engine.Backend.Input.Touches)
             if (!rect.ContainsScreenPoint(touch.Position))
                 return LogOutside(touch.Position, rect);
-        // Without a touch screen the mouse's presses count as touches beginning.
-        if (input.Touches.Count == 0)
-            foreach (var inputEvent in input.Events)
-                if (inputEvent.Kind == InputEventKind.PointerDown && !rect.ContainsScreenPoint(inputEvent.Position))
-                    return LogOutside(inputEvent.Position, rect);
         return false;
     }
 
