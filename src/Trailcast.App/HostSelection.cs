@@ -49,13 +49,26 @@ public sealed class HostSelection : IDisposable
         .With("bottom_bar_fields=[6,0,1,10,2,3,4,9,12]");
 
     /// <summary>
+    /// Without a host the demonstration bridge answers the radio, the volume channels and the
+    /// headphones itself: the launch offers the buttons that reach them, as the help promises.
+    /// </summary>
+    public static readonly LaunchExtras NoHostExtras = LaunchExtras.Empty
+        .With("radio_player_enabled=true")
+        .With("radio_player_skip_button_enabled=true")
+        .With("volume_button_enabled=true")
+        .With("shows_headphones_section_in_connect_tab=true");
+
+    /// <summary>
     /// The launch extras the player starts with: the command line's, over what the chosen host would
     /// pass (the simulator offers its radio, volume channels and headphones, the route strip, a
     /// looping route and the newest run it kept to race, and a bike's host a ridden route with a
-    /// bike's bottom bar).
+    /// bike's bottom bar; without a host the demonstration bridge offers the radio, volume and
+    /// headphones).
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
+        if (options.Host == HostKind.None)
+            return options.Extras.Over(NoHostExtras);
         if (options.Host != HostKind.Simulator)
             return options.Extras;
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;

@@ -118,4 +118,23 @@ public sealed class HostSelectionTests : IDisposable
         Assert.Equal(workType, intent.Call<int>("getIntExtra", "work_type", 1));
         Assert.Equal(bottomBarFields, intent.Call<int[]>("getIntArrayExtra", "bottom_bar_fields"));
     }
+
+    [Theory]
+    [InlineData(new[] { "--host", "none" }, true)]
+    // The command line's extras win here too.
+    [InlineData(new[] { "--host", "none", "--extra", "radio_player_enabled=false", "--extra", "volume_button_enabled=false" }, false)]
+    // An external host decides for itself.
+    [InlineData(new[] { "--host", "tcp://127.0.0.1:4000" }, false)]
+    public void Without_a_host_the_launch_offers_the_radio_and_volume_the_demonstration_bridge_answers(string[] arguments, bool offered)
+    {
+        var options = CommandLine.Parse(arguments);
+
+        PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
+
+        using var type = new JavaClass(PlayerActivity.ClassName);
+        using var activity = type.GetStaticObject("currentActivity")!;
+        using var intent = activity.CallObject("getIntent")!;
+        Assert.Equal(offered, intent.Call<bool>("getBooleanExtra", "radio_player_enabled", false));
+        Assert.Equal(offered, intent.Call<bool>("getBooleanExtra", "volume_button_enabled", false));
+    }
 }

@@ -76,6 +76,7 @@ internal static class MetricsSettingsDialogTemplate
         var title = metricsTab.SceneObject.AddComponent(new MetricsSettingsTabTitle { _metricsListVariable = assets.MetricsList, _tabBarItem = metricsTab });
         var shake = metricsTab.SceneObject.AddComponent(new MetricsSettingsTabShakeAnimation { _tabBarItem = metricsTab });
 
+        root.AddComponent<PressOutsideCatcher>();
         var dialog = new MetricsSettingsDialog { _shownEvent = assets.MetricsSettingsShown, _dismissedEvent = assets.MetricsSettingsDismissed };
         Listen(root, assets.MetricsSettingsShown, callback.OnShowMetricsSettings, connectCallback.OnShowMetricsSettings);
         Listen(root, assets.MetricsSettingsDismissed, callback.OnHideMetricsSettings, connectCallback.OnDismissMetricsSettings);
