@@ -123,9 +123,9 @@ internal static class MetricsSettingsDialogTemplate
     private static Template<RectElement> MetricsContent(WorkoutAssets assets) => new(parent =>
     {
         var content = parent.CreateStretched("MetricsTabContent");
-        var view = content.SceneObject.CreateElement("metricsList", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 1), new(0, -6), new(-24, -18));
+        var view = content.SceneObject.CreateElement("metricsList", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 1), new(0, -4), new(-24, -8));
         view.Pivot = new Vector2(0.5f, 0.5f);
-        view.AnchoredPosition = new Vector2(0, -3);
+        view.AnchoredPosition = new Vector2(0, 0);
         view.SceneObject.AddComponent<RectMask>();
         var lines = view.SceneObject.CreateElement("Content", Vector2.Zero).Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var scroll = view.SceneObject.AddComponent<ScrollView>();
