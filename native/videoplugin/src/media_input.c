@@ -11,11 +11,13 @@
  */
 #include "media_input.h"
 
+#include <ctype.h>
 #include <math.h>
 #include <pthread.h>
 #include <stdarg.h>
 #include <stdio.h>
 #include <string.h>
+#include <strings.h>
 
 #include <libavcodec/avcodec.h>
 #include <libavutil/mem.h>
@@ -77,10 +79,37 @@ static void limit_allocations(void)
     av_max_alloc(MEDIA_MAX_ALLOCATION);
 }
 
-/* Opens the demuxer with the protocol whitelist; 0 on success. */
+/* Whether `scheme` (of `length` characters) is `name`, ignoring case as URL schemes do. */
+static int scheme_is(const char *scheme, size_t length, const char *name)
+{
+    return strlen(name) == length && strncasecmp(scheme, name, length) == 0;
+}
+
+MediaInputKind media_input_kind(const char *url)
+{
+    /* A scheme is a letter, then letters, digits, '+', '-' or '.', up to the first ':'. */
+    size_t length = 0;
+    if (isalpha((unsigned char)url[0]))
+        while (isalnum((unsigned char)url[length]) || url[length] == '+' || url[length] == '-' || url[length] == '.')
+            length++;
+    if (length == 0 || url[length] != ':')
+        return MEDIA_INPUT_LOCAL;
+    if (scheme_is(url, length, "file"))
+        return MEDIA_INPUT_LOCAL;
+    if (scheme_is(url, length, "http") || scheme_is(url, length, "https"))
+        return MEDIA_INPUT_NETWORK;
+    return MEDIA_INPUT_REFUSED;
+}
+
+/* Opens the demuxer with the protocol whitelist of the input's kind; 0 on success. */
 static int open_format(MediaInput *input, const char *url, AVIOInterruptCB interrupt, MediaError *error)
 {
     char text[128];
+    MediaInputKind kind = media_input_kind(url);
+    if (kind == MEDIA_INPUT_REFUSED) {
+        set_error(error, "IOException", "Cannot open '%s': only files and http(s) URLs are played", url);
+        return -1;
+    }
     input->format = avformat_alloc_context();
     if (!input->format) {
         set_error(error, "IOException", "Out of memory opening '%s'", url);
@@ -88,7 +117,8 @@ static int open_format(MediaInput *input, const char *url, AVIOInterruptCB inter
     }
     input->format->interrupt_callback = interrupt;
     AVDictionary *options = NULL;
-    av_dict_set(&options, "protocol_whitelist", MEDIA_PROTOCOL_WHITELIST, 0);
+    av_dict_set(&options, "protocol_whitelist",
+                kind == MEDIA_INPUT_NETWORK ? MEDIA_NETWORK_PROTOCOLS : MEDIA_LOCAL_PROTOCOLS, 0);
     av_dict_set(&options, "rw_timeout", NETWORK_TIMEOUT_US, 0);
     av_dict_set(&options, "analyzeduration", PROBE_DURATION_US, 0);
     int result = avformat_open_input(&input->format, url, NULL, &options);
