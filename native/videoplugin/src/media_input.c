@@ -18,6 +18,7 @@
 #include <stdio.h>
 #include <string.h>
 #include <strings.h>
+#include <sys/stat.h>
 
 #include <libavcodec/avcodec.h>
 #include <libavutil/mem.h>
@@ -101,6 +102,18 @@ MediaInputKind media_input_kind(const char *url)
     return MEDIA_INPUT_REFUSED;
 }
 
+/* Whether a local input's file is a regular one, or missing (which the demuxer then reports). A FIFO
+ * would hold the open until a writer came, a device would be read without end. The file protocol
+ * takes what follows "file:" as the path, so the same is looked at here. */
+static int is_regular_or_missing(const char *url)
+{
+    const char *path = strncasecmp(url, "file:", 5) == 0 ? url + 5 : url;
+    struct stat facts;
+    if (stat(path, &facts) != 0)
+        return 1;
+    return S_ISREG(facts.st_mode);
+}
+
 /* Opens the demuxer with the protocol whitelist of the input's kind; 0 on success. */
 static int open_format(MediaInput *input, const char *url, AVIOInterruptCB interrupt, MediaError *error)
 {
@@ -108,6 +121,10 @@ static int open_format(MediaInput *input, const char *url, AVIOInterruptCB inter
     MediaInputKind kind = media_input_kind(url);
     if (kind == MEDIA_INPUT_REFUSED) {
         set_error(error, "IOException", "Cannot open '%s': only files and http(s) URLs are played", url);
+        return -1;
+    }
+    if (kind == MEDIA_INPUT_LOCAL && !is_regular_or_missing(url)) {
+        set_error(error, "IOException", "Cannot open '%s': it is not a regular file", url);
         return -1;
     }
     input->format = avformat_alloc_context();

@@ -163,7 +163,29 @@ static void test_local_playlist_never_reaches_the_network(void)
     unlink(path);
 }
 
+/* A FIFO or a device as a local route is refused at once: neither is opened or read. */
+static void test_local_inputs_that_are_not_regular_files_are_refused(void)
+{
+    char fifo[CLIP_PATH_MAX];
+    snprintf(fifo, sizeof fifo, "%s/route.fifo", clips.folder);
+    CHECK(mkfifo(fifo, 0600) == 0, "no FIFO");
+    char fifo_url[CLIP_PATH_MAX + 8];
+    snprintf(fifo_url, sizeof fifo_url, "file://%s", fifo);
+    const char *urls[] = {fifo, fifo_url, "/dev/zero", "/dev/urandom", clips.folder};
+    for (unsigned i = 0; i < sizeof urls / sizeof urls[0]; i++) {
+        Fixture f;
+        fixture_open(&f, urls[i], 0.0, 0, 0);
+        CHECK(fixture_wait(&f, has_exception, NULL, WAIT_TIMEOUT), "%s: no exception", urls[i]);
+        CHECK(strstr(f.recorder.exception_message, "it is not a regular file") != NULL, "%s: message '%s'", urls[i],
+              f.recorder.exception_message);
+        CHECK(!recorder_saw(&f.recorder, VideoEventPlaylistPrepared), "%s: prepared", urls[i]);
+        fixture_close(&f);
+    }
+    unlink(fifo);
+}
+
 const TestCase protocol_tests[] = {
+    {"local_inputs_that_are_not_regular_files_are_refused", test_local_inputs_that_are_not_regular_files_are_refused},
     {"input_kinds_follow_the_scheme", test_input_kinds_follow_the_scheme},
     {"network_playlist_never_opens_a_local_segment", test_network_playlist_never_opens_a_local_segment},
     {"local_playlist_never_reaches_the_network", test_local_playlist_never_reaches_the_network},
