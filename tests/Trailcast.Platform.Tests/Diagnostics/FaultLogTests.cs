@@ -105,6 +105,40 @@ public sealed class FaultLogTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_timer_the_owner_writes_the_summaries_that_are_due_and_disposing_writes_the_rest()
+    {
+        var faults = new FaultLog(time: _time, summariesOnTimer: false);
+        for (var i = 0; i < 4; i++)
+            faults.Error("short", i, static n => $"short record {n}");
+
+        _time.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(["short record 0"], _log.Messages(LogLevel.Error));
+        faults.WriteDueSummaries();
+        Assert.Equal(["short record 0", "short record 0 (3 more like it were not logged.)"], _log.Messages(LogLevel.Error));
+
+        faults.Error("short", 9, static n => $"short record {n}");
+        faults.Error("short", 10, static n => $"short record {n}");
+        faults.WriteDueSummaries();
+        Assert.Equal(2, _log.Messages(LogLevel.Error).Count());
+        faults.Dispose();
+
+        Assert.Equal("short record 0 (2 more like it were not logged.)", _log.Messages(LogLevel.Error).Last());
+    }
+
+    [Fact]
+    public void A_disposed_fault_log_writes_no_summary_later()
+    {
+        var faults = new FaultLog(time: _time);
+        faults.Warning("late", 0, static _ => "late answer");
+        faults.Dispose();
+        faults.Warning("late", 0, static _ => "late answer");
+
+        _time.Advance(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(["late answer"], _log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_held_back_message_is_never_made()
     {
         var faults = new FaultLog(time: _time);

@@ -286,6 +286,7 @@ public sealed class HostLinkClient : IDisposable
         _stream?.Dispose();
         if (_reader is { } reader && Thread.CurrentThread != reader)
             reader.Join();
+        _faults.Dispose();
     }
 
     private void AwaitNotificationAnswers()
