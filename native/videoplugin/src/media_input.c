@@ -245,6 +245,16 @@ static void read_facts(MediaInput *input)
         input->facts.duration_us = 0;
 }
 
+/* A picture read by an image demuxer ("image2", "png_pipe", "jpeg_pipe", ...) without a duration:
+ * it would show as a still that never reports a length, so it is no route. */
+static int is_still_picture(const MediaInput *input)
+{
+    const char *name = input->format->iformat->name;
+    size_t length = strlen(name);
+    int image_demuxer = strcmp(name, "image2") == 0 || (length > 5 && strcmp(name + length - 5, "_pipe") == 0);
+    return image_demuxer && input->facts.duration_us <= 0;
+}
+
 int media_open(MediaInput *input, const char *url, int variant, int threads, AVIOInterruptCB interrupt,
                MediaError *error)
 {
@@ -268,6 +278,11 @@ int media_open(MediaInput *input, const char *url, int variant, int threads, AVI
         return -1;
     }
     read_facts(input);
+    if (is_still_picture(input)) {
+        set_error(error, "NotSupportedException", "'%s' is a still picture (%s), not a video", url, input->format->iformat->name);
+        media_close(input);
+        return -1;
+    }
     return 0;
 }
 

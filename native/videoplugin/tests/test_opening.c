@@ -1,4 +1,4 @@
-/* Protocols by input kind: a network route reaches only the network, a local route only local files. */
+/* What an open reaches and refuses: a network route only the network, a local route only regular local files, a still picture no route. */
 #define _DEFAULT_SOURCE
 #include <arpa/inet.h>
 #include <errno.h>
@@ -184,7 +184,35 @@ static void test_local_inputs_that_are_not_regular_files_are_refused(void)
     unlink(fifo);
 }
 
-const TestCase protocol_tests[] = {
+/* A PNG under a video's name is refused as a still picture; a one-second clip of a single
+ * repeated picture is a video with its duration. */
+static void test_a_still_picture_is_no_route_and_a_short_clip_is(void)
+{
+    char still[CLIP_PATH_MAX], picture[CLIP_PATH_MAX];
+    snprintf(picture, sizeof picture, "%s/still.png", clips.folder);
+    snprintf(still, sizeof still, "%s/still-picture.mp4", clips.folder);
+    const char *make[] = {"ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i",
+                          "color=c=green:s=64x48:d=1", "-frames:v", "1", picture, NULL};
+    CHECK(run_program(make) == 0 && rename(picture, still) == 0, "no still picture");
+
+    Fixture f;
+    fixture_open(&f, still, 0.0, 0, 0);
+    CHECK(fixture_wait(&f, has_exception, NULL, WAIT_TIMEOUT), "a still picture opened as a route");
+    CHECK(strcmp(f.recorder.exception_type, "NotSupportedException") == 0, "type %s", f.recorder.exception_type);
+    CHECK(strstr(f.recorder.exception_message, "is a still picture") != NULL, "message '%s'", f.recorder.exception_message);
+    CHECK(!recorder_saw(&f.recorder, VideoEventPlaylistPrepared), "prepared");
+    fixture_close(&f);
+    unlink(still);
+
+    Fixture clip;
+    fixture_open(&clip, clips.halves, 0.0, 0, 0);
+    CHECK(fixture_wait_loaded(&clip), "the one-second clip did not load: %s", clip.recorder.exception_message);
+    CHECK(GetTotalDurationUs(clip.player) > 0, "no duration for the clip");
+    fixture_close(&clip);
+}
+
+const TestCase opening_tests[] = {
+    {"a_still_picture_is_no_route_and_a_short_clip_is", test_a_still_picture_is_no_route_and_a_short_clip_is},
     {"local_inputs_that_are_not_regular_files_are_refused", test_local_inputs_that_are_not_regular_files_are_refused},
     {"input_kinds_follow_the_scheme", test_input_kinds_follow_the_scheme},
     {"network_playlist_never_opens_a_local_segment", test_network_playlist_never_opens_a_local_segment},
