@@ -14,7 +14,7 @@ public static class SideFile
         using var handle = UnixFile.Open(path, UnixFile.ReadOnly | UnixFile.NonBlocking | UnixFile.CloseOnExec, 0, out var error);
         if (handle is null)
         {
-            problem = error == 2 ? "there is no file at '" + path + "'" : "'" + path + "' cannot be read: " + UnixFile.Describe(error);
+            problem = error == UnixFile.ErrorNoEntry ? "there is no file at '" + path + "'" : "'" + path + "' cannot be read: " + UnixFile.Describe(error);
             return null;
         }
         if (!UnixFile.IsRegular(handle))

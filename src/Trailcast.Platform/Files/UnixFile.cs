@@ -17,6 +17,7 @@ public static partial class UnixFile
     public const int NoFollow = 0x20000;
     public const int CloseOnExec = 0x80000;
 
+    public const int ErrorNoEntry = 2;
     public const int ErrorLoop = 40;
     public const int ErrorWouldBlock = 11;
     public const int ErrorAccess = 13;

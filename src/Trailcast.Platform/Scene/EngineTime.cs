@@ -35,7 +35,8 @@ public sealed class EngineTime
         var delta = FrameCount == 0 ? Math.Min(realNow, MaximumDeltaTime) : Math.Min(realNow - RealTime, MaximumDeltaTime);
         if (delta < 0)
             delta = 0;
-        RealDeltaTime = Math.Max(0, FrameCount == 0 ? realNow : realNow - RealTime);
+        // The first frame has no frame before it: it counts what the engine time counts.
+        RealDeltaTime = FrameCount == 0 ? delta : Math.Max(0, realNow - RealTime);
         RealTime = realNow;
         DeltaTime = (float)delta;
         TimeAsDouble += delta;

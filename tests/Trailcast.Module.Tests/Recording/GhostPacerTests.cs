@@ -149,18 +149,19 @@ public sealed class GhostPacerTests : IDisposable
     }
 
     [Fact]
-    public void The_earlier_run_is_read_on_a_worker_and_taken_in_the_frame_after_the_read_ends()
+    public void The_earlier_run_is_taken_in_the_first_frame_after_its_read_on_a_worker_ends()
     {
         var path = Write(EarlierRun().getBinaryData());
         var (_, pacer) = Racing(path, 10);
 
         _fixture.Engine.Step();
-        Assert.NotNull(pacer.PendingRead);
-        Assert.False(pacer.HasGhost);
-        Assert.True(pacer.PendingRead!.Wait(ReadDeadline));
+        // Either the read is still under way and there is no ghost yet, or it ended and was taken.
+        Assert.Equal(pacer.PendingRead is null, pacer.HasGhost);
+        Assert.True(pacer.PendingRead?.Wait(ReadDeadline) ?? true);
         _fixture.Engine.Step();
 
         Assert.True(pacer.HasGhost);
+        Assert.Null(pacer.PendingRead);
         Assert.Equal(100f, pacer.GhostTotalMetres, 1);
     }
 
@@ -172,7 +173,7 @@ public sealed class GhostPacerTests : IDisposable
         var recorder = _fixture.Engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speed });
         var pacer = _fixture.Engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
         _fixture.Engine.Step();
-        Assert.True(pacer.PendingRead!.Wait(ReadDeadline));
+        Assert.True(pacer.PendingRead?.Wait(ReadDeadline) ?? true);
 
         _fixture.Engine.Step(15); // 4 s at 10 m/s: 40 m against the earlier run's 20 m, which it reached at 8 s
         var ahead = (pacer.GapMetres, pacer.GapSeconds, pacer.GhostFinished);

@@ -61,11 +61,14 @@ public sealed class RunRecorderStallTests : IDisposable
         _disk.Reset();
         using var watchdog = new Timer(_ => _disk.Set(), null, Watchdog, Timeout.InfiniteTimeSpan);
 
-        // 25 s of frames: the first checkpoint (10 s) waits at the frozen disk, the second (20 s) waits behind it.
-        _scene.Engine.Step(99);
+        // The first checkpoint (10 s) reaches the frozen disk and waits there; 15 s more of frames
+        // go on meanwhile, and the second checkpoint (20 s) waits behind it.
+        _scene.Engine.Step(40);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref _heldWrites) == 1, WriteDeadline), "the first checkpoint never reached the disk");
+        _scene.Engine.Step(60);
         var frozenFor = recorder.ElapsedSeconds;
         Assert.False(_disk.IsSet, "the frames waited for the disk until the watchdog thawed it");
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref _heldWrites) == 1, WriteDeadline), "the first checkpoint never reached the disk");
+        Assert.Equal(1, Volatile.Read(ref _heldWrites));
         Assert.False(File.Exists(Checkpoint));
 
         _disk.Set();

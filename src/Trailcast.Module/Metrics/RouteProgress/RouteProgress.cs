@@ -77,7 +77,7 @@ public sealed class RouteProgress : LocalizedCaption
     {
         if (videoPlayer is null || _route is null)
             return;
-        if (ghostPacer is { HasGhost: true } != _racingShown)
+        if ((ghostPacer is { HasGhost: true }) != _racingShown)
             ShowRacing(!_racingShown);
         var duration = videoPlayer.Duration;
         var position = videoPlayer.CurrentTime;
