@@ -93,6 +93,17 @@ public sealed class PlayerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The most memory the running player has held so far, in kB (the kernel's high-water mark of its resident set).</summary>
+    public long PeakResidentKilobytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        throw new InvalidOperationException("The player's status has no VmHWM line.");
+    }
+
     /// <summary>Sends the player a signal (15 is SIGTERM, 2 SIGINT), as a service manager or a terminal would.</summary>
     public void Signal(int signal)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailcast.Host;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
 using Trailcast.Video;
 using Trailcast.Workout;
@@ -29,6 +30,8 @@ public sealed class ModalLayer
     private const float CardWidth = 760;
     private const float CardPadding = 56;
     private const float ContentWidth = CardWidth - 2 * CardPadding;
+    private const int ErrorTitleLines = 2;
+    private const int ErrorMessageLines = 7;
 
     private ModalLayer() { }
 
@@ -121,6 +124,12 @@ public sealed class ModalLayer
         return label;
     }
 
+    private static void CutAt(TextLabel label, int lines)
+    {
+        label.MaxLines = lines;
+        label.Overflow = TextOverflow.Ellipsis;
+    }
+
     private static void Gap(SceneObject card, float height) =>
         card.CreateElement("gap", new Vector2(ContentWidth, height)).SceneObject.AddComponent(new LayoutElement { PreferredHeight = height });
 
@@ -141,6 +150,10 @@ public sealed class ModalLayer
         var icon = IconBadge(card.SceneObject, "warning", Warning);
         var title = CardText(card.SceneObject, "titleText", Bold, 44, Text);
         var description = CardText(card.SceneObject, "descriptionText", Regular, 30, SecondaryText);
+        // A host's text may be of any length: it is cut with "…" inside the card, so the card
+        // stays within the 1080 units of the window's height and OK stays on screen.
+        CutAt(title, ErrorTitleLines);
+        CutAt(description, ErrorMessageLines);
         Gap(card.SceneObject, 12);
         var ok = PillButton(card.SceneObject, "okButton", "OK", Accent, Navy);
         return card.SceneObject.AddComponent(new ErrorModal

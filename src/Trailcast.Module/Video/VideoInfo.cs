@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Trailcast.Platform.Logging;
 
@@ -79,7 +80,8 @@ public sealed class VideoInfo
     /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
     /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text
     /// that is no JSON object reads as an empty description (absent URL), with a warning.
-    /// "distanceMarks" that are not pairs of finite numbers rising in both are ignored with a warning.
+    /// "distanceMarks" that are not pairs of finite numbers rising in both, or that lie or run beyond
+    /// anything a route can be, are ignored with a warning.
     /// </summary>
     public VideoInfo(string? json)
     {
@@ -155,8 +157,14 @@ public sealed class VideoInfo
             if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
                 || !Finite(pair[0], out var seconds) || !Finite(pair[1], out var metres) || seconds < 0 || metres < 0)
                 return IgnoredMarks($"mark {index + 1} is not a pair of video seconds and route metres");
+            if (seconds > OutsideQuantity.DistanceMarkSeconds.Max || metres > OutsideQuantity.DistanceMarkMetres.Max)
+                return IgnoredMarks(string.Create(CultureInfo.InvariantCulture,
+                    $"mark {index + 1} lies beyond {OutsideQuantity.DistanceMarkSeconds.Max} s or {OutsideQuantity.DistanceMarkMetres.Max} m"));
             if (index > 0 && (seconds <= marks[index - 1].Seconds || metres <= marks[index - 1].Metres))
                 return IgnoredMarks($"mark {index + 1} does not rise in both time and distance");
+            if (index > 0 && (metres - marks[index - 1].Metres) / (seconds - marks[index - 1].Seconds) > OutsideQuantity.DistanceMarkMetresPerSecond.Max)
+                return IgnoredMarks(string.Create(CultureInfo.InvariantCulture,
+                    $"the route runs faster than {OutsideQuantity.DistanceMarkMetresPerSecond.Max} m/s before mark {index + 1}"));
             marks[index++] = new DistanceMark(seconds, metres);
         }
         return marks;

@@ -34,7 +34,8 @@ public sealed partial class KinetConnection : Component
     private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
     private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host value");
     // Records and programs that cannot be read: one line a second of each kind, however many arrive.
-    private readonly FaultLog _recordFaults = new();
+    // Its counts are written from its own frames, so none comes after its end.
+    private readonly FaultLog _recordFaults = new(summariesOnTimer: false);
     // The workout result needs only the means of these series: each is kept as a count and a sum.
     private RunningMean _heartRates;
     private double _targetSpeed = -1;
@@ -223,6 +224,9 @@ public sealed partial class KinetConnection : Component
             StartWorkout();
     }
 
+    /// <summary>Main thread, every frame: the count of each kind of bad record held back in a second that ended.</summary>
+    protected override void OnUpdate() => _recordFaults.WriteDueSummaries();
+
     /// <summary>
     /// Main thread, when destroyed (normally as the app quits): hands the host the result when a run
     /// was recorded, says goodbye, and releases the host handle. A failing result does not keep the
@@ -230,6 +234,7 @@ public sealed partial class KinetConnection : Component
     /// </summary>
     protected override void OnDestroy()
     {
+        _recordFaults.Dispose();
         if (bridge is null)
             return;
         ResultOutcome = runRecorder switch

@@ -42,6 +42,7 @@ public sealed class RouteProgress : LocalizedCaption
 
     private RouteMap? _route;
     private float _sinceText = TextPeriod;
+    private bool _racingShown;
     private string _leftTemplate = "{0} left", _lapTemplate = "LAP {0}";
     private string _aheadTemplate = "{0} · {1} ahead", _behindTemplate = "{0} · {1} behind", _aheadFarTemplate = "{0} ahead";
     private string _levelText = "Level", _finishedTemplate = "Finished at {0}";
@@ -62,7 +63,13 @@ public sealed class RouteProgress : LocalizedCaption
     protected override void OnStart()
     {
         _route = RouteMap.For(videoPlayer?.Info, isRiding: LaunchIntentReader.ReadInt("work_type", 1) == 2);
-        var racing = ghostPacer is { HasGhost: true };
+        ShowRacing(ghostPacer is { HasGhost: true });
+    }
+
+    // The earlier run comes from a read on a worker, so it may arrive some frames after the start.
+    private void ShowRacing(bool racing)
+    {
+        _racingShown = racing;
         ghostRow?.SetActive(racing);
         ghostMarker?.SceneObject.SetActive(racing);
     }
@@ -72,6 +79,8 @@ public sealed class RouteProgress : LocalizedCaption
     {
         if (videoPlayer is null || _route is null)
             return;
+        if ((ghostPacer is { HasGhost: true }) != _racingShown)
+            ShowRacing(!_racingShown);
         var duration = videoPlayer.Duration;
         var position = videoPlayer.CurrentTime;
         var length = _route.MetresAt(duration);

@@ -1,6 +1,7 @@
 using Trailcast.Host;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Platform.Text;
 
 namespace Trailcast.Overlay;
 
@@ -40,7 +41,7 @@ public sealed class VolumeChannelItem : Component
             if (value is null)
                 return;
             if (m_NameLabel is not null)
-                m_NameLabel.Text = (m_IsMasterTemplate ? "<cspace=2.5>" : "<cspace=2.33>") + value.Name + "</cspace>";
+                m_NameLabel.Text = (m_IsMasterTemplate ? "<cspace=2.5>" : "<cspace=2.33>") + RichTextParser.Literal(value.Name) + "</cspace>";
             m_Slider?.SetValueWithoutNotify(value.Level);
             UpdateIcon(value.Level);
             value.OnVolumeChangeEvent.AddListener(OnChannelVolumeChange);

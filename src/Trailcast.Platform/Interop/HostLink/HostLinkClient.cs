@@ -52,7 +52,7 @@ public sealed class HostLinkClient : IDisposable
     private readonly HostLinkOptions _options;
 
     // The reader's refusals: one line per kind of fault a second, however fast the host sends bad lines.
-    private readonly FaultLog _faults = new();
+    private readonly FaultLog _faults;
 
     // Calling threads, under _writeLock.
     private readonly object _writeLock = new();
@@ -75,6 +75,7 @@ public sealed class HostLinkClient : IDisposable
     public HostLinkClient(HostLinkOptions options)
     {
         _options = options;
+        _faults = new FaultLog(time: options.FaultClock);
         BridgeObject = new HostLinkObject(this);
         BridgeClass = new HostLinkBridgeClass(this, options.BridgeClassName);
         NativeLibrary = new HostLinkNativeLibrary(options.NativeLibraryName, this);
@@ -285,6 +286,7 @@ public sealed class HostLinkClient : IDisposable
         _stream?.Dispose();
         if (_reader is { } reader && Thread.CurrentThread != reader)
             reader.Join();
+        _faults.Dispose();
     }
 
     private void AwaitNotificationAnswers()
