@@ -10,7 +10,7 @@ internal sealed record FieldRename(IFieldSymbol Field, string File, int Line, st
 /// <summary>
 /// Finds the private instance fields whose name starts with a lower-case letter and gives each a
 /// leading underscore, at its declaration and every use the compiler binds to it (an m_ field keeps
-/// its prefix, the other accepted form). A field whose new
+/// its prefix, the other accepted form). A "this." before the field goes with the rename. A field whose new
 /// name is taken in its type is left as it is and named on the error output.
 /// </summary>
 internal static class FieldRenamer
@@ -59,8 +59,13 @@ internal static class FieldRenamer
                     IdentifierNameSyntax name => model.GetSymbolInfo(name).Symbol,
                     _ => null,
                 };
-                if (symbol is IFieldSymbol field && byField.TryGetValue(field.OriginalDefinition, out var newName))
-                    changes.Add(new TextChange(token.Span, newName));
+                if (symbol is not IFieldSymbol field || !byField.TryGetValue(field.OriginalDefinition, out var newName))
+                    continue;
+                // "this." told the field from a parameter of its name; the underscore now does.
+                var span = token.Parent.Parent is MemberAccessExpressionSyntax { Expression: ThisExpressionSyntax } access && access.Name == token.Parent
+                    ? access.Span
+                    : token.Span;
+                changes.Add(new TextChange(span, newName));
             }
             if (changes.Count > 0)
                 File.WriteAllText(tree.FilePath, tree.GetText().WithChanges(changes).ToString());
