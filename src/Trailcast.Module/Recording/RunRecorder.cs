@@ -29,45 +29,45 @@ public sealed class RunRecorder : Component, IRunRecorder
     // Design-time reference: the speed source of the screen.
     public ISpeedSource? speedController;
 
-    private GhostRecording? recording;
-    private string? runDataPath;
-    private string? checkpointPath;
-    private float time;
-    private float distance;
-    private float sinceCheckpoint;
+    private GhostRecording? _recording;
+    private string? _runDataPath;
+    private string? _checkpointPath;
+    private float _time;
+    private float _distance;
+    private float _sinceCheckpoint;
     // The bytes of the last file written, reused: a checkpoint every 10 s of a long run allocates no new copy of it.
-    private byte[] fileBuffer = [];
+    private byte[] _fileBuffer = [];
 
     /// <summary>True when there is a run worth reporting: at least one sample, over 100 m and over 10 s.</summary>
-    public bool HasData => recording is { Samples.Count: > 0 } && distance > 100 && time > 10;
+    public bool HasData => _recording is { Samples.Count: > 0 } && _distance > 100 && _time > 10;
 
     /// <summary>True once the run file has been written at teardown.</summary>
     public bool RunFileWritten { get; private set; }
 
     /// <summary>Seconds since the recorder's first frame: the run file's clock.</summary>
-    public float ElapsedSeconds => time;
+    public float ElapsedSeconds => _time;
 
     /// <summary>Metres covered since the recorder's first frame.</summary>
-    public float DistanceMetres => distance;
+    public float DistanceMetres => _distance;
 
     /// <summary>The recording so far (null before the first frame).</summary>
-    public GhostRecording? Recording => recording;
+    public GhostRecording? Recording => _recording;
 
     /// <summary>When first active: a new recording, the checkpoint of a run that never finished kept, and any old run file removed.</summary>
     protected override void OnStart()
     {
-        recording = new GhostRecording(1f);
-        runDataPath = Application.PersistentDataPath + "/run.bin";
-        checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
-        RecoverUnfinishedRun(checkpointPath);
+        _recording = new GhostRecording(1f);
+        _runDataPath = Application.PersistentDataPath + "/run.bin";
+        _checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
+        RecoverUnfinishedRun(_checkpointPath);
         try
         {
-            if (Application.FileExists(runDataPath))
-                Application.DeleteFile(runDataPath);
+            if (Application.FileExists(_runDataPath))
+                Application.DeleteFile(_runDataPath);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RunRecorder] The old run file {runDataPath} could not be removed: {exception.Message}");
+            Log.Error($"[RunRecorder] The old run file {_runDataPath} could not be removed: {exception.Message}");
         }
     }
 
@@ -80,14 +80,14 @@ public sealed class RunRecorder : Component, IRunRecorder
         else if (speed > MaxRecordedSpeed)
             speed = MaxRecordedSpeed;
         var passed = Time.DeltaTime;
-        time += passed;
-        distance += speed / 3.6f * passed;
-        recording!.Record(passed, distance, speed);
-        sinceCheckpoint += passed;
-        if (sinceCheckpoint >= CheckpointSeconds)
+        _time += passed;
+        _distance += speed / 3.6f * passed;
+        _recording!.Record(passed, _distance, speed);
+        _sinceCheckpoint += passed;
+        if (_sinceCheckpoint >= CheckpointSeconds)
         {
-            sinceCheckpoint = 0;
-            TryWrite(checkpointPath!, "checkpoint");
+            _sinceCheckpoint = 0;
+            TryWrite(_checkpointPath!, "checkpoint");
         }
     }
 
@@ -99,22 +99,22 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// </summary>
     protected override void OnDestroy()
     {
-        if (recording is null || runDataPath is null || checkpointPath is null)
+        if (_recording is null || _runDataPath is null || _checkpointPath is null)
             return;
-        RunFileWritten = TryWrite(runDataPath, "run file");
+        RunFileWritten = TryWrite(_runDataPath, "run file");
         if (!RunFileWritten)
         {
-            TryWrite(checkpointPath, "checkpoint");
+            TryWrite(_checkpointPath, "checkpoint");
             return;
         }
         try
         {
-            if (Application.FileExists(checkpointPath))
-                Application.DeleteFile(checkpointPath);
+            if (Application.FileExists(_checkpointPath))
+                Application.DeleteFile(_checkpointPath);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RunRecorder] The checkpoint {checkpointPath} could not be removed: {exception.Message}");
+            Log.Error($"[RunRecorder] The checkpoint {_checkpointPath} could not be removed: {exception.Message}");
         }
     }
 
@@ -122,11 +122,11 @@ public sealed class RunRecorder : Component, IRunRecorder
     {
         try
         {
-            var length = recording!.BinaryLength;
-            if (fileBuffer.Length < length)
-                fileBuffer = new byte[Math.Max(length, 2 * fileBuffer.Length)];
-            recording.WriteBinaryData(fileBuffer);
-            Application.WriteAllBytes(path, fileBuffer.AsSpan(0, length));
+            var length = _recording!.BinaryLength;
+            if (_fileBuffer.Length < length)
+                _fileBuffer = new byte[Math.Max(length, 2 * _fileBuffer.Length)];
+            _recording.WriteBinaryData(_fileBuffer);
+            Application.WriteAllBytes(path, _fileBuffer.AsSpan(0, length));
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

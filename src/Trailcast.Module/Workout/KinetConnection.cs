@@ -28,7 +28,7 @@ public sealed partial class KinetConnection : Component
     public GameEvent? _onReceiveStreamDataEvent;
 
     // Run-time: this component's own handle on the host, held from start-up to teardown.
-    private HostBridge? bridge;
+    private HostBridge? _bridge;
 
     // Every number from the console and the host's targets pass the one rule for outside values.
     private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
@@ -163,30 +163,30 @@ public sealed partial class KinetConnection : Component
 
     /// <summary>Asks the host to start; only while connected and stopped.</summary>
     public bool StartWorkout() =>
-        Connected && State == WorkoutState.Stopped && bridge is not null && bridge.StartWorkout();
+        Connected && State == WorkoutState.Stopped && _bridge is not null && _bridge.StartWorkout();
 
     /// <summary>Asks the host to stop; only while connected and not stopped. An accepted stop clears the program.</summary>
     public bool StopWorkout()
     {
-        if (!Connected || State == WorkoutState.Stopped || bridge is null || !bridge.StopWorkout())
+        if (!Connected || State == WorkoutState.Stopped || _bridge is null || !_bridge.StopWorkout())
             return false;
         Program = null;
         return true;
     }
 
     /// <summary>Asks the host to pause, in any state while connected.</summary>
-    public bool PauseWorkout() => Connected && bridge is not null && bridge.PauseWorkout();
+    public bool PauseWorkout() => Connected && _bridge is not null && _bridge.PauseWorkout();
 
     /// <summary>Asks the host to resume; only while connected and paused.</summary>
     public bool ResumeWorkout() =>
-        Connected && State == WorkoutState.Paused && bridge is not null && bridge.ResumeWorkout();
+        Connected && State == WorkoutState.Paused && _bridge is not null && _bridge.ResumeWorkout();
 
     /// <summary>Asks the host to set the console resistance, while connected.</summary>
-    public bool SetResistance(int resistance) => Connected && bridge is not null && bridge.SetResistance(resistance);
+    public bool SetResistance(int resistance) => Connected && _bridge is not null && _bridge.SetResistance(resistance);
 
     /// <summary>Sends the host a run's distance (m) and average speed (km/h).</summary>
     public void SendRunData(double distanceInMeters, double averageSpeedInKMPH) =>
-        bridge?.SendRunData(distanceInMeters, averageSpeedInKMPH);
+        _bridge?.SendRunData(distanceInMeters, averageSpeedInKMPH);
 
     /// <summary>Main thread, when created: no program until the host sends one.</summary>
     protected override void OnCreate()
@@ -203,14 +203,14 @@ public sealed partial class KinetConnection : Component
     /// </summary>
     protected override void OnStart()
     {
-        bridge = HostBridge.Obtain();
-        if (bridge is not null)
+        _bridge = HostBridge.Obtain();
+        if (_bridge is not null)
         {
-            bridge.OnTrailcastLoaded(Name);
-            Connected = bridge.IsConsoleConnected();
-            Option = (DeviceOption)bridge.GetOption();
-            State = (WorkoutState)bridge.GetWorkoutState();
-            UserWeightInKilograms = _callbackValues.Accept(OutsideQuantity.UserWeightInKilograms, bridge.GetUserWeightInKilograms(), 0f);
+            _bridge.OnTrailcastLoaded(Name);
+            Connected = _bridge.IsConsoleConnected();
+            Option = (DeviceOption)_bridge.GetOption();
+            State = (WorkoutState)_bridge.GetWorkoutState();
+            UserWeightInKilograms = _callbackValues.Accept(OutsideQuantity.UserWeightInKilograms, _bridge.GetUserWeightInKilograms(), 0f);
         }
         UsesMetricSystem = LaunchIntentReader.ReadBoolean("uses_metric_system", false);
         if (Connected && State == WorkoutState.Stopped)
@@ -224,12 +224,12 @@ public sealed partial class KinetConnection : Component
     /// </summary>
     protected override void OnDestroy()
     {
-        if (bridge is null)
+        if (_bridge is null)
             return;
         try
         {
             if (runRecorder is { HasData: true, RunFileWritten: true })
-                bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
+                _bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
         }
         catch (Exception exception)
         {
@@ -237,7 +237,7 @@ public sealed partial class KinetConnection : Component
         }
         try
         {
-            bridge.OnTrailcastUnloading();
+            _bridge.OnTrailcastUnloading();
         }
         catch (Exception exception)
         {
@@ -245,8 +245,8 @@ public sealed partial class KinetConnection : Component
         }
         finally
         {
-            bridge.Dispose();
-            bridge = null;
+            _bridge.Dispose();
+            _bridge = null;
         }
     }
 }
