@@ -9,8 +9,6 @@ public sealed class AssetSetTests
     {
         public List<string> Journal { get; } = [];
 
-        public void OnBeforeSerialize() => Journal.Add("before-serialize");
-
         public void OnAfterDeserialize() => Journal.Add("after-deserialize");
 
         protected override void OnLoaded() => Journal.Add("loaded");
