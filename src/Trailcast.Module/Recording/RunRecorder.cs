@@ -7,7 +7,8 @@ namespace Ostrel;
 
 /// <summary>
 /// Records the exerciser's progress into a <see cref="GhostRecording"/> on a 1 s grid from its first
-/// frame, and writes the run file at the persistent data folder's "/run.bin" when destroyed. The old
+/// frame, and writes the run file at the persistent data folder's "/run.bin" when finished: by the
+/// console link's teardown, which reports the file, or by its own, whichever comes first. The old
 /// file is deleted when recording starts. So that a crash or a kill loses at most the last
 /// <see cref="CheckpointSeconds"/>, the recording so far is also written every that many seconds to
 /// a checkpoint beside the run file, which a normal end removes; a start that finds a checkpoint
@@ -22,6 +23,9 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>The checkpoint's name in the data folder.</summary>
     public const string CheckpointName = "run.checkpoint";
 
+    /// <summary>The run file's name in the data folder.</summary>
+    public const string RunFileName = "run.bin";
+
     // The run file stores speeds up to 255 km/h; a speed source that reports a NaN, a negative or a
     // higher speed adds nothing and cannot make the distance go backwards or stop the recording.
     private const float MaxRecordedSpeed = 255;
@@ -32,6 +36,7 @@ public sealed class RunRecorder : Component, IRunRecorder
     private GhostRecording? _recording;
     private string? _runDataPath;
     private string? _checkpointPath;
+    private bool _finished;
     private float _time;
     private float _distance;
     private float _sinceCheckpoint;
@@ -41,8 +46,11 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>True when there is a run worth reporting: at least one sample, over 100 m and over 10 s.</summary>
     public bool HasData => _recording is { Samples.Count: > 0 } && _distance > 100 && _time > 10;
 
-    /// <summary>True once the run file has been written at teardown.</summary>
+    /// <summary>True once the run file has been written at the end.</summary>
     public bool RunFileWritten { get; private set; }
+
+    /// <summary>Where the run file is written: the persistent data folder's "/run.bin".</summary>
+    public string RunFilePath => Application.PersistentDataPath + "/" + RunFileName;
 
     /// <summary>Seconds since the recorder's first frame: the run file's clock.</summary>
     public float ElapsedSeconds => _time;
@@ -57,7 +65,7 @@ public sealed class RunRecorder : Component, IRunRecorder
     protected override void OnStart()
     {
         _recording = new GhostRecording(1f);
-        _runDataPath = Application.PersistentDataPath + "/run.bin";
+        _runDataPath = RunFilePath;
         _checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
         RecoverUnfinishedRun(_checkpointPath);
         try
@@ -71,9 +79,11 @@ public sealed class RunRecorder : Component, IRunRecorder
         }
     }
 
-    /// <summary>Every frame, also while paused: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
+    /// <summary>Every frame, also while paused, until finished: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
     protected override void OnUpdate()
     {
+        if (_finished)
+            return;
         var speed = (float)(speedController?.SpeedInKMPH ?? 0);
         if (!(speed > 0))
             speed = 0;
@@ -91,21 +101,27 @@ public sealed class RunRecorder : Component, IRunRecorder
         }
     }
 
+    /// <summary>When destroyed: finishes, unless the console link's teardown already has.</summary>
+    protected override void OnDestroy() => Finish();
+
     /// <summary>
-    /// When destroyed: writes the run file, whether or not it holds a run worth reporting, then
-    /// removes the checkpoint. When the run file cannot be written the log says why, the host is not
-    /// told of it (<see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint,
-    /// for the next start to recover.
+    /// Ends the recording, once: writes the run file, whether or not it holds a run worth reporting,
+    /// then removes the checkpoint. When the run file cannot be written the log says why, the host is
+    /// not told of it (false, and <see cref="RunFileWritten"/> stays false) and the whole run goes to
+    /// the checkpoint, for the next start to recover. A later call answers as the first did.
     /// </summary>
-    protected override void OnDestroy()
+    public bool Finish()
     {
+        if (_finished)
+            return RunFileWritten;
+        _finished = true;
         if (_recording is null || _runDataPath is null || _checkpointPath is null)
-            return;
+            return false;
         RunFileWritten = TryWrite(_runDataPath, "run file");
         if (!RunFileWritten)
         {
             TryWrite(_checkpointPath, "checkpoint");
-            return;
+            return false;
         }
         try
         {
@@ -116,6 +132,7 @@ public sealed class RunRecorder : Component, IRunRecorder
         {
             Log.Error($"[RunRecorder] The checkpoint {_checkpointPath} could not be removed: {exception.Message}");
         }
+        return true;
     }
 
     private bool TryWrite(string path, string what)
@@ -140,16 +157,16 @@ public sealed class RunRecorder : Component, IRunRecorder
     // under a name with the time it was last written, beside the run file.
     private void RecoverUnfinishedRun(string checkpoint)
     {
-        if (!File.Exists(checkpoint))
+        if (!Application.FileExists(checkpoint))
             return;
-        var written = File.GetLastWriteTimeUtc(checkpoint);
+        var written = Application.LastWriteTimeUtc(checkpoint);
         var stem = Application.PersistentDataPath + "/run-recovered-" + written.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var recovered = stem + ".bin";
-        for (var copy = 2; File.Exists(recovered) || Directory.Exists(recovered); copy++)
+        for (var copy = 2; Application.PathExists(recovered); copy++)
             recovered = stem + "-" + copy.ToString(CultureInfo.InvariantCulture) + ".bin";
         try
         {
-            File.Move(checkpoint, recovered);
+            Application.MoveFile(checkpoint, recovered);
             Log.Warning($"[RunRecorder] The last run did not finish; its recording up to {written:yyyy-MM-dd HH:mm:ss} UTC is kept as {recovered}.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -18,7 +18,7 @@ public sealed partial class KinetConnection : Component
 
     // Design-time references, set by composition code; any may be missing.
 
-    /// <summary>The run recorder, asked at teardown whether a run file was recorded.</summary>
+    /// <summary>The run recorder, which the teardown finishes before it reports the run file.</summary>
     public IRunRecorder? runRecorder;
 
     /// <summary>Where the current program is published for other components.</summary>
@@ -156,9 +156,6 @@ public sealed partial class KinetConnection : Component
     /// <summary>Mean of the resistance levels, truncated toward zero; 0 when there are none.</summary>
     public int AverageResistance => _resistances.TruncatedMean;
 
-    /// <summary>Where the run recorder writes the run file that the result names.</summary>
-    public string RunFilePath => Application.PersistentDataPath + "/run.bin";
-
     // Commands: each asks the host and returns its answer, or false without asking when refused.
 
     /// <summary>Asks the host to start; only while connected and stopped.</summary>
@@ -218,9 +215,10 @@ public sealed partial class KinetConnection : Component
     }
 
     /// <summary>
-    /// Main thread, when destroyed (normally as the app quits): hands the host the result when a run
-    /// was recorded, says goodbye, and releases the host handle. A failing result does not keep the
-    /// goodbye back: the host learns that the module is closing either way.
+    /// Main thread, when destroyed (normally as the app quits): finishes the recorder, whichever of
+    /// the two goes first, hands the host the result when a run was recorded and its file written,
+    /// says goodbye, and releases the host handle. A failing result does not keep the goodbye back:
+    /// the host learns that the module is closing either way.
     /// </summary>
     protected override void OnDestroy()
     {
@@ -228,8 +226,8 @@ public sealed partial class KinetConnection : Component
             return;
         try
         {
-            if (runRecorder is { HasData: true, RunFileWritten: true })
-                _bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
+            if (runRecorder is not null && runRecorder.Finish() && runRecorder.HasData)
+                _bridge.SendWorkoutResult(runRecorder.RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
         }
         catch (Exception exception)
         {

@@ -41,6 +41,26 @@ public sealed class RunRecorderTests : IDisposable
         Assert.Equal(120f, written.Samples[^1].distance, 1f);
     }
 
+    [Fact]
+    public void Finishing_writes_the_file_once_and_ends_the_recording()
+    {
+        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = 36 } });
+        _engine.Step(48);
+
+        Assert.True(recorder.Finish());
+        var samples = recorder.Recording!.Samples.Count;
+        File.Delete(RunFile);
+        _engine.Step(8);
+        var again = recorder.Finish();
+        _engine.Application.Quit();
+        _engine.Step();
+
+        Assert.True(again);
+        Assert.False(File.Exists(RunFile), "a second finish, or the teardown after one, wrote the file again");
+        Assert.Equal(samples, recorder.Recording.Samples.Count);
+        Assert.Equal(RunFile, recorder.RunFilePath);
+    }
+
     [Theory]
     [InlineData(36.0, 20)]
     [InlineData(10.0, 60)]
