@@ -4,6 +4,7 @@ using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Tests.Support;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Simulator.Tests;
 
@@ -205,9 +206,7 @@ public sealed class KeyboardTests : IDisposable
         _engine.Step(60);
         simulator.Advance(1); // drains the commands posted so far
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _engine.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_engine, 120);
         Assert.Equal(0, allocated);
     }
 }

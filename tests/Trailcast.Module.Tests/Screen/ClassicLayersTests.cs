@@ -186,9 +186,7 @@ public sealed class ClassicLayersTests
         var samples = history.GetHistoryValues().Count;
         Assert.True(scene.Engine.StepUntil(() => history.GetHistoryValues().Count > samples, 60));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 20);
 
         Assert.Equal(0, allocated);
         Assert.True(scene.Scene.BurnRateScale.SceneObject.ActiveInHierarchy);

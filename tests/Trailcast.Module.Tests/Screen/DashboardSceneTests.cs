@@ -4,6 +4,7 @@ using Trailcast.Module.Tests.Support;
 using Trailcast.Module.Tests.Video.Support;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Screen;
 
@@ -143,9 +144,7 @@ public sealed class DashboardSceneTests : IDisposable
 
         // The stand-in plug-in's call record is the test's, not the screen's.
         _rig.Plugin.RecordsCalls = false;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_rig.Engine, 20);
 
         Assert.Equal(0, allocated);
         Assert.True(_scene.Dashboard.Dashboard.DistanceInMeters > 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Rendering;
 
@@ -54,10 +55,12 @@ public sealed class MaterialTests
         }
         Frame(0);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            Frame(i / 100f);
+        var allocated = SteadyFrames.AllocatedBy(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                Frame(i / 100f);
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

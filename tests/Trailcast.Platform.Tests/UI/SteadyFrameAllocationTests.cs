@@ -27,9 +27,7 @@ public sealed class SteadyFrameAllocationTests
         scene.Engine.Step(30);
         Assert.True(((NullRenderer)scene.Backend.Renderer).QuadsThisFrame > 100);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 120);
 
         Assert.Equal(0, allocated);
     }
@@ -46,9 +44,7 @@ public sealed class SteadyFrameAllocationTests
         // "CAL/MIN" and "SPRINT" are 13 glyphs, plus the texture.
         Assert.Equal(14, quads);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyFrames.AllocatedBy(scene.Engine, 60));
 
         column.Caption = "<size=12><b>RECOVER</b></size>";
         scene.Engine.Step();

@@ -2,6 +2,7 @@ using Movra;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Metrics.Bar;
 
@@ -143,9 +144,7 @@ public sealed class MetricsBarSceneTests
         var samples = history.GetHistoryValues().Count;
         Assert.True(scene.Engine.StepUntil(() => history.GetHistoryValues().Count > samples, 60));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 20);
 
         Assert.Equal(0, allocated);
     }
