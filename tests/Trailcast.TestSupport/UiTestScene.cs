@@ -32,19 +32,10 @@ public sealed class UiTestScene
     public SceneObject Root => Canvas.SceneObject;
 
     /// <summary>Moves the pointer (held or not) and runs one frame.</summary>
-    public void PointerAt(Vector2 position, bool down)
-    {
-        Backend.ScriptedInput.PointerPosition = position;
-        Backend.ScriptedInput.PointerDown = down;
-        Engine.Step();
-    }
+    public void PointerAt(Vector2 position, bool down) => new PointerDriver(Engine).PointerAt(position, down);
 
     /// <summary>Presses and releases at one point, one frame each.</summary>
-    public void Tap(Vector2 position)
-    {
-        PointerAt(position, down: true);
-        PointerAt(position, down: false);
-    }
+    public void Tap(Vector2 position) => new PointerDriver(Engine).Tap(position);
 
     /// <summary>The centre of an element in window pixels.</summary>
     public static Vector2 CenterOf(RectElement rect) => rect.ScreenRect.Center;

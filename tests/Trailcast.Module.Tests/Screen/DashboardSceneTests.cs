@@ -24,18 +24,9 @@ public sealed class DashboardSceneTests : IDisposable
         _rig.Engine.Step();
     }
 
-    private void PointerAt(Vector2 at, bool down)
-    {
-        _rig.Backend.ScriptedInput.PointerPosition = at;
-        _rig.Backend.ScriptedInput.PointerDown = down;
-        _rig.Engine.Step();
-    }
+    private void PointerAt(Vector2 at, bool down) => new PointerDriver(_rig.Engine).PointerAt(at, down);
 
-    private void Tap(Vector2 at)
-    {
-        PointerAt(at, down: true);
-        PointerAt(at, down: false);
-    }
+    private void Tap(Vector2 at) => new PointerDriver(_rig.Engine).Tap(at);
 
     private static Vector2 CentreOf(Button button) => button.GetComponent<RectElement>()!.ScreenRect.Center;
 

@@ -149,13 +149,5 @@ public sealed class MetricsBarSceneTests
         Assert.Equal(0, allocated);
     }
 
-    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
-    {
-        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
-        input.PointerPosition = point;
-        input.PointerDown = true;
-        scene.Engine.Step();
-        input.PointerDown = false;
-        scene.Engine.Step();
-    }
+    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point) => new PointerDriver(scene.Engine).Tap(point);
 }
