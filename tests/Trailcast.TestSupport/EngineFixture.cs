@@ -17,14 +17,24 @@ public sealed class EngineFixture : IDisposable
 {
     private static readonly EngineOptions s_defaults = new();
 
-    public EngineFixture(double frameSeconds = 1.0 / 60.0, IPlatformBackend? backend = null, string? resourcesPath = null)
+    private readonly bool _resetsProcessState;
+
+    /// <param name="frameSeconds">The fixed step of each frame, unless a clock of its own is given.</param>
+    /// <param name="clock">A clock for tests of the clock itself (stalls, jumps).</param>
+    /// <param name="resetsProcessState">False for an engine made after the test has installed its
+    /// host (a simulator, a launch intent) or beside another engine of the same test: that state is
+    /// then left as it is, when the fixture is made and when it goes.</param>
+    public EngineFixture(double frameSeconds = 1.0 / 60.0, IPlatformBackend? backend = null, string? resourcesPath = null,
+        IFrameClock? clock = null, bool resetsProcessState = true)
     {
-        ResetProcessState();
+        _resetsProcessState = resetsProcessState;
+        if (resetsProcessState)
+            ResetProcessState();
         Log = LogCapture.Start();
         DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-tests", Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions
         {
-            Clock = new FixedStepClock(frameSeconds),
+            Clock = clock ?? new FixedStepClock(frameSeconds),
             Backend = backend ?? new NullBackend(),
             PersistentDataPath = DataFolder,
             ResourcesPath = resourcesPath ?? s_defaults.ResourcesPath,
@@ -65,7 +75,8 @@ public sealed class EngineFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        ResetProcessState();
+        if (_resetsProcessState)
+            ResetProcessState();
         try
         {
             Directory.Delete(DataFolder, recursive: true);
