@@ -99,8 +99,12 @@ public sealed class PlayerProcess : IDisposable
     /// <summary>Waits for the player to exit and returns its exit code; throws when it runs past the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
-        if (!_exited.Task.Wait(timeout))
-            throw new TimeoutException($"The player did not exit within {timeout.TotalSeconds} s. Its output:\n{string.Join('\n', Lines)}");
+        var deadline = new LoadScaledDeadline(timeout);
+        while (!_exited.Task.Wait(TimeSpan.FromMilliseconds(500)))
+        {
+            if (deadline.HasPassed)
+                throw new TimeoutException($"The player did not exit within {deadline.Limit.TotalSeconds:0.#} s. Its output:\n{string.Join('\n', Lines)}");
+        }
         _process.WaitForExit();
         return _process.ExitCode;
     }
@@ -108,19 +112,9 @@ public sealed class PlayerProcess : IDisposable
     /// <summary>Waits until a printed line contains a text; true when it appeared within the timeout.</summary>
     public bool WaitForLine(string text, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = new LoadScaledDeadline(timeout);
         lock (_lines)
-        {
-            while (true)
-            {
-                if (_lines.Exists(line => line.Contains(text, StringComparison.Ordinal)))
-                    return true;
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero)
-                    return false;
-                Monitor.Wait(_lines, left);
-            }
-        }
+            return deadline.WaitOn(_lines, () => _lines.Exists(line => line.Contains(text, StringComparison.Ordinal)));
     }
 
     private void Collect(string? line)

@@ -103,6 +103,38 @@ public sealed partial class VirtualScreen : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes this screen the display of every window this process opens from now on, for the
+    /// managed environment and the native one the window library reads; disposing puts the
+    /// previous display back. One test class at a time: the display is the whole process's.
+    /// </summary>
+    public IDisposable UseForThisProcess()
+    {
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay(Display);
+        return new DisplayRestore(previous);
+    }
+
+    private static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (display is null)
+            UnsetEnvironment("DISPLAY");
+        else
+            SetEnvironment("DISPLAY", display, 1);
+    }
+
+    private sealed class DisplayRestore(string? previous) : IDisposable
+    {
+        public void Dispose() => SetDisplay(previous);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnvironment(string name);
+
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
     public string FindWindow(string name) => Xdotool("search", "--sync", "--name", name).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
@@ -148,10 +180,13 @@ public sealed partial class VirtualScreen : IDisposable
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(CommandTimeout))
+        var deadline = new LoadScaledDeadline(CommandTimeout);
+        while (!process.WaitForExit(TimeSpan.FromMilliseconds(500)))
         {
+            if (!deadline.HasPassed)
+                continue;
             process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {CommandTimeout.TotalSeconds} s.");
+            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {deadline.Limit.TotalSeconds:0.#} s.");
         }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({process.ExitCode}): {errors.Result}");
