@@ -11,16 +11,19 @@ namespace Trailcast.Simulator.Tests;
 public sealed class KeyboardTests : IDisposable
 {
     private readonly TestBackend _backend = new();
+    private readonly EngineFixture _fixture;
     private readonly Engine _engine;
 
     public KeyboardTests()
     {
         MainThreadQueue.Reset();
-        _engine = new Engine(new EngineOptions { Backend = _backend });
+        _fixture = new EngineFixture(backend: _backend, resetsProcessState: false);
+        _engine = _fixture.Engine;
     }
 
     public void Dispose()
     {
+        _fixture.Dispose();
         Platform.Interop.JavaRuntime.Reset();
         Platform.Interop.NativeLibraries.Reset();
     }

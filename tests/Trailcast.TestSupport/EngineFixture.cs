@@ -18,20 +18,24 @@ public sealed class EngineFixture : IDisposable
     private static readonly EngineOptions s_defaults = new();
 
     private readonly bool _resetsProcessState;
+    private readonly bool _ownsDataFolder;
 
     /// <param name="frameSeconds">The fixed step of each frame, unless a clock of its own is given.</param>
     /// <param name="clock">A clock for tests of the clock itself (stalls, jumps).</param>
+    /// <param name="dataFolder">A data folder the test made itself (a test of the folder's own
+    /// handling); the test removes it.</param>
     /// <param name="resetsProcessState">False for an engine made after the test has installed its
     /// host (a simulator, a launch intent) or beside another engine of the same test: that state is
     /// then left as it is, when the fixture is made and when it goes.</param>
     public EngineFixture(double frameSeconds = 1.0 / 60.0, IPlatformBackend? backend = null, string? resourcesPath = null,
-        IFrameClock? clock = null, bool resetsProcessState = true)
+        IFrameClock? clock = null, string? dataFolder = null, bool resetsProcessState = true)
     {
         _resetsProcessState = resetsProcessState;
+        _ownsDataFolder = dataFolder is null;
         if (resetsProcessState)
             ResetProcessState();
         Log = LogCapture.Start();
-        DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "trailcast-tests", Guid.NewGuid().ToString("N"))).FullName;
         Engine = new Engine(new EngineOptions
         {
             Clock = clock ?? new FixedStepClock(frameSeconds),
@@ -77,6 +81,8 @@ public sealed class EngineFixture : IDisposable
         Log.Dispose();
         if (_resetsProcessState)
             ResetProcessState();
+        if (!_ownsDataFolder)
+            return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -9,16 +9,15 @@ namespace Trailcast.TestSupport;
 /// A headless engine with a window of a chosen size, the repository's assets (fonts, icons) and
 /// scripted pointer input, for interface tests. Pointer positions are window pixels from the top left.
 /// </summary>
-public sealed class UiTestScene
+public sealed class UiTestScene : IDisposable
 {
+    private readonly EngineFixture _fixture;
+
     public UiTestScene(int width = 1920, int height = 1080)
     {
         Backend = new NullBackend(width, height);
-        Engine = new Engine(new EngineOptions
-        {
-            Backend = Backend,
-            ResourcesPath = Path.Combine(PlayerProcess.RepositoryRoot, "assets"),
-        });
+        _fixture = new EngineFixture(backend: Backend, resourcesPath: EngineFixture.RepositoryAssets);
+        Engine = _fixture.Engine;
         Canvas = Engine.CreateCanvas("Canvas");
     }
 
@@ -39,4 +38,6 @@ public sealed class UiTestScene
 
     /// <summary>The centre of an element in window pixels.</summary>
     public static Vector2 CenterOf(RectElement rect) => rect.ScreenRect.Center;
+
+    public void Dispose() => _fixture.Dispose();
 }

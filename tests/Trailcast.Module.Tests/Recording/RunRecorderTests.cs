@@ -1,18 +1,23 @@
 using Ostrel;
 using Trailcast.Platform.Scene;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Recording;
 
 public sealed class RunRecorderTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-run-").FullName;
+    private readonly EngineFixture _fixture = new(frameSeconds: 0.25);
+    private readonly string _folder;
     private readonly Engine _engine;
 
-    public RunRecorderTests() =>
-        _engine = new Engine(new EngineOptions { Clock = new FixedStepClock(0.25), PersistentDataPath = _folder });
+    public RunRecorderTests()
+    {
+        _folder = _fixture.DataFolder;
+        _engine = _fixture.Engine;
+    }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _fixture.Dispose();
 
     private sealed class FixedSpeed : ISpeedSource
     {

@@ -45,7 +45,8 @@ public sealed class MaterialTests
     public void Setting_inputs_every_frame_allocates_nothing()
     {
         var material = new Material();
-        var texture = new Engine().Graphics.CreateRenderTarget(4, 4);
+        using var fixture = new EngineFixture();
+        var texture = fixture.Engine.Graphics.CreateRenderTarget(4, 4);
         void Frame(float f)
         {
             material.SetFloat("interpolate", f);
