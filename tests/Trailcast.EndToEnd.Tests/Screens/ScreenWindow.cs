@@ -14,16 +14,13 @@ namespace Trailcast.EndToEnd.Tests.Screens;
 /// test. Each picture taken is kept in test-output/ under its name. Two shapes: the console's full-HD
 /// screen and a phone held sideways.
 /// </summary>
-public abstract class ScreenWindow : IDisposable
+public abstract class ScreenWindow : WindowTestBase
 {
-    protected ScreenWindow(int width, int height)
+    protected ScreenWindow(int width, int height) : base("screen")
     {
         PluginWindow.InstallLibrary();
-        Folder = Directory.CreateTempSubdirectory("trailcast-screen-").FullName;
         Thread = new WindowThread(() => new RaylibBackend(width, height, "Trailcast screen tests", fullscreen: false));
     }
-
-    public string Folder { get; }
 
     public WindowThread Thread { get; }
 
@@ -44,12 +41,7 @@ public abstract class ScreenWindow : IDisposable
         return TestOutput.Keep(path, name);
     }
 
-    public void Dispose()
-    {
-        Thread.Dispose();
-        Directory.Delete(Folder, recursive: true);
-        GC.SuppressFinalize(this);
-    }
+    protected override void DisposeWindows() => Thread.Dispose();
 
     /// <summary>The console's screen (and a tablet's): full HD.</summary>
     public sealed class Console() : ScreenWindow(1920, 1080);
