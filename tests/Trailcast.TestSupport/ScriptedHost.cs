@@ -242,9 +242,11 @@ public sealed class ScriptedHost : IDisposable
             while (reader.ReadLine() is { } line)
                 Receive(player, line);
         }
-        catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException)
+        // The connection ended, or was closed before this thread got to it (a newer player replaced
+        // it, or the host is going): the common end below records it.
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException
+            or InvalidOperationException or ArgumentException)
         {
-            // The connection ended; the common end below records it.
         }
         lock (_gate)
         {
