@@ -81,7 +81,7 @@ public sealed class ClassicScreenshotTests() : WindowTestBase("classic")
             "--quit-after", "60", "--screenshot", shot, "--dump-ui", dumpPath, "--extra", "shows_auto_incline_button=true"))
         {
             host.WaitForPlayer(Timeout);
-            var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+            var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
             host.WaitForCall("onVideoLoaded", Timeout);
             host.SendMessage(receiver, "OnReceiveStreamData", Record(elapsed: 312, distance: 0.61, calories: 31, burnRate: 9.2, speed: 6.4, incline: 3.5, heartRate: 131));
             var window = screen.FindWindow("Trailcast");

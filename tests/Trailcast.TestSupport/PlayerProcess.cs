@@ -96,6 +96,23 @@ public sealed class PlayerProcess : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    /// <summary>
+    /// Runs a wait for something the player should do (a host call, a line); when it times out, the
+    /// failure tells whether the player still runs and what it printed, which says where it stood.
+    /// </summary>
+    public T Awaiting<T>(Func<T> wait)
+    {
+        try
+        {
+            return wait();
+        }
+        catch (TimeoutException exception)
+        {
+            var state = _process.HasExited ? $"exited with {_process.ExitCode}" : "is still running";
+            throw new TimeoutException($"{exception.Message} The player {state}; its output:\n{string.Join('\n', Lines)}", exception);
+        }
+    }
+
     /// <summary>Waits for the player to exit and returns its exit code; throws when it runs past the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

@@ -285,13 +285,13 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
         try
         {
             host.WaitForPlayer(Timeout);
-            host.WaitForCall("onTrailcastLoaded", Timeout);
+            player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout));
         }
         catch (TimeoutException exception)
         {
             throw new TimeoutException(exception.Message + " The player's output:\n" + string.Join('\n', player.Lines), exception);
         }
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("getWorkoutState", Timeout);
         if (waitForVideo)
             host.WaitForCall("onVideoLoaded", Timeout);

@@ -26,7 +26,7 @@ public sealed class OverlayInWindowTests() : WindowTestBase("overlay")
         using var player = PlayerProcess.StartOnDisplay(Screen.Display, "--host", host.Address, "--window", "1280x720",
             "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60");
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("onVideoLoaded", Timeout);
         var window = Screen.FindWindow("Trailcast");
         Screen.Focus(window);
@@ -165,7 +165,7 @@ public sealed class OverlayInWindowTests() : WindowTestBase("overlay")
             "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump,
             "--extra", "radio_player_enabled=true", "--extra", "volume_button_enabled=true", .. extras]);
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("getWorkoutState", Timeout);
         var window = Screen.FindWindow("Trailcast");
         Screen.Focus(window);

@@ -80,7 +80,7 @@ public sealed class ScreenSizeWindowTests() : WindowTestBase("screens")
         using var player = PlayerProcess.StartOnDisplay(screen.Display, ["--host", host.Address, "--data-dir", Path.Combine(Folder, "data"),
             "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump, .. arguments]);
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("onVideoLoaded", Timeout);
         var window = screen.FindWindow("Trailcast");
         screen.Focus(window);

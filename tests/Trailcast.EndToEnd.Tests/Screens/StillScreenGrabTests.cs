@@ -91,7 +91,7 @@ public sealed class StillScreenGrabTests() : WindowTestBase("grab")
         using var player = PlayerProcess.StartOnDisplay(Screen.Display, "--host", host.Address, "--window", Size,
             "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60", "--screenshot", shot);
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("onVideoLoaded", Timeout);
         var window = Screen.FindWindow("Trailcast");
         Screen.Focus(window);
