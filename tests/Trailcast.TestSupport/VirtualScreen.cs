@@ -7,9 +7,12 @@ namespace Trailcast.TestSupport;
 
 /// <summary>
 /// An X display that tests put the player's window on and send real pointer events to with
-/// xdotool: the current display when there is one (./test runs under a virtual screen), else a
-/// virtual screen of its own (Xvfb) for the test's lifetime. No window manager runs, so a window is
-/// focused by hand before it is clicked. Every wait is bounded.
+/// xdotool: a virtual screen (Xvfb) of the test's own for its lifetime. Not the display the test
+/// run shares: there another test's xdotool moves the one pointer and takes the focus, and on a
+/// machine where other runs start and stop servers in the same /tmp, a shared server can lose its
+/// socket to one that shuts down, after which no new window opens on it ("Failed to open
+/// display"). No window manager runs, so a window is focused by hand before it is clicked. Every
+/// wait is bounded.
 /// </summary>
 public sealed partial class VirtualScreen : IDisposable
 {
@@ -34,12 +37,8 @@ public sealed partial class VirtualScreen : IDisposable
     /// <summary>The process id of the screen's own server; null on the current display.</summary>
     public int? ServerProcessId => _server?.Id;
 
-    /// <summary>The current display, or a new 1920 x 1080 virtual screen when there is none.</summary>
-    public static VirtualScreen Open()
-    {
-        var current = Environment.GetEnvironmentVariable("DISPLAY");
-        return string.IsNullOrEmpty(current) ? OpenOwn(1920, 1080) : new VirtualScreen(current, null);
-    }
+    /// <summary>A new 1920 x 1080 virtual screen of the test's own.</summary>
+    public static VirtualScreen Open() => OpenOwn(1920, 1080);
 
     /// <summary>
     /// A new virtual screen of that size, whatever the current display, for the test's lifetime. The
