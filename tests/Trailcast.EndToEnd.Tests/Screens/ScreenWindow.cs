@@ -16,9 +16,12 @@ namespace Trailcast.EndToEnd.Tests.Screens;
 /// </summary>
 public abstract class ScreenWindow : WindowTestBase
 {
+    private readonly IDisposable _display;
+
     protected ScreenWindow(int width, int height) : base("screen")
     {
         PluginWindow.InstallLibrary();
+        _display = Screen.UseForThisProcess();
         Thread = new WindowThread(() => new RaylibBackend(width, height, "Trailcast screen tests", fullscreen: false));
     }
 
@@ -41,7 +44,11 @@ public abstract class ScreenWindow : WindowTestBase
         return TestOutput.Keep(path, name);
     }
 
-    protected override void DisposeWindows() => Thread.Dispose();
+    protected override void DisposeWindows()
+    {
+        Thread.Dispose();
+        _display.Dispose();
+    }
 
     /// <summary>The console's screen (and a tablet's): full HD.</summary>
     public sealed class Console() : ScreenWindow(1920, 1080);
