@@ -94,6 +94,9 @@ public abstract class VideoDecoder : IDisposable
     /// <summary>Whether frames are interpolated; here: whether the description carries a motion field.</summary>
     public virtual bool Interpolation => videoInfo?.interpolation ?? false;
 
+    /// <summary>The rate last given to <see cref="SetRate"/>; 0 before any.</summary>
+    public abstract double Rate { get; }
+
     public abstract void SetRate(double rate);
 
     public abstract void Render();

@@ -77,6 +77,8 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     /// <summary>A motion-field video below recorded speed (rate 0 included).</summary>
     public override bool Interpolation => videoInfo is not null && videoInfo.interpolation && _rate < 1.0;
 
+    public override double Rate => _rate;
+
     /// <summary>Records the rate (also without a player, so that <see cref="Interpolation"/> follows it), then passes it on.</summary>
     public override void SetRate(double rate)
     {

@@ -32,6 +32,9 @@ public sealed class VideoPlayerView : Component
     /// </summary>
     public const double OpenTimeoutSeconds = 30;
 
+    // A position this close to the route's length is its end, where no new frame is due.
+    private const double EndOfRouteSeconds = 0.5;
+
     // Design-time references; either may be missing.
     public SceneObject? loadingIndicator;
     public LaunchParameters? launchParameters;
@@ -53,6 +56,8 @@ public sealed class VideoPlayerView : Component
     private double _openStartedAt;
     private bool _openTimedOut;
     private bool _openBroughtPicture;
+    private double _waitingSince;
+    private bool _playbackStalled;
 
     /// <summary>Playback position in seconds, copied from the decoder every frame once a frame is available.</summary>
     public double CurrentTime { get; private set; }
@@ -72,9 +77,10 @@ public sealed class VideoPlayerView : Component
     /// <summary>
     /// The route video cannot be shown: the decoder could not be made, the plug-in could not open
     /// the video (missing, unreadable or unsupported), or no first frame came within
-    /// <see cref="OpenTimeoutSeconds"/>. A retry, or a first frame after all, clears this.
+    /// <see cref="OpenTimeoutSeconds"/>, or, once it played, no new frame came for as long while the
+    /// workout wanted it to move. A retry, or a frame after all, clears this.
     /// </summary>
-    public bool CannotOpenVideo => _decoderCreationFailed || _openTimedOut || (decoder?.OpenFailed ?? false);
+    public bool CannotOpenVideo => _decoderCreationFailed || _openTimedOut || _playbackStalled || (decoder?.OpenFailed ?? false);
 
     /// <summary>The route video comes over the network (known from the view's start on).</summary>
     public bool StreamsRoute => _info is { IsStreamed: true };
@@ -155,6 +161,7 @@ public sealed class VideoPlayerView : Component
     {
         LogNewFailure();
         CheckOpenTimeout();
+        CheckPlaybackStall();
         if (loadingIndicator is not null)
             loadingIndicator.SetActive(!CannotOpenVideo && (decoder is null || !decoder.Ready || decoder.Buffering));
         if (decoder is null || !decoder.FirstFrameAvailable)
@@ -191,6 +198,7 @@ public sealed class VideoPlayerView : Component
         _openStartedAt = Time.RealTime;
         _openTimedOut = false;
         _openBroughtPicture = false;
+        _playbackStalled = false;
     }
 
     // Real time, not the capped frame time: a frame held up by a blocking open still counts in full.
@@ -203,6 +211,7 @@ public sealed class VideoPlayerView : Component
         {
             _openTimedOut = false;
             _openBroughtPicture = true;
+            _waitingSince = Time.RealTime;
             return;
         }
         if (_openTimedOut || decoder.OpenFailed || Time.RealTime - _openStartedAt < OpenTimeoutSeconds)
@@ -211,6 +220,29 @@ public sealed class VideoPlayerView : Component
         Log.Error(string.Create(CultureInfo.InvariantCulture,
             $"Failed to create decoder: the route video brought no picture within {OpenTimeoutSeconds} s ({_info?.url})"));
     }
+
+    // The plug-in's clock runs on through a stall, so the position does not tell; buffering does: the
+    // rate asks for motion and no frame covers the position. A paused workout (rate 0) or the end of
+    // the route waits for nothing. Real time, as for the open.
+    private void CheckPlaybackStall()
+    {
+        if (decoder is null || !_openBroughtPicture)
+            return;
+        if (!decoder.Buffering || decoder.Rate <= 0 || AtEndOfRoute())
+        {
+            _waitingSince = Time.RealTime;
+            _playbackStalled = false;
+            return;
+        }
+        if (_playbackStalled || Time.RealTime - _waitingSince < OpenTimeoutSeconds)
+            return;
+        _playbackStalled = true;
+        Log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Failed to create decoder: the route video brought no new picture within {OpenTimeoutSeconds} s ({_info?.url})"));
+    }
+
+    private bool AtEndOfRoute() =>
+        decoder is { Looping: false } && Duration > 0 && decoder.CurrentTime >= Duration - EndOfRouteSeconds;
 
     // The failure is read here on the main thread rather than in the decoder's event: the plug-in
     // may deliver it while the decoder is still being made, before anyone could subscribe.

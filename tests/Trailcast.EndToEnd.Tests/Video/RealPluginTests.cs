@@ -245,6 +245,40 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
     }
 
     [Fact]
+    public void A_stream_that_stalls_after_its_first_segment_becomes_a_route_that_cannot_be_played()
+    {
+        // Two 2 s segments; the server answers the playlist and the first, never the second.
+        var folder = Path.Combine(window.Folder, $"stalling-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        Clips.Make(Path.Combine(folder, "route.m3u8"), "-f", "lavfi", "-i", "testsrc=size=320x240:rate=30", "-t", "4",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "30", "-f", "hls", "-hls_time", "2", "-hls_playlist_type", "vod",
+            "-hls_segment_filename", Path.Combine(folder, "segment%d.ts"));
+        using var server = new StallingSegmentServer(folder, neverAnswered: "segment1.ts");
+        var url = server.UrlOf("route.m3u8");
+        Play(Url(url), playback =>
+        {
+            WaitLoaded(playback);
+            IReadOnlyList<string> Stalls() => playback.Log.Messages(LogLevel.Error)
+                .Where(m => m.StartsWith("Failed to create decoder: the route video brought no new picture", StringComparison.Ordinal)).ToList();
+            var frames = (int)(VideoPlayerView.OpenTimeoutSeconds * 60);
+
+            // Moving past the first segment's end, with the second never coming.
+            playback.Decoder.SetRate(1);
+            Advance(playback, 3);
+            Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.View.Buffering), string.Join(" | ", playback.Log.Entries));
+            playback.Engine.Step(frames - 60);
+            Assert.False(playback.View.CannotOpenVideo);
+            Assert.Empty(Stalls());
+            playback.Engine.Step(120);
+            Assert.True(playback.View.CannotOpenVideo, string.Join(" | ", playback.Log.Entries));
+            var line = Assert.Single(Stalls());
+            Assert.Contains(url, line);
+            Assert.Contains("segment1.ts", server.Requested);
+        }, manualClock: true);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void A_missing_file_fails_with_a_message_naming_it_and_retry_loads_it_once_it_exists()
     {
         var path = Path.Combine(window.Folder, $"late-{Guid.NewGuid():N}.mp4");

@@ -189,6 +189,79 @@ public sealed class RouteVideoFailureTests : IDisposable
         Assert.Equal(2, FailureLines.Count);
     }
 
+    public static TheoryData<string, bool> StallCases() => new()
+    {
+        { "riding", true },
+        { "paused", false },
+        { "standing still", false },
+        { "at the end of the route", false },
+    };
+
+    // A route that played, then buffers with no new frame: only a workout that wants the video to
+    // move, short of the route's end, waits for one.
+    [Theory]
+    [MemberData(nameof(StallCases))]
+    public void A_route_that_stalls_after_playing_raises_the_card_at_the_timeout_only_while_it_should_move(string situation, bool stalls)
+    {
+        Compose();
+        var speed = situation == "standing still" ? 0 : 8;
+        _scene.KinetConnection.OnReceiveStreamData(new StreamRecordBuilder().Speed(speed).ToBase64());
+        if (situation == "paused")
+            _scene.Scripts.SendMessage("OnWorkoutStateChange", ((int)WorkoutState.Paused).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Plugin.RaiseEvent((int)VideoEvents.PlaylistPrepared);
+        Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        Plugin.Ready = Plugin.FirstFrameAvailable = true;
+        Plugin.Texture = (3, 1920, 1080);
+        Plugin.CurrentItemTime = situation == "at the end of the route" ? Plugin.TotalDurationUs / 1e6 - 1.0 / Plugin.FrameRate : 4;
+        _bridge.Engine.Step(20);
+        Assert.Equal(speed > 0 && situation != "paused", _scene.Video.View.decoder!.Rate > 0);
+
+        Plugin.Buffering = true;
+        var frames = (int)(VideoPlayerView.OpenTimeoutSeconds * 60);
+        _bridge.Engine.Step(frames - 20);
+        Assert.Null(Card);
+        Assert.Empty(FailureLines);
+
+        _bridge.Engine.Step(40);
+        Assert.Equal(stalls, Card?.ErrorId == RouteVideoAlert.ErrorId);
+        Assert.Equal(stalls ? ["Failed to create decoder: the route video brought no new picture within 30 s (file:///routes/test.mp4)"] : [], FailureLines);
+        Assert.Equal(!stalls, _scene.Video.LoadingIndicator.ActiveSelf);
+
+        _bridge.Engine.Step(frames * 2);
+        Assert.Equal(stalls ? 1 : 0, FailureLines.Count);
+
+        // A frame after all takes the card down; a later stall is a new one.
+        Plugin.Buffering = false;
+        _bridge.Engine.Step(20);
+        Assert.Null(_scene.Modals.Manager.CurrentModal);
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+        Plugin.Buffering = true;
+        _bridge.Engine.Step(frames + 20);
+        Assert.Equal(stalls ? 2 : 0, FailureLines.Count);
+    }
+
+    [Fact]
+    public void Buffering_that_stops_short_of_the_timeout_starts_the_wait_afresh()
+    {
+        Compose();
+        _scene.KinetConnection.OnReceiveStreamData(new StreamRecordBuilder().Speed(8).ToBase64());
+        Plugin.RaiseEvent((int)VideoEvents.PlaylistPrepared);
+        Plugin.Ready = Plugin.FirstFrameAvailable = true;
+        Plugin.Texture = (3, 1920, 1080);
+        _bridge.Engine.Step(20);
+        var frames = (int)(VideoPlayerView.OpenTimeoutSeconds * 60);
+
+        for (var burst = 0; burst < 3; burst++)
+        {
+            Plugin.Buffering = true;
+            _bridge.Engine.Step(frames - 60);
+            Plugin.Buffering = false;
+            _bridge.Engine.Step(1);
+        }
+        Assert.Null(Card);
+        Assert.Empty(FailureLines);
+    }
+
     private sealed class EmptyLibrary(string name) : NativeLibrary(name)
     {
         public override TDelegate GetFunction<TDelegate>(string function) =>
