@@ -48,5 +48,5 @@ public sealed class BluezObject(string path)
         Value(iface, name) is { Type: VariantValueType.Array, ItemType: VariantValueType.Byte } value ? value.GetArray<byte>() : null;
 
     private VariantValue? Value(string iface, string name) =>
-        _interfaces.TryGetValue(iface, out var properties) && properties.TryGetValue(name, out var value) ? value : null;
+        _interfaces.TryGetValue(iface, out var properties) && properties.TryGetValue(name, out var value) ? value : default(VariantValue?);
 }

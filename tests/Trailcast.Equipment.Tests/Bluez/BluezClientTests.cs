@@ -20,7 +20,7 @@ public sealed class BluezClientTests : IAsyncLifetime
     public async Task The_tree_holds_adapters_devices_and_characteristics_and_follows_notifications()
     {
         await _bluez.AddAdapterAsync();
-        var device = await _bluez.AddDeviceAsync("AA:BB:CC:00:00:01", "Treadmill T1", BluezNames.FitnessMachineService);
+        var device = await _bluez.AddDeviceAsync("AA:BB:CC:00:00:01", "Treadmill T1");
         var service = await _bluez.AddServiceAsync(device, BluezNames.FitnessMachineService);
         var data = await _bluez.AddCharacteristicAsync(service, BluezNames.TreadmillData, [0, 0, 0, 0]);
         await using var client = await BluezClient.ConnectAsync(_bluez.Address);

@@ -53,6 +53,10 @@ internal sealed class FakeBluez : IAsyncDisposable
         try
         {
             await fake.WaitForServiceAsync();
+            // The mock's AddObject leaves InterfacesAdded to its caller; BlueZ sends it for every new object.
+            await fake.AddMethodAsync(BluezNames.Root, FakeMachineInterface, "Announce", "ss", "",
+                "self.EmitSignal('org.freedesktop.DBus.ObjectManager', 'InterfacesAdded', 'oa{sa{sv}}', " +
+                "[dbus.ObjectPath(args[0]), {args[1]: objects[args[0]].props[args[1]]}])");
         }
         catch (Exception exception)
         {
@@ -70,8 +74,8 @@ internal sealed class FakeBluez : IAsyncDisposable
     public Task SetPoweredAsync(string adapterPath, bool powered) =>
         UpdateAsync(adapterPath, BluezNames.Adapter, new() { ["Powered"] = VariantValue.Bool(powered) });
 
-    /// <summary>A device advertising the services given, whose Connect and Disconnect behave as BlueZ's (connection, then resolved services).</summary>
-    public async Task<string> AddDeviceAsync(string address, string name, params string[] serviceUuids)
+    /// <summary>A device not advertising yet, whose Connect and Disconnect behave as BlueZ's (connection, then resolved services).</summary>
+    public async Task<string> AddDeviceAsync(string address, string name)
     {
         var path = await CallAsync(BluezNames.Root, BluezMockInterface, "AddDevice", "sss",
             (ref MessageWriter w) => { w.WriteString("hci0"); w.WriteString(address); w.WriteString(name); }, ReadString);
@@ -79,9 +83,12 @@ internal sealed class FakeBluez : IAsyncDisposable
             "self.UpdateProperties('org.bluez.Device1', {'Connected': dbus.Boolean(True), 'ServicesResolved': dbus.Boolean(True)})");
         await AddMethodAsync(path, BluezNames.Device, "Disconnect", "", "",
             "self.UpdateProperties('org.bluez.Device1', {'Connected': dbus.Boolean(False), 'ServicesResolved': dbus.Boolean(False)})");
-        await UpdateAsync(path, BluezNames.Device, new() { ["UUIDs"] = VariantValue.Array(serviceUuids) });
         return path;
     }
+
+    /// <summary>The device advertises its services: discovery sees it now.</summary>
+    public Task AdvertiseAsync(string devicePath, params string[] serviceUuids) =>
+        UpdateAsync(devicePath, BluezNames.Device, new() { ["UUIDs"] = VariantValue.Array(serviceUuids) });
 
     /// <summary>The device goes out of range: the link drops as BlueZ reports it.</summary>
     public Task DropAsync(string devicePath) =>
@@ -198,8 +205,9 @@ internal sealed class FakeBluez : IAsyncDisposable
             w.WriteString(code);
         });
 
-    private Task AddObjectAsync(string path, string iface, Dictionary<string, VariantValue> properties, (string, string, string, string)[] methods) =>
-        CallAsync(BluezNames.Root, MockInterface, "AddObject", "ssa{sv}a(ssss)", (ref MessageWriter w) =>
+    private async Task AddObjectAsync(string path, string iface, Dictionary<string, VariantValue> properties, (string, string, string, string)[] methods)
+    {
+        await CallAsync(BluezNames.Root, MockInterface, "AddObject", "ssa{sv}a(ssss)", (ref MessageWriter w) =>
         {
             w.WriteString(path);
             w.WriteString(iface);
@@ -215,6 +223,8 @@ internal sealed class FakeBluez : IAsyncDisposable
             }
             w.WriteArrayEnd(array);
         });
+        await CallAsync(BluezNames.Root, FakeMachineInterface, "Announce", "ss", (ref MessageWriter w) => { w.WriteString(path); w.WriteString(iface); });
+    }
 
     private async Task WaitForServiceAsync()
     {

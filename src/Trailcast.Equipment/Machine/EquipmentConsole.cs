@@ -1,0 +1,377 @@
+using System.Globalization;
+using Trailcast.Contract;
+using Trailcast.Equipment.Ftms;
+using Trailcast.Equipment.Host;
+using Trailcast.Platform.Logging;
+using Trailcast.Workout;
+
+namespace Trailcast.Equipment.Machine;
+
+/// <summary>
+/// The console as the player sees it when a real machine is the console: the workout state the
+/// machine reports, its live values turned into stream records ten times a second, the player's
+/// commands on their way to the control point, and the route's terrain on the deck or the brake.
+/// Everything it sends goes to the outbox. Stepped by <see cref="Tick"/> on the host's clock;
+/// not thread-safe: the host calls it under its lock.
+/// </summary>
+internal sealed class EquipmentConsole
+{
+    public const double TickSeconds = 0.1;
+
+    /// <summary>A reading older than this is no longer shown as live.</summary>
+    public const double StaleSeconds = 3;
+
+    /// <summary>How long after the player learns of a connection a start counts as its own automatic start, not a press.</summary>
+    public const double AutomaticStartSeconds = 1;
+
+    /// <summary>The least time between two terrain targets, so the machine is not flooded.</summary>
+    public const double TerrainPeriodSeconds = 1;
+
+    /// <summary>The ids of the host's own cards.</summary>
+    public const int ConsoleLostCard = 30001, RefusedCard = 30002, AdapterCard = 30003;
+
+    private readonly HostOutbox _outbox;
+    private readonly ControlRequests _control;
+    private readonly TerrainFollower _terrain;
+    private readonly RecordAssembler _assembler = new();
+    private readonly Func<string, string> _localize;
+    private readonly HashSet<(byte, ControlResult)> _refusalsLogged = [];
+    private MachineData? _data;
+    private double _dataAt = double.NegativeInfinity;
+    private int? _strapBpm;
+    private double _strapAt = double.NegativeInfinity;
+    private double _ownElapsed;
+    private double _ownDistanceKm;
+    private double _automaticStartUntil = double.NegativeInfinity;
+    private double _lastTerrainAt = double.NegativeInfinity;
+    private double? _sentTerrainTarget;
+    private bool _pausedByDrop;
+    private bool _consoleLostCardUp;
+    private bool _refusedCardUp;
+
+    public EquipmentConsole(HostOutbox outbox, Action<byte[]> writeControl, Func<double, double>? gradeAtDistance,
+        bool usesMetricSystem, Func<string, string> localize)
+    {
+        _outbox = outbox;
+        _localize = localize;
+        UsesMetricSystem = usesMetricSystem;
+        _terrain = new TerrainFollower(gradeAtDistance);
+        _control = new ControlRequests(writeControl, OnAnswered);
+    }
+
+    public double Clock { get; private set; }
+
+    public bool UsesMetricSystem { get; }
+
+    public WorkoutState State { get; private set; } = WorkoutState.Stopped;
+
+    /// <summary>The machine is connected and its data characteristics are set up.</summary>
+    public bool Connected { get; private set; }
+
+    public MachineKind Kind { get; private set; }
+
+    public string? MachineName { get; private set; }
+
+    public MachineFeatures Features { get; set; } = MachineFeatures.None;
+
+    public SupportedRange? InclinationRange { get; set; }
+
+    public SupportedRange? ResistanceRange { get; set; }
+
+    public bool AutoIncline { get; set; }
+
+    public bool AutoResistance { get; set; }
+
+    /// <summary>The scene object the player's messages go to; null until it announces itself.</summary>
+    public string? ReceiverName { get; private set; }
+
+    public ControlRequests Control => _control;
+
+    /// <summary>The grade the machine is asked to follow, if any.</summary>
+    public double? TerrainGrade => _terrain.Grade;
+
+    // ---- The player ----
+
+    public void OnPlayerLoaded(string receiver)
+    {
+        ReceiverName = receiver;
+        _automaticStartUntil = Clock + AutomaticStartSeconds;
+    }
+
+    public void OnPlayerUnloading() => ReceiverName = null;
+
+    /// <summary>
+    /// A start asked by the player. The belt starts only by a press: the start the player asks by
+    /// itself right after it learns of a connected console is refused, and the user presses play.
+    /// </summary>
+    public bool StartWorkout()
+    {
+        if (!Connected || State != WorkoutState.Stopped)
+            return false;
+        if (Clock < _automaticStartUntil)
+        {
+            _automaticStartUntil = double.NegativeInfinity;
+            Log.Info("[Equipment] The machine is ready: the workout starts with a press of play or of the machine's start.");
+            return false;
+        }
+        _control.Send(ControlPoint.StartOrResume(), Clock);
+        return true;
+    }
+
+    public bool ResumeWorkout()
+    {
+        if (!Connected || State != WorkoutState.Paused)
+            return false;
+        _control.Send(ControlPoint.StartOrResume(), Clock);
+        return true;
+    }
+
+    public bool PauseWorkout()
+    {
+        if (!Connected)
+            return false;
+        _control.SendAtOnce(ControlPoint.Pause(), Clock);
+        return true;
+    }
+
+    public bool StopWorkout()
+    {
+        if (!Connected || State == WorkoutState.Stopped)
+            return false;
+        _control.SendAtOnce(ControlPoint.Stop(), Clock);
+        return true;
+    }
+
+    public void OnFrameDistance(double metres) => _terrain.SetDistance(metres);
+
+    // ---- The machine ----
+
+    public void OnMachineConnected(string name, MachineKind kind)
+    {
+        MachineName = name;
+        Kind = kind;
+        _assembler.Clear();
+        if (Connected)
+            return;
+        Connected = true;
+        Log.Info($"[Equipment] Machine connected: {name} ({kind.ToString().ToLowerInvariant()})");
+        if (_consoleLostCardUp)
+        {
+            _consoleLostCardUp = false;
+            _outbox.Callback(CallbackNames.DismissError, ConsoleLostCard);
+        }
+        _outbox.Message(HostMessages.ConnectionStateChange, "connected");
+        _automaticStartUntil = Clock + AutomaticStartSeconds;
+    }
+
+    /// <summary>
+    /// The link to the machine dropped. The machine keeps its own state and safety; the workout
+    /// shows as paused with the console-lost card until the machine is back, and no value of
+    /// before the drop is shown as live.
+    /// </summary>
+    public void OnMachineLost(string why)
+    {
+        if (!Connected)
+            return;
+        Connected = false;
+        _data = null;
+        _assembler.Clear();
+        _control.Clear();
+        _sentTerrainTarget = null;
+        Log.Warning($"[Equipment] Machine lost: {why}");
+        if (State == WorkoutState.Running)
+        {
+            _pausedByDrop = true;
+            SetState(WorkoutState.Paused);
+        }
+        _outbox.Message(HostMessages.ConnectionStateChange, "disconnected");
+        if (!_consoleLostCardUp)
+        {
+            _consoleLostCardUp = true;
+            _outbox.Callback(CallbackNames.ShowError, ConsoleLostCard, _localize("CONSOLE NOT CONNECTED TITLE"),
+                _localize("CONSOLE NOT CONNECTED MESSAGE"), 1, false);
+        }
+    }
+
+    public void OnMachineData(MachineData part)
+    {
+        if (part.UnknownFlags != 0)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Equipment] The machine's data has flags this player does not know (0x{part.UnknownFlags:X4}); their fields are skipped."));
+        if (_assembler.Add(part) is not { } record)
+            return;
+        _data = record;
+        _dataAt = Clock;
+        // After a drop the machine went on by itself: a moving belt or crank is a running workout.
+        if (_pausedByDrop && State == WorkoutState.Paused && ((record.SpeedKmh ?? 0) > 0 || (record.CadenceRpm ?? 0) > 0))
+        {
+            _pausedByDrop = false;
+            SetState(WorkoutState.Running);
+        }
+    }
+
+    public void OnStrap(int bpm)
+    {
+        _strapBpm = bpm;
+        _strapAt = Clock;
+    }
+
+    public void OnStrapLost() => _strapBpm = null;
+
+    public void OnMachineStatus(MachineStatus status)
+    {
+        switch (status.Kind)
+        {
+            case MachineStatusKind.StartedOrResumedByUser: SetState(WorkoutState.Running); break;
+            case MachineStatusKind.PausedByUser: SetState(WorkoutState.Paused); break;
+            case MachineStatusKind.StoppedByUser:
+            case MachineStatusKind.StoppedBySafetyKey:
+                SetState(WorkoutState.Stopped);
+                break;
+            case MachineStatusKind.Reset:
+                _control.LoseControl();
+                SetState(WorkoutState.Stopped);
+                break;
+            case MachineStatusKind.ControlPermissionLost:
+                _control.LoseControl();
+                break;
+        }
+    }
+
+    public void OnTrainingStatus(TrainingStatus status)
+    {
+        if (status.InWorkout && State == WorkoutState.Stopped)
+            SetState(WorkoutState.Running);
+    }
+
+    public void OnControlIndication(ReadOnlySpan<byte> value) => _control.OnIndication(value, Clock);
+
+    /// <summary>A write that did not reach the machine counts as a failed request.</summary>
+    public void OnControlWriteFailed(byte op, string why)
+    {
+        if (_control.InFlight == op)
+        {
+            Log.Warning($"[Equipment] {ControlPoint.Name(op)} could not be written: {why}");
+            _control.Tick(double.PositiveInfinity);
+        }
+    }
+
+    /// <summary>Shows a card of the host's own (the adapter missing or off), localized; null takes it down.</summary>
+    public void ShowAdapterCard(string? titleKey, string? messageKey)
+    {
+        if (titleKey is null || messageKey is null)
+            _outbox.Callback(CallbackNames.DismissError, AdapterCard);
+        else
+            _outbox.Callback(CallbackNames.ShowError, AdapterCard, _localize(titleKey), _localize(messageKey), 1, false);
+    }
+
+    // ---- Time ----
+
+    public void Tick(double seconds)
+    {
+        Clock += seconds;
+        _control.Tick(Clock);
+        _terrain.Step(seconds);
+        if (State == WorkoutState.Running)
+        {
+            _ownElapsed += seconds;
+            _ownDistanceKm += LiveSpeedKmh() * seconds / 3600;
+        }
+        FollowTerrain();
+        if (ReceiverName is not null && Connected)
+            _outbox.Message(HostMessages.StreamData, CurrentRecord().ToBase64());
+    }
+
+    /// <summary>The record the host would send now: a value the machine does not send is 0, and a stale one is not shown.</summary>
+    public StreamValues CurrentRecord()
+    {
+        var data = Clock - _dataAt <= StaleSeconds ? _data : null;
+        var strap = Clock - _strapAt <= StaleSeconds ? _strapBpm : null;
+        var elapsed = data?.ElapsedSeconds is { } machineElapsed ? machineElapsed : _ownElapsed;
+        var distanceKm = data?.TotalDistanceMeters is { } metres ? metres / 1000.0 : _ownDistanceKm;
+        var running = State == WorkoutState.Running;
+        return new StreamValues
+        {
+            ElapsedTimeSeconds = elapsed,
+            RemainingTimeSeconds = data?.RemainingSeconds ?? 0,
+            Distance = ToUserUnits(distanceKm),
+            TotalCalories = data?.TotalEnergyKcal ?? 0,
+            CaloriesPerMinute = running ? data?.EnergyPerMinuteKcal ?? (data?.EnergyPerHourKcal / 60.0) ?? 0 : 0,
+            Speed = ToUserUnits(data?.SpeedKmh ?? 0),
+            Incline = data?.InclinePercent ?? 0,
+            Rpm = data?.CadenceRpm ?? 0,
+            PowerInWatts = running ? data?.PowerWatts ?? 0 : 0,
+            // A strap on the chest wins over the machine's grips.
+            HeartRate = strap ?? data?.HeartRate ?? 0,
+            ResistanceLevel = data?.ResistanceLevel ?? 0,
+        };
+    }
+
+    private double LiveSpeedKmh() => Clock - _dataAt <= StaleSeconds ? _data?.SpeedKmh ?? 0 : 0;
+
+    private double ToUserUnits(double km) => UsesMetricSystem ? km : km / 1.609344;
+
+    private void SetState(WorkoutState state)
+    {
+        if (State == state)
+            return;
+        State = state;
+        if (state != WorkoutState.Paused)
+            _pausedByDrop = false;
+        Log.Info($"[Equipment] Workout {state.ToString().ToLowerInvariant()}");
+        _outbox.Message(HostMessages.WorkoutStateChange, ((int)state).ToString(CultureInfo.InvariantCulture));
+    }
+
+    // The state follows what the machine carried out: a request it accepted, never one it refused.
+    private void OnAnswered(byte[] request, ControlResult result)
+    {
+        var op = request[0];
+        if (result == ControlResult.Success)
+        {
+            if (op == ControlPoint.StartOrResumeCode)
+                SetState(WorkoutState.Running);
+            else if (op == ControlPoint.StopOrPauseCode)
+                SetState(request[1] == ControlPoint.Stop()[1] ? WorkoutState.Stopped : WorkoutState.Paused);
+            return;
+        }
+        if (!_refusalsLogged.Add((op, result)))
+            return;
+        var what = $"{ControlPoint.Name(op)}: {ControlPoint.Describe(result)}";
+        Log.Warning($"[Equipment] The machine refused {what}.");
+        if (_refusedCardUp)
+            _outbox.Callback(CallbackNames.DismissError, RefusedCard);
+        _refusedCardUp = true;
+        _outbox.Callback(CallbackNames.ShowError, RefusedCard, _localize("MACHINE REFUSED TITLE"), what, 1, false);
+    }
+
+    private void FollowTerrain()
+    {
+        if (!Connected || State != WorkoutState.Running || _terrain.Grade is not { } grade || Clock - _lastTerrainAt < TerrainPeriodSeconds)
+            return;
+        byte[]? request = null;
+        double target = 0;
+        if (Kind == MachineKind.Treadmill && AutoIncline && Features.TakesInclinationTarget)
+        {
+            target = InclinationRange?.Hold(grade) ?? Math.Round(grade * 2) / 2;
+            if (_sentTerrainTarget is not { } sent || Math.Abs(target - sent) >= (InclinationRange?.Increment ?? 0.5) - 1e-9)
+                request = ControlPoint.SetTargetInclination(target);
+        }
+        else if (Kind == MachineKind.Bike && AutoResistance && Features.TakesIndoorBikeSimulation)
+        {
+            target = Math.Round(grade, 1);
+            if (_sentTerrainTarget is not { } sent || Math.Abs(target - sent) >= 0.1 - 1e-9)
+                request = ControlPoint.SetIndoorBikeSimulation(target);
+        }
+        else if (Kind == MachineKind.Bike && AutoResistance && Features.TakesResistanceTarget && ResistanceRange is { } range)
+        {
+            // Without a simulation the grade maps onto the brake's range: -5 % at its lightest, +15 % at its heaviest.
+            target = range.Hold(range.Minimum + (range.Maximum - range.Minimum) * Math.Clamp((grade + 5) / 20, 0, 1));
+            if (_sentTerrainTarget is not { } sent || Math.Abs(target - sent) >= range.Increment - 1e-9)
+                request = ControlPoint.SetTargetResistance(target);
+        }
+        if (request is null)
+            return;
+        _sentTerrainTarget = target;
+        _lastTerrainAt = Clock;
+        _control.Send(request, Clock);
+    }
+}
