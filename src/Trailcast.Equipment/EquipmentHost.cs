@@ -112,6 +112,13 @@ public sealed class EquipmentHost : IDisposable
         get { lock (_gate) return _session.Discovering; }
     }
 
+    /// <summary>The record the host would send now.</summary>
+    public StreamValues CurrentRecord()
+    {
+        lock (_gate)
+            return _console.CurrentRecord();
+    }
+
     /// <summary>The host's clock in seconds.</summary>
     public double ClockSeconds
     {

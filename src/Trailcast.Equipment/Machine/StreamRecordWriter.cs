@@ -4,7 +4,7 @@ using Trailcast.Workout;
 namespace Trailcast.Equipment.Machine;
 
 /// <summary>The values of one stream record, in the player's units (km or miles, km/h or mph), written after <see cref="StreamRecordLayout"/>.</summary>
-internal struct StreamValues
+public struct StreamValues
 {
     public double ElapsedTimeSeconds;
     public double RemainingTimeSeconds;
