@@ -119,6 +119,12 @@ public sealed class EquipmentHost : IDisposable
             return _console.CurrentRecord();
     }
 
+    /// <summary>No control request is in flight or waiting.</summary>
+    public bool ControlIdle
+    {
+        get { lock (_gate) return _console.Control.InFlight is null && _console.Control.Waiting == 0; }
+    }
+
     /// <summary>The host's clock in seconds.</summary>
     public double ClockSeconds
     {

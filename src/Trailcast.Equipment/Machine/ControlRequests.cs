@@ -60,19 +60,9 @@ internal sealed class ControlRequests
             return;
         var answeredRequest = _inFlight;
         _inFlight = null;
-        if (op == ControlPoint.RequestControlCode)
-            _hasControl = result == ControlResult.Success;
         if (result == ControlResult.ControlNotPermitted)
             _hasControl = false;
-        // Without control nothing that waits can succeed: it is answered as refused rather than sent.
-        if (op == ControlPoint.RequestControlCode && !_hasControl)
-        {
-            foreach (var refused in _waiting)
-                _answered(refused, result);
-            _waiting.Clear();
-        }
-        _answered(answeredRequest, result);
-        Pump(now);
+        Complete(answeredRequest, result, now);
     }
 
     /// <summary>A request whose answer did not come in time counts as failed, and the next goes out.</summary>
@@ -83,7 +73,19 @@ internal sealed class ControlRequests
         var request = _inFlight;
         _inFlight = null;
         Log.Warning($"[Equipment] The machine did not answer {ControlPoint.Name(request[0])} within {AnswerSeconds:0} s.");
-        _answered(request, ControlResult.OperationFailed);
+        Complete(request, ControlResult.OperationFailed, now);
+    }
+
+    private void Complete(byte[] request, ControlResult result, double now)
+    {
+        if (request[0] == ControlPoint.RequestControlCode)
+        {
+            _hasControl = result == ControlResult.Success;
+            // Without control nothing that waits can succeed: it is dropped, and the refusal of control is the answer.
+            if (!_hasControl)
+                _waiting.Clear();
+        }
+        _answered(request, result);
         Pump(now);
     }
 

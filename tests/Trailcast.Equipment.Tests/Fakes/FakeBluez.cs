@@ -143,6 +143,10 @@ internal sealed class FakeBluez : IAsyncDisposable
         return path;
     }
 
+    /// <summary>The control point takes writes and answers none of them.</summary>
+    public Task SilenceControlPointAsync(string characteristicPath) =>
+        AddMethodAsync(characteristicPath, BluezNames.GattCharacteristic, "WriteValue", "aya{sv}", "", "");
+
     public Task SetControlResultAsync(string characteristicPath, byte result) =>
         UpdateAsync(characteristicPath, FakeMachineInterface, new() { ["Result"] = VariantValue.Byte(result) });
 
