@@ -270,7 +270,7 @@ internal sealed class EquipmentConsole
     {
         Clock += seconds;
         _control.Tick(Clock);
-        _terrain.Step(seconds);
+        _terrain.Step(seconds, Kind == MachineKind.Treadmill ? _data?.InclinePercent ?? 0 : 0);
         if (State == WorkoutState.Running)
         {
             _ownElapsed += seconds;

@@ -23,15 +23,15 @@ internal sealed class TerrainFollower(Func<double, double>? gradeAtDistance)
             _distance = metres;
     }
 
-    public void Step(double seconds)
+    /// <param name="startGrade">Where the follow starts from the first time (the deck's incline as it stands), so it does not jump.</param>
+    public void Step(double seconds, double startGrade)
     {
         if (gradeAtDistance is null || _distance is not { } distance)
             return;
         var grade = gradeAtDistance(distance);
         if (!double.IsFinite(grade))
             return;
-        _smoothed = _smoothed is { } previous
-            ? previous + (grade - previous) * (1 - Math.Exp(-seconds / SmoothingSeconds))
-            : grade;
+        var previous = _smoothed ?? startGrade;
+        _smoothed = previous + (grade - previous) * (1 - Math.Exp(-seconds / SmoothingSeconds));
     }
 }
