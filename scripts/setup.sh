@@ -119,7 +119,15 @@ make_demo_route() {
   if [ -f "$description" ] && grep -q '"url": *"file://' "$description"; then
     sed -i -E 's|"url": *"file://[^"]*/([^/"]+)"|"url": "\1"|' "$description"
   fi
-  if [ -f "$description" ] || [ ! -d "$ROOT/tools/RouteGen" ]; then
+  if [ ! -d "$ROOT/tools/RouteGen" ]; then
+    return
+  fi
+  # A description made before routes carried their hills gets them without rendering the video again.
+  if [ -f "$description" ] && ! grep -q '"elevations"' "$description"; then
+    log "adding the demo route's elevations to its description"
+    dotnet run --project "$ROOT/tools/RouteGen" -c Release -- "$ROOT/assets/videos/testvideo.mp4" --describe-only >&2
+  fi
+  if [ -f "$description" ]; then
     return
   fi
   log "generating the demo route (once; this takes a few minutes)"
