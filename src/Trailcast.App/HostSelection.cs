@@ -1,4 +1,5 @@
 using Trailcast.Contract;
+using Trailcast.Equipment;
 using Trailcast.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
@@ -10,8 +11,8 @@ using Trailcast.Simulator;
 namespace Trailcast.App;
 
 /// <summary>
-/// The one place that decides which host answers the host contract: the built-in simulator, an
-/// external host over the host link, or none; and with it which bridge implementation the module
+/// The one place that decides which host answers the host contract: the built-in simulator, real
+/// Bluetooth equipment, an external host over the host link, or none; and with it which bridge implementation the module
 /// makes: the host's bridge for the simulator and the link (also when the link could not be made),
 /// the stand-alone demonstration bridge when there is no host. Disposing the result stops the host.
 /// </summary>
@@ -54,6 +55,13 @@ public sealed class HostSelection : IDisposable
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
+        if (options.Host == HostKind.Bluetooth)
+        {
+            var equipment = LaunchExtras.Empty;
+            foreach (var pair in EquipmentHost.LaunchFeatures)
+                equipment = equipment.With(pair);
+            return options.Extras.Over(equipment);
+        }
         if (options.Host != HostKind.Simulator)
             return options.Extras;
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
@@ -79,6 +87,8 @@ public sealed class HostSelection : IDisposable
                 return InstallLink(options.HostAddress!, options.HostConnectWindow);
             case HostKind.Simulator:
                 return InstallSimulator(options);
+            case HostKind.Bluetooth:
+                return InstallEquipment(options);
             default:
                 return InstallNone();
         }
@@ -92,9 +102,25 @@ public sealed class HostSelection : IDisposable
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
             IsTablet = options.SimulatesTablet,
             KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
+            GradeAtDistance = RouteTerrainSource.GradeOfLaunchRoute(),
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
+    }
+
+    // Reads the launch extras itself (units, auto terrain switches, route, language), so the player activity is installed first.
+    private static HostSelection InstallEquipment(PlayerOptions options)
+    {
+        var host = EquipmentHost.Install(new EquipmentOptions
+        {
+            MachineAddress = options.BluetoothMachine,
+            HeartRateAddress = options.BluetoothHeartRate,
+            DataFolder = options.DataDirectory,
+            GradeAtDistance = RouteTerrainSource.GradeOfLaunchRoute(),
+            Localize = RouteTerrainSource.Localizer(),
+        });
+        Log.Info("[Host] Running against Bluetooth equipment.");
+        return new HostSelection(HostKind.Bluetooth, host);
     }
 
     private static HostSelection InstallLink(HostLinkEndpoint endpoint, TimeSpan connectWindow)
