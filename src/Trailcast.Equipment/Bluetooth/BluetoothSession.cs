@@ -457,6 +457,8 @@ internal sealed class BluetoothSession
             return;
         _discovering = true;
         Log.Info("[Equipment] Looking for a fitness machine and heart-rate straps...");
+        if (_machine is null)
+            _console.OnLookingForMachine();
         Run(async () =>
         {
             await client.SetDiscoveryFilterAsync(adapter, [BluezNames.FitnessMachineService, BluezNames.HeartRateService]);

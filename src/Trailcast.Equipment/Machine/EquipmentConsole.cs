@@ -193,6 +193,16 @@ internal sealed class EquipmentConsole
         }
     }
 
+    /// <summary>No machine is connected and the host looks for one: the user is told, until the machine connects.</summary>
+    public void OnLookingForMachine()
+    {
+        if (Connected || _consoleLostCardUp)
+            return;
+        _consoleLostCardUp = true;
+        _outbox.Callback(CallbackNames.ShowError, ConsoleLostCard, _localize("LOOKING FOR MACHINE TITLE"),
+            _localize("LOOKING FOR MACHINE MESSAGE"), 1, false);
+    }
+
     public void OnMachineData(MachineData part)
     {
         if (part.UnknownFlags != 0)

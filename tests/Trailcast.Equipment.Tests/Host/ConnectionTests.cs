@@ -48,10 +48,13 @@ public sealed class ConnectionTests
         Assert.False(rig.Bridge.Call<bool>("isConsoleConnected"));
         Assert.False(rig.Bridge.Call<bool>("startWorkout"));
         Assert.Contains(true, rig.Callbacks.Named("SetOnSetScanningHeartRateDevicesCallback").Select(a => (bool)a[0]!));
+        Assert.Equal(["LOOKING FOR MACHINE TITLE"], rig.Callbacks.Named("SetOnShowErrorCallback").Select(a => (string)a[1]!));
 
         // A machine switched on later is found by the discovery still running.
         await FakeMachines.AddTreadmillAsync(rig.Bluez);
         await rig.WaitUntilAsync(() => rig.Host.MachineConnected, "the treadmill switched on later");
+        rig.Run(0.1);
+        Assert.Contains(EquipmentConsole.ConsoleLostCard, rig.Callbacks.Named("SetOnDismissErrorCallback").Select(a => (int)a[0]!));
     }
 
     [Theory]
