@@ -129,6 +129,14 @@ internal sealed class BluetoothSession
         SendHeartRateList();
     }
 
+    /// <summary>The player announced itself: its callbacks are registered now, so the device list goes out again. Under the lock.</summary>
+    public void OnPlayerLoaded()
+    {
+        _sentHeartRateList = "";
+        _sentScanning = null;
+        SendHeartRateList();
+    }
+
     public async Task StopAsync()
     {
         BluezClient? client;

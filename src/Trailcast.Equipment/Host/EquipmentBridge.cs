@@ -35,7 +35,10 @@ internal sealed class EquipmentBridge(object gate, EquipmentConsole console, Fun
                 case HostMethods.GetMetricsCount: return 0;
                 case HostMethods.OnTrailcastLoaded:
                     if (Argument(args, 0).AsString() is { Length: > 0 } receiver)
+                    {
                         console.OnPlayerLoaded(receiver);
+                        session()?.OnPlayerLoaded();
+                    }
                     return JavaValue.Null;
                 case HostMethods.OnTrailcastUnloading:
                     console.OnPlayerUnloading();

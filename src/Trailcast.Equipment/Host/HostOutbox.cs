@@ -21,6 +21,9 @@ internal sealed class HostOutbox
     public void Callback(string registration, params JavaValue[] arguments) =>
         _pending.Add(new HostEvent(registration, null, arguments));
 
+    /// <summary>Drops the callbacks not delivered yet (they were for a player that had not registered them); messages stay.</summary>
+    public void DropCallbacks() => _pending.RemoveAll(e => e.IsCallback);
+
     public void MoveTo(List<HostEvent> into)
     {
         into.AddRange(_pending);

@@ -30,12 +30,17 @@ internal sealed class EquipmentConsole
     /// <summary>The ids of the host's own cards.</summary>
     public const int ConsoleLostCard = 30001, RefusedCard = 30002, AdapterCard = 30003;
 
+    /// <summary>The cards' icon: the player's Bluetooth icon.</summary>
+    private const int BluetoothIcon = 1;
+
     private readonly HostOutbox _outbox;
     private readonly ControlRequests _control;
     private readonly TerrainFollower _terrain;
     private readonly RecordAssembler _assembler = new();
     private readonly Func<string, string> _localize;
     private readonly HashSet<(byte, ControlResult)> _refusalsLogged = [];
+    // The cards up, so a player that announces itself after they went out still gets them.
+    private readonly SortedDictionary<int, (string Title, string Message)> _cards = [];
     private MachineData? _data;
     private double _dataAt = double.NegativeInfinity;
     private int? _strapBpm;
@@ -47,7 +52,6 @@ internal sealed class EquipmentConsole
     private double? _sentTerrainTarget;
     private bool _pausedByDrop;
     private bool _consoleLostCardUp;
-    private bool _refusedCardUp;
 
     public EquipmentConsole(HostOutbox outbox, Action<byte[]> writeControl, Func<double, double>? gradeAtDistance,
         bool usesMetricSystem, Func<string, string> localize)
@@ -96,6 +100,10 @@ internal sealed class EquipmentConsole
     {
         ReceiverName = receiver;
         _automaticStartUntil = Clock + AutomaticStartSeconds;
+        // What went out before reached no registered callback; what stands goes out again, once.
+        _outbox.DropCallbacks();
+        foreach (var (id, card) in _cards)
+            _outbox.Callback(CallbackNames.ShowError, id, card.Title, card.Message, BluetoothIcon, false);
     }
 
     public void OnPlayerUnloading() => ReceiverName = null;
@@ -158,7 +166,7 @@ internal sealed class EquipmentConsole
         if (_consoleLostCardUp)
         {
             _consoleLostCardUp = false;
-            _outbox.Callback(CallbackNames.DismissError, ConsoleLostCard);
+            DismissCard(ConsoleLostCard);
         }
         _outbox.Message(HostMessages.ConnectionStateChange, "connected");
         _automaticStartUntil = Clock + AutomaticStartSeconds;
@@ -188,8 +196,7 @@ internal sealed class EquipmentConsole
         if (!_consoleLostCardUp)
         {
             _consoleLostCardUp = true;
-            _outbox.Callback(CallbackNames.ShowError, ConsoleLostCard, _localize("CONSOLE NOT CONNECTED TITLE"),
-                _localize("CONSOLE NOT CONNECTED MESSAGE"), 1, false);
+            ShowCard(ConsoleLostCard, _localize("CONSOLE NOT CONNECTED TITLE"), _localize("CONSOLE NOT CONNECTED MESSAGE"));
         }
     }
 
@@ -199,8 +206,7 @@ internal sealed class EquipmentConsole
         if (Connected || _consoleLostCardUp)
             return;
         _consoleLostCardUp = true;
-        _outbox.Callback(CallbackNames.ShowError, ConsoleLostCard, _localize("LOOKING FOR MACHINE TITLE"),
-            _localize("LOOKING FOR MACHINE MESSAGE"), 1, false);
+        ShowCard(ConsoleLostCard, _localize("LOOKING FOR MACHINE TITLE"), _localize("LOOKING FOR MACHINE MESSAGE"));
     }
 
     public void OnMachineData(MachineData part)
@@ -269,9 +275,9 @@ internal sealed class EquipmentConsole
     public void ShowAdapterCard(string? titleKey, string? messageKey)
     {
         if (titleKey is null || messageKey is null)
-            _outbox.Callback(CallbackNames.DismissError, AdapterCard);
+            DismissCard(AdapterCard);
         else
-            _outbox.Callback(CallbackNames.ShowError, AdapterCard, _localize(titleKey), _localize(messageKey), 1, false);
+            ShowCard(AdapterCard, _localize(titleKey), _localize(messageKey));
     }
 
     // ---- Time ----
@@ -316,6 +322,18 @@ internal sealed class EquipmentConsole
         };
     }
 
+    private void ShowCard(int id, string title, string message)
+    {
+        _cards[id] = (title, message);
+        _outbox.Callback(CallbackNames.ShowError, id, title, message, BluetoothIcon, false);
+    }
+
+    private void DismissCard(int id)
+    {
+        if (_cards.Remove(id))
+            _outbox.Callback(CallbackNames.DismissError, id);
+    }
+
     private double LiveSpeedKmh() => Clock - _dataAt <= StaleSeconds ? _data?.SpeedKmh ?? 0 : 0;
 
     private double ToUserUnits(double km) => UsesMetricSystem ? km : km / 1.609344;
@@ -347,10 +365,8 @@ internal sealed class EquipmentConsole
             return;
         var what = $"{ControlPoint.Name(op)}: {ControlPoint.Describe(result)}";
         Log.Warning($"[Equipment] The machine refused {what}.");
-        if (_refusedCardUp)
-            _outbox.Callback(CallbackNames.DismissError, RefusedCard);
-        _refusedCardUp = true;
-        _outbox.Callback(CallbackNames.ShowError, RefusedCard, _localize("MACHINE REFUSED TITLE"), what, 1, false);
+        DismissCard(RefusedCard);
+        ShowCard(RefusedCard, _localize("MACHINE REFUSED TITLE"), what);
     }
 
     private void FollowTerrain()

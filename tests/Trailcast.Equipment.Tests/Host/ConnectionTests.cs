@@ -76,6 +76,18 @@ public sealed class ConnectionTests
         Assert.Equal(0, rig.Bridge.Call<int>("getWorkoutState"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_card_raised_before_the_player_announced_itself_reaches_it_once(bool playerLate)
+    {
+        await using var rig = await EquipmentRig.PrepareAsync(withAdapter: false);
+        await rig.StartHostAsync(playerLate: playerLate);
+        rig.Run(0.5);
+
+        Assert.Equal(["NO BLUETOOTH ADAPTER TITLE"], rig.Callbacks.Named("SetOnShowErrorCallback").Select(a => (string)a[1]!));
+    }
+
     [Fact]
     public async Task An_adapter_switched_on_takes_its_card_down_and_finds_the_machine()
     {

@@ -51,7 +51,8 @@ internal sealed class EquipmentRig : IAsyncDisposable
     }
 
     /// <summary>Installs the host, registers the player's callbacks and announces the player, as the player does at start-up.</summary>
-    public async Task StartHostAsync(EquipmentOptions? options = null, string? busAddress = null)
+    /// <param name="playerLate">The player registers its callbacks and announces itself only after the host's first look at Bluetooth went out, as a slow scene does.</param>
+    public async Task StartHostAsync(EquipmentOptions? options = null, string? busAddress = null, bool playerLate = false)
     {
         MainThreadQueue.Reset();
         JavaRuntime.Reset();
@@ -68,6 +69,11 @@ internal sealed class EquipmentRig : IAsyncDisposable
             AutoResistanceIsOn = options?.AutoResistanceIsOn ?? false,
             RunsOwnThread = false,
         });
+        if (playerLate)
+        {
+            await Host.Started.WaitAsync(TimeSpan.FromSeconds(20));
+            Run(0.5);
+        }
         Callbacks.Register(NativeLibraries.Load("TrailcastBridge"));
         using (var bridgeClass = new JavaClass("com.keldor.trailcast.TrailcastBridge"))
             Bridge = bridgeClass.CallStaticObject("getInstance")!;
