@@ -86,6 +86,9 @@ internal sealed class BluetoothSession
             {
                 lock (_gate)
                 {
+                    // A client this session let go of itself is no loss.
+                    if (_client != client)
+                        return;
                     Log.Warning($"[Equipment] The Bluetooth service went away: {why}");
                     _client = null;
                     if (_machine is not null)
@@ -188,7 +191,6 @@ internal sealed class BluetoothSession
             return;
         }
         SetAdapterProblem(null, null, null);
-        _discovering = _client.Read(_ => adapter.Bool(BluezNames.Adapter, "Discovering")) || _discovering;
         ChooseMachine();
         ChooseStrap();
         FollowLink(_machine, isMachine: true);
