@@ -140,13 +140,13 @@ public sealed class BluezClient : IAsyncDisposable
         await _connection.AddMatchAsync(
             new MatchRule { Type = MessageType.Signal, Sender = BluezNames.Service, Interface = BluezNames.ObjectManager },
             static (Message message, object? _) => ReadObjectManagerSignal(message),
-            (exception, changes, _, _) => { if (exception is null) Apply(changes); },
-            ObserverFlags.None, null, null, emitOnCapturedContext: false);
+            notification => { if (notification.HasValue) Apply(notification.Value); },
+            emitOnCapturedContext: false, ObserverFlags.None, null);
         await _connection.AddMatchAsync(
             new MatchRule { Type = MessageType.Signal, Sender = BluezNames.Service, Interface = BluezNames.Properties, Member = "PropertiesChanged" },
             static (Message message, object? _) => ReadPropertiesChanged(message),
-            (exception, changes, _, _) => { if (exception is null) Apply(changes); },
-            ObserverFlags.None, null, null, emitOnCapturedContext: false);
+            notification => { if (notification.HasValue) Apply(notification.Value); },
+            emitOnCapturedContext: false, ObserverFlags.None, null);
     }
 
     private async Task WatchDisconnectAsync()
