@@ -11,6 +11,8 @@ public sealed class RememberedDevices(string? folder)
 {
     public const string FileName = "equipment.json";
 
+    private static readonly JsonSerializerOptions s_json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
     private sealed record Stored(string? Machine, string? HeartRate);
 
     public string? Machine { get; private set; }
@@ -28,7 +30,7 @@ public sealed class RememberedDevices(string? folder)
             // A few hundred bytes at most: anything larger is not this file.
             if (info.Length > 4096 || (info.Attributes & FileAttributes.ReparsePoint) != 0)
                 throw new IOException("it is not the small file this player writes");
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(info.FullName), Options);
+            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(info.FullName), s_json);
             remembered.Machine = Address.Normalize(stored?.Machine);
             remembered.HeartRate = Address.Normalize(stored?.HeartRate);
         }
@@ -64,7 +66,7 @@ public sealed class RememberedDevices(string? folder)
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, FileName);
             var temporary = path + ".new";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(new Stored(Machine, HeartRate), Options));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(new Stored(Machine, HeartRate), s_json));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -72,8 +74,6 @@ public sealed class RememberedDevices(string? folder)
             Log.Warning($"[Equipment] The devices used are not remembered: {exception.Message}");
         }
     }
-
-    private static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 }
 
 /// <summary>Bluetooth device addresses: six hex pairs separated by colons, kept in capitals.</summary>

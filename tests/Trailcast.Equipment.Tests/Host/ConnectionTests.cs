@@ -38,6 +38,21 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public async Task The_machine_used_last_is_taken_again_over_another_found_first()
+    {
+        await using var rig = await EquipmentRig.PrepareAsync();
+        await FakeMachines.AddTreadmillAsync(rig.Bluez, "AA:BB:CC:00:00:0A", "Other Treadmill");
+        await FakeMachines.AddTreadmillAsync(rig.Bluez, "AA:BB:CC:00:00:0B", "Last Used Treadmill");
+        Directory.CreateDirectory(rig.DataFolder);
+        File.WriteAllText(Path.Combine(rig.DataFolder, "equipment.json"), """{"machine": "AA:BB:CC:00:00:0B"}""");
+        await rig.StartHostAsync();
+
+        await rig.WaitUntilAsync(() => rig.Host.MachineConnected, "the last used treadmill to connect");
+
+        Assert.Equal("Last Used Treadmill", rig.Host.MachineName);
+    }
+
+    [Fact]
     public async Task Without_a_machine_the_host_keeps_looking_and_the_player_sees_no_console()
     {
         await using var rig = await EquipmentRig.PrepareAsync();
