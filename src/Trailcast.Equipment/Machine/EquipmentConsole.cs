@@ -39,6 +39,7 @@ internal sealed class EquipmentConsole
     private readonly RecordAssembler _assembler = new();
     private readonly Func<string, string> _localize;
     private readonly HashSet<(byte, ControlResult)> _refusalsLogged = [];
+    private readonly HashSet<int> _unknownFlagsLogged = [];
     // The cards up, so a player that announces itself after they went out still gets them.
     private readonly SortedDictionary<int, (string Title, string Message)> _cards = [];
     private MachineData? _data;
@@ -211,7 +212,7 @@ internal sealed class EquipmentConsole
 
     public void OnMachineData(MachineData part)
     {
-        if (part.UnknownFlags != 0)
+        if (part.UnknownFlags != 0 && _unknownFlagsLogged.Add(part.UnknownFlags))
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Equipment] The machine's data has flags this player does not know (0x{part.UnknownFlags:X4}); their fields are skipped."));
         if (_assembler.Add(part) is not { } record)
             return;

@@ -129,6 +129,21 @@ public sealed class LiveDataTests
     }
 
     [Fact]
+    public async Task Flags_this_player_does_not_know_are_told_once_and_the_known_fields_still_count()
+    {
+        var (rig, treadmill) = await ConnectedAsync();
+        await using (rig)
+        {
+            // Bit 13 is not one of the treadmill's; its field would follow the speed.
+            for (var i = 0; i < 3; i++)
+                await rig.Bluez.NotifyAsync(treadmill.Data, Hex.Bytes($"00 20 {0xE8 + i:X2} 03 AA BB"));
+            await rig.WaitUntilAsync(() => Math.Abs(rig.Host.CurrentRecord().Speed - 10.02) < 1e-9, "the third record");
+
+            Assert.Single(rig.Log.Entries, e => e.Message.Contains("flags this player does not know (0x2000)", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public async Task Values_stop_being_shown_once_the_machine_stops_sending()
     {
         var (rig, treadmill) = await ConnectedAsync();
