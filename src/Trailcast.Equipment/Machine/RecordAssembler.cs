@@ -6,7 +6,7 @@ namespace Trailcast.Equipment.Machine;
 /// Puts a machine record back together from its notifications: parts with "More Data" set are
 /// laid over one another, and the part without it (the one that carries the speed) ends the record.
 /// </summary>
-internal sealed class RecordAssembler
+public sealed class RecordAssembler
 {
     private MachineData? _pending;
 
