@@ -21,6 +21,8 @@ namespace Trailcast.Tools.Fuzz;
 internal static class Targets
 {
     private static ComposedWorkout? s_workout;
+    // Made on first use: instrumented code may run only once the fuzzer is attached.
+    private static RecordAssembler? s_assembler;
 
     public static readonly IReadOnlyDictionary<string, Action<byte[]>> All = new Dictionary<string, Action<byte[]>>
     {
@@ -194,11 +196,9 @@ internal static class Targets
         }
     }
 
-    private static readonly RecordAssembler s_assembler = new();
-
     private static void Assemble(DecodeResult<MachineData> result)
     {
         if (result.Value is { } part)
-            _ = s_assembler.Add(part);
+            _ = (s_assembler ??= new RecordAssembler()).Add(part);
     }
 }

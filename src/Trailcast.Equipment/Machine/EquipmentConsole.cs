@@ -92,9 +92,6 @@ internal sealed class EquipmentConsole
 
     public ControlRequests Control => _control;
 
-    /// <summary>The grade the machine is asked to follow, if any.</summary>
-    public double? TerrainGrade => _terrain.Grade;
-
     // ---- The player ----
 
     public void OnPlayerLoaded(string receiver)
