@@ -117,7 +117,7 @@ public sealed class HostSelection : IDisposable
             HeartRateAddress = options.BluetoothHeartRate,
             DataFolder = options.DataDirectory,
             GradeAtDistance = RouteTerrainSource.GradeOfLaunchRoute(),
-            Localize = RouteTerrainSource.Localizer(),
+            Localize = HostStrings.Localizer(),
         });
         Log.Info("[Host] Running against Bluetooth equipment.");
         return new HostSelection(HostKind.Bluetooth, host);

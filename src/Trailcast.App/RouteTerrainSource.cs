@@ -1,14 +1,11 @@
-using System.Globalization;
 using Trailcast.Platform.Interop;
-using Trailcast.Platform.Localization;
 using Trailcast.Video;
 
 namespace Trailcast.App;
 
 /// <summary>
-/// What a host in this process needs of the route and the language before the player's scene
-/// exists: the grade of the route the player will open (the launch extra "video_info", else the
-/// demo route's description), and the player's string table in the launch language.
+/// The grade of the route the player will open (the launch extra "video_info", else the demo
+/// route's description), for a host in this process, before the player's scene exists.
 /// </summary>
 public static class RouteTerrainSource
 {
@@ -30,20 +27,8 @@ public static class RouteTerrainSource
         return RouteTerrain.From(new VideoInfo(text)) is { } terrain ? terrain.GradeAt : null;
     }
 
-    /// <summary>Looks up the player's string table in the launch language ("language_code", else the system's, else English).</summary>
-    public static Func<string, string> Localizer()
-    {
-        var service = new LocalizationService(Path.Combine(AppContext.BaseDirectory, "assets", "strings"));
-        var code = ReadStringExtra("language_code") is { Length: > 0 } launch ? launch : CultureInfo.CurrentUICulture.Name;
-        service.SelectedLocale = service.GetLocale(code) ?? service.GetLocale(code.Split('-')[0]) ?? service.GetLocale("en");
-        return key =>
-        {
-            var text = service.GetLocalizedString("MovraString Table", key);
-            return text.Contains(LocalizationService.NoTranslationFound, StringComparison.Ordinal) ? key : text;
-        };
-    }
-
-    private static string? ReadStringExtra(string key)
+    /// <summary>A string extra of the launch intent; null without a player activity or without the extra.</summary>
+    internal static string? ReadStringExtra(string key)
     {
         if (JavaRuntime.FindClass(PlayerActivity.ClassName) is null)
             return null;

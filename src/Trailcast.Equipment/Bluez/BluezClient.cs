@@ -73,8 +73,6 @@ public sealed class BluezClient : IAsyncDisposable
 
     public Task StartNotifyAsync(string characteristicPath) => CallAsync(characteristicPath, BluezNames.GattCharacteristic, "StartNotify", null, null);
 
-    public Task StopNotifyAsync(string characteristicPath) => CallAsync(characteristicPath, BluezNames.GattCharacteristic, "StopNotify", null, null);
-
     public Task<byte[]> ReadValueAsync(string characteristicPath) =>
         _connection.CallMethodAsync(
             Call(characteristicPath, BluezNames.GattCharacteristic, "ReadValue", "a{sv}", (ref MessageWriter writer) => writer.WriteDictionary(new Dictionary<string, VariantValue>())),
@@ -88,10 +86,10 @@ public sealed class BluezClient : IAsyncDisposable
             writer.WriteDictionary(new Dictionary<string, VariantValue> { ["type"] = "request" });
         });
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
         _connection.Dispose();
-        await Task.CompletedTask;
+        return ValueTask.CompletedTask;
     }
 
     private Task CallAsync(string path, string iface, string member, string? signature, MessageBody? body) =>
