@@ -36,6 +36,8 @@ internal sealed class BluetoothSession
     private bool _discovering;
     private DeviceLink? _machine;
     private DeviceLink? _strap;
+    // The machine the user let go in the connect tab: not taken again by itself.
+    private string? _letGo;
     private string _sentHeartRateList = "";
     private bool? _sentScanning;
 
@@ -110,26 +112,58 @@ internal sealed class BluetoothSession
         }
     }
 
-    /// <summary>A tap on a strap in the connect tab: connects it (instead of another), or disconnects it. Under the lock.</summary>
-    public void OnHeartRateDeviceTapped(string? address)
+    /// <summary>
+    /// A tap on a device in the connect tab. A strap connects (instead of another) or disconnects;
+    /// a machine becomes the console (instead of another), or is let go, and then not taken again
+    /// by itself until it is tapped. Under the lock.
+    /// </summary>
+    public void OnDeviceTapped(string? address)
     {
-        if (_client is null || Address.Normalize(address) is not { } tapped)
+        if (_client is null || Address.Normalize(address) is not { } tapped || FindDevice(tapped) is not { } path)
             return;
+        if (Offers(path, BluezNames.FitnessMachineService))
+            OnMachineTapped(tapped, path);
+        else
+            OnStrapTapped(tapped, path);
+        SendHeartRateList();
+    }
+
+    private void OnMachineTapped(string tapped, string path)
+    {
+        var client = _client!;
+        var wasThisOne = _machine?.Address == tapped;
+        if (_machine is { } current)
+        {
+            if (current.State == LinkState.Up)
+                _console.OnMachineLost($"{current.Name} disconnected from the player");
+            Run(() => client.DisconnectDeviceAsync(current.Path), "disconnect the machine");
+            _machine = null;
+        }
+        if (wasThisOne)
+        {
+            _letGo = tapped;
+            return;
+        }
+        _letGo = null;
+        _machine = new DeviceLink(path, tapped, DeviceName(path));
+        Connect(_machine);
+    }
+
+    private void OnStrapTapped(string tapped, string path)
+    {
+        var client = _client!;
         if (_strap?.Address == tapped)
         {
-            var path = _strap.Path;
+            var strapPath = _strap.Path;
             _strap = null;
             _console.OnStrapLost();
-            Run(() => _client.DisconnectDeviceAsync(path), "disconnect the strap");
+            Run(() => client.DisconnectDeviceAsync(strapPath), "disconnect the strap");
+            return;
         }
-        else if (FindDevice(tapped) is { } path)
-        {
-            if (_strap is { } previous)
-                Run(() => _client.DisconnectDeviceAsync(previous.Path), "disconnect the strap");
-            _strap = new DeviceLink(path, tapped, DeviceName(path));
-            Connect(_strap);
-        }
-        SendHeartRateList();
+        if (_strap is { } previous)
+            Run(() => client.DisconnectDeviceAsync(previous.Path), "disconnect the strap");
+        _strap = new DeviceLink(path, tapped, DeviceName(path));
+        Connect(_strap);
     }
 
     /// <summary>The player announced itself: its callbacks are registered now, so the device list goes out again. Under the lock.</summary>
@@ -230,10 +264,10 @@ internal sealed class BluetoothSession
         if (_machine is not null)
             return;
         var wanted = _machineAddress ?? _remembered.Machine;
-        var path = wanted is not null ? FindDevice(wanted) : null;
+        var path = wanted is not null && wanted != _letGo ? FindDevice(wanted) : null;
         // With an address on the command line only that machine is taken; else any machine found.
         if (path is null && _machineAddress is null)
-            path = FindDeviceOffering(BluezNames.FitnessMachineService);
+            path = FindDeviceOffering(BluezNames.FitnessMachineService, except: _letGo);
         if (path is null)
             return;
         _machine = new DeviceLink(path, DeviceAddress(path), DeviceName(path));
@@ -507,31 +541,37 @@ internal sealed class BluetoothSession
         _outbox.Callback(CallbackNames.HeartRateDevices, json);
     }
 
-    // Every strap found, with the one linked in its state; a strap that reports its battery shows it.
+    // Every machine and strap found, machines first, each linked one in its state, with its battery where it reports one.
     private string HeartRateListJson()
     {
-        var straps = _client!.Read(tree => tree.Values
-            .Where(o => o.Has(BluezNames.Device) && o.Strings(BluezNames.Device, "UUIDs").Contains(BluezNames.HeartRateService, StringComparer.OrdinalIgnoreCase))
+        var devices = _client!.Read(tree => tree.Values
+            .Where(o => o.Has(BluezNames.Device))
             .Select(o => (Address: o.String(BluezNames.Device, "Address") ?? "", Name: o.String(BluezNames.Device, "Alias") ?? o.String(BluezNames.Device, "Name") ?? "",
-                Battery: o.Byte(BluezNames.Battery, "Percentage")))
-            .OrderBy(s => s.Address, StringComparer.Ordinal)
+                Battery: o.Byte(BluezNames.Battery, "Percentage"), Uuids: o.Strings(BluezNames.Device, "UUIDs")))
+            .Select(d => (d.Address, d.Name, d.Battery,
+                IsMachine: d.Uuids.Contains(BluezNames.FitnessMachineService, StringComparer.OrdinalIgnoreCase),
+                IsStrap: d.Uuids.Contains(BluezNames.HeartRateService, StringComparer.OrdinalIgnoreCase)))
+            .Where(d => d.IsMachine || d.IsStrap)
+            .OrderBy(d => d.IsMachine ? 0 : 1).ThenBy(d => d.Address, StringComparer.Ordinal)
             .ToList());
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartArray();
-            foreach (var strap in straps)
+            foreach (var device in devices)
             {
-                var state = _strap?.Address != strap.Address ? 0 : _strap.State switch
+                var link = device.IsMachine ? _machine : _strap;
+                var state = link?.Address != device.Address ? 0 : link.State switch
                 {
                     LinkState.Up => 2,
                     LinkState.Connecting or LinkState.SettingUp => 1,
                     _ => 0,
                 };
                 writer.WriteStartObject();
-                writer.WriteString("id", strap.Address);
-                writer.WriteString("name", strap.Battery is { } battery ? $"{strap.Name} ({battery} %)" : strap.Name);
-                writer.WriteNumber("type", 2);
+                writer.WriteString("id", device.Address);
+                writer.WriteString("name", device.Battery is { } battery ? $"{device.Name} ({battery} %)" : device.Name);
+                // A strap on the chest; a machine as a generic sensor, the one kind without a body part.
+                writer.WriteNumber("type", device.IsMachine ? 0 : 2);
                 writer.WriteNumber("state", state);
                 writer.WriteEndObject();
             }
@@ -543,8 +583,12 @@ internal sealed class BluetoothSession
     private string? FindDevice(string address) => _client!.Read(tree => tree.Values
         .FirstOrDefault(o => o.Has(BluezNames.Device) && string.Equals(o.String(BluezNames.Device, "Address"), address, StringComparison.OrdinalIgnoreCase))?.Path);
 
-    private string? FindDeviceOffering(string service) => _client!.Read(tree => tree.Values
-        .Where(o => o.Has(BluezNames.Device) && o.Strings(BluezNames.Device, "UUIDs").Contains(service, StringComparer.OrdinalIgnoreCase))
+    private bool Offers(string path, string service) => _client!.Read(tree =>
+        tree.TryGetValue(path, out var o) && o.Strings(BluezNames.Device, "UUIDs").Contains(service, StringComparer.OrdinalIgnoreCase));
+
+    private string? FindDeviceOffering(string service, string? except) => _client!.Read(tree => tree.Values
+        .Where(o => o.Has(BluezNames.Device) && o.Strings(BluezNames.Device, "UUIDs").Contains(service, StringComparer.OrdinalIgnoreCase)
+            && !string.Equals(o.String(BluezNames.Device, "Address"), except, StringComparison.OrdinalIgnoreCase))
         .OrderBy(o => o.Path, StringComparer.Ordinal)
         .FirstOrDefault()?.Path);
 

@@ -55,7 +55,7 @@ internal sealed class EquipmentBridge(object gate, EquipmentConsole console, Fun
                     Log.Info($"[Equipment] Auto resistance {(console.AutoResistance ? "on" : "off")}");
                     return JavaValue.Null;
                 case HostMethods.OnClickHeartRateDevice:
-                    session()?.OnHeartRateDeviceTapped(Argument(args, 0).AsString());
+                    session()?.OnDeviceTapped(Argument(args, 0).AsString());
                     return JavaValue.Null;
                 default:
                     if (method.StartsWith("on", StringComparison.Ordinal) || method is HostMethods.SendRunData or HostMethods.SendWorkoutResult)

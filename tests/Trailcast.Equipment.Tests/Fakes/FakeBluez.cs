@@ -90,6 +90,17 @@ internal sealed class FakeBluez : IAsyncDisposable
     public Task AdvertiseAsync(string devicePath, params string[] serviceUuids) =>
         UpdateAsync(devicePath, BluezNames.Device, new() { ["UUIDs"] = VariantValue.Array(serviceUuids) });
 
+    /// <summary>The device reports its battery (BlueZ's Battery1 comes with the device's battery service).</summary>
+    public async Task SetBatteryAsync(string devicePath, byte percentage)
+    {
+        await CallAsync(devicePath, MockInterface, "AddProperties", "sa{sv}", (ref MessageWriter w) =>
+        {
+            w.WriteString(BluezNames.Battery);
+            w.WriteDictionary(new Dictionary<string, VariantValue> { ["Percentage"] = VariantValue.Byte(percentage) });
+        });
+        await CallAsync(BluezNames.Root, FakeMachineInterface, "Announce", "ss", (ref MessageWriter w) => { w.WriteString(devicePath); w.WriteString(BluezNames.Battery); });
+    }
+
     /// <summary>The device goes out of range: the link drops as BlueZ reports it.</summary>
     public Task DropAsync(string devicePath) =>
         UpdateAsync(devicePath, BluezNames.Device, new() { ["Connected"] = VariantValue.Bool(false), ["ServicesResolved"] = VariantValue.Bool(false) });

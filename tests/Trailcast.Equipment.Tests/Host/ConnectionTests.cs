@@ -1,3 +1,4 @@
+using Trailcast.Equipment.Bluetooth;
 using Trailcast.Equipment.Bluez;
 using Trailcast.Equipment.Machine;
 using Trailcast.Equipment.Tests.Support;
@@ -128,6 +129,31 @@ public sealed class ConnectionTests
 
         Assert.Equal("no service", rig.Host.AdapterProblem);
         Assert.Equal(["NO BLUETOOTH ADAPTER TITLE"], rig.Callbacks.Named("SetOnShowErrorCallback").Select(a => (string)a[1]!));
+    }
+
+    [Fact]
+    public async Task The_machine_is_listed_with_its_name_battery_and_connection_and_a_tap_lets_it_go_or_takes_it_back()
+    {
+        await using var rig = await EquipmentRig.PrepareAsync();
+        var treadmill = await FakeMachines.AddTreadmillAsync(rig.Bluez);
+        await rig.Bluez.SetBatteryAsync(treadmill.Path, 80);
+        await rig.StartHostAsync();
+        await rig.WaitUntilAsync(() => rig.Host.MachineConnected, "the treadmill");
+        rig.Run(0.1);
+        string List() => (string)rig.Callbacks.Named("SetOnSetHeartRateDevicesCallback").Last()[0]!;
+        Assert.Contains("\"id\":\"AA:BB:CC:00:00:01\",\"name\":\"Treadmill T1 (80 %)\",\"type\":0,\"state\":2", List());
+
+        rig.Bridge.Call("onClickHeartRateDevice", FakeMachines.TreadmillAddress);
+        await rig.WaitUntilAsync(() => !rig.Host.MachineConnected, "the machine let go");
+        // Let go by the user, it is not taken again by itself.
+        rig.Run(DeviceLink.MaximumBackOffSeconds + 1);
+        await rig.WaitUntilAsync(() => rig.Host.ControlIdle, "nothing pending");
+        Assert.False(rig.Host.MachineConnected);
+        Assert.Contains("\"state\":0", List());
+        Assert.Equal("disconnected", rig.Messages.PayloadsOf("OnConnectionStateChange").Last());
+
+        rig.Bridge.Call("onClickHeartRateDevice", FakeMachines.TreadmillAddress);
+        await rig.WaitUntilAsync(() => rig.Host.MachineConnected, "the machine taken back");
     }
 
     [Fact]
