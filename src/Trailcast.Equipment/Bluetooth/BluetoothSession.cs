@@ -392,6 +392,20 @@ internal sealed class BluetoothSession
             inclination = Decoded(SupportedRange.DecodeInclination(await client.ReadValueAsync(inclinationPath)), "inclination range");
         if (byUuid.TryGetValue(BluezNames.SupportedResistanceRange, out var resistancePath))
             resistance = Decoded(SupportedRange.DecodeResistance(await client.ReadValueAsync(resistancePath)), "resistance range");
+        // A workout begun on the machine before the player connected shows in its training status.
+        TrainingStatus? training = null;
+        if (byUuid.TryGetValue(BluezNames.TrainingStatus, out var trainingPath))
+        {
+            try
+            {
+                training = TrainingStatus.Decode(await client.ReadValueAsync(trainingPath)).Value;
+            }
+            catch (Exception exception) when (exception is not OutOfMemoryException)
+            {
+                // Many machines only notify it; its first notification tells the same.
+                Log.Info($"[Equipment] The training status is not read at connection: {exception.Message}");
+            }
+        }
         // Indications of the control point first, so no answer is missed once requests go out.
         foreach (var uuid in new[] { BluezNames.ControlPoint, BluezNames.MachineStatus, BluezNames.TrainingStatus,
                      kind == MachineKind.Treadmill ? BluezNames.TreadmillData : BluezNames.IndoorBikeData })
@@ -408,6 +422,8 @@ internal sealed class BluetoothSession
             _console.InclinationRange = inclination;
             _console.ResistanceRange = resistance;
             _console.OnMachineConnected(link.Name, kind);
+            if (training is not null)
+                _console.OnTrainingStatus(training);
             _remembered.RememberMachine(link.Address);
             if (_discovering && _adapterPath is { } adapter)
             {

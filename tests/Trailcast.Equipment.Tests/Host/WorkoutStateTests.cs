@@ -34,6 +34,24 @@ public sealed class WorkoutStateTests
         }
     }
 
+    [Theory]
+    // Manual mode (quick start): a workout already under way when the player connects runs on screen.
+    [InlineData("00 0D", "1")]
+    // Idle: nothing to show.
+    [InlineData("00 01", null)]
+    public async Task A_workout_begun_on_the_machine_before_the_player_connected_runs_on_screen(string trainingStatus, string? state)
+    {
+        await using var rig = await EquipmentRig.PrepareAsync();
+        var treadmill = await FakeMachines.AddTreadmillAsync(rig.Bluez);
+        await rig.Bluez.NotifyAsync(treadmill.TrainingStatus!, Hex.Bytes(trainingStatus));
+        await rig.StartHostAsync();
+        await rig.WaitUntilAsync(() => rig.Host.MachineConnected, "the treadmill");
+        rig.Run(0.1);
+
+        Assert.Equal(state, rig.StateMessages.LastOrDefault());
+        Assert.Empty(await WrittenAsync(rig, treadmill));
+    }
+
     [Fact]
     public async Task The_players_start_and_pause_reach_the_control_point_after_control_is_requested()
     {
