@@ -387,11 +387,17 @@ internal sealed class BluetoothSession
         var features = byUuid.TryGetValue(BluezNames.MachineFeature, out var featurePath)
             ? Decoded(MachineFeatures.Decode(await client.ReadValueAsync(featurePath)), "feature") ?? MachineFeatures.None
             : MachineFeatures.None;
-        SupportedRange? inclination = null, resistance = null;
+        SupportedRange? speed = null, inclination = null, resistance = null, power = null;
+        if (byUuid.TryGetValue(BluezNames.SupportedSpeedRange, out var speedPath))
+            speed = Decoded(SupportedRange.DecodeSpeed(await client.ReadValueAsync(speedPath)), "speed range");
         if (byUuid.TryGetValue(BluezNames.SupportedInclinationRange, out var inclinationPath))
             inclination = Decoded(SupportedRange.DecodeInclination(await client.ReadValueAsync(inclinationPath)), "inclination range");
         if (byUuid.TryGetValue(BluezNames.SupportedResistanceRange, out var resistancePath))
             resistance = Decoded(SupportedRange.DecodeResistance(await client.ReadValueAsync(resistancePath)), "resistance range");
+        if (byUuid.TryGetValue(BluezNames.SupportedPowerRange, out var powerPath))
+            power = Decoded(SupportedRange.DecodePower(await client.ReadValueAsync(powerPath)), "power range");
+        // What the machine says it takes, for whoever reads the log of a machine that does not follow.
+        Log.Info(MachineCapabilities.Describe(link.Name, features, speed, inclination, resistance, power));
         // A workout begun on the machine before the player connected shows in its training status.
         TrainingStatus? training = null;
         if (byUuid.TryGetValue(BluezNames.TrainingStatus, out var trainingPath))

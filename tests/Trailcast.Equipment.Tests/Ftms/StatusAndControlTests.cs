@@ -124,4 +124,14 @@ public class StatusAndControlTests
     [Fact]
     public void A_range_whose_minimum_lies_above_its_maximum_is_refused() =>
         Assert.NotNull(SupportedRange.DecodeInclination(Hex.Bytes("96 00 00 00 05 00")).Refusal);
+
+    [Fact]
+    public void What_a_machine_takes_is_told_in_one_line()
+    {
+        var treadmill = MachineCapabilities.Describe("T1", new MachineFeatures(0, 0x03), new SupportedRange(1, 20, 0.1), new SupportedRange(-3, 15, 0.5), null, null);
+        var none = MachineCapabilities.Describe("B0", MachineFeatures.None, null, null, null, null);
+
+        Assert.Equal("[Equipment] T1 takes speed 1 to 20 km/h in steps of 0.1 km/h, inclination -3 to 15 % in steps of 0.5 %.", treadmill);
+        Assert.Equal("[Equipment] B0 takes no targets: the route's hills stay off the machine.", none);
+    }
 }
