@@ -36,8 +36,9 @@ internal sealed class BluetoothSession
     private bool _discovering;
     private DeviceLink? _machine;
     private DeviceLink? _strap;
-    // The machine the user let go in the connect tab: not taken again by itself.
+    // The machine and the strap the user let go in the connect tab: not taken again by themselves.
     private string? _letGo;
+    private string? _strapLetGo;
     private string _sentHeartRateList = "";
     private bool? _sentScanning;
 
@@ -156,12 +157,14 @@ internal sealed class BluetoothSession
         {
             var strapPath = _strap.Path;
             _strap = null;
+            _strapLetGo = tapped;
             _console.OnStrapLost();
             Run(() => client.DisconnectDeviceAsync(strapPath), "disconnect the strap");
             return;
         }
         if (_strap is { } previous)
             Run(() => client.DisconnectDeviceAsync(previous.Path), "disconnect the strap");
+        _strapLetGo = null;
         _strap = new DeviceLink(path, tapped, DeviceName(path));
         Connect(_strap);
     }
@@ -247,12 +250,14 @@ internal sealed class BluetoothSession
             _console.ShowAdapterCard(titleKey, messageKey);
     }
 
+    // Every review while the adapter is away or off comes here: a link already waiting stays as it is.
     private void LoseAll(string why)
     {
         if (_machine is { State: LinkState.Up })
             _console.OnMachineLost(why);
-        _machine?.Failed(_console.Clock);
-        if (_strap is not null)
+        if (_machine is { State: not LinkState.Waiting })
+            _machine.Failed(_console.Clock);
+        if (_strap is { State: not LinkState.Waiting })
         {
             _console.OnStrapLost();
             _strap.Failed(_console.Clock);
@@ -280,7 +285,7 @@ internal sealed class BluetoothSession
         if (_strap is not null)
             return;
         var wanted = _heartRateAddress ?? _remembered.HeartRate;
-        if (wanted is not null && FindDevice(wanted) is { } path)
+        if (wanted is not null && wanted != _strapLetGo && FindDevice(wanted) is { } path)
         {
             _strap = new DeviceLink(path, DeviceAddress(path), DeviceName(path));
             Connect(_strap);

@@ -177,5 +177,12 @@ public sealed class ConnectionTests
         rig.Run(0.1);
         Assert.False(rig.Host.StrapConnected);
         Assert.Contains("\"state\":0", rig.Callbacks.Named("SetOnSetHeartRateDevicesCallback").Last()[0] as string);
+        // Remembered, yet let go by the user: it stays disconnected while BlueZ reports on.
+        await rig.WaitUntilAsync(() => rig.Log.Entries.Count(e => e.Message.Contains("Heart-rate strap connected", StringComparison.Ordinal)) == 1
+            && rig.Host.ControlIdle, "the disconnection to settle");
+        await rig.Bluez.SetBatteryAsync(FakeMachines.StrapDevicePath, 55);
+        await rig.WaitUntilAsync(() => (rig.Callbacks.Named("SetOnSetHeartRateDevicesCallback").Last()[0] as string)!.Contains("55 %"), "the battery");
+        rig.Run(DeviceLink.MaximumBackOffSeconds + 1);
+        Assert.False(rig.Host.StrapConnected);
     }
 }

@@ -12,6 +12,7 @@ internal static class FakeMachines
     public const string TreadmillAddress = "AA:BB:CC:00:00:01";
     public const string BikeAddress = "AA:BB:CC:00:00:02";
     public const string StrapAddress = "AA:BB:CC:00:00:03";
+    public const string StrapDevicePath = "/org/bluez/hci0/dev_AA_BB_CC_00_00_03";
 
     /// <summary>
     /// Measures inclination, energy, heart rate and elapsed time; takes speed and inclination
