@@ -74,6 +74,22 @@ public sealed class WorkoutStateTests
     }
 
     [Fact]
+    public async Task Quitting_leaves_the_machine_as_it_is()
+    {
+        var (rig, treadmill) = await ConnectedAsync();
+        await using (rig)
+        {
+            await rig.Bluez.NotifyAsync(treadmill.Status!, Hex.Bytes("04"));
+            await rig.WaitUntilAsync(() => rig.Host.WorkoutState == Trailcast.Workout.WorkoutState.Running, "running");
+
+            rig.Host.Dispose();
+
+            Assert.Empty(await WrittenAsync(rig, treadmill));
+            Assert.Equal(0, await rig.Bluez.CallCountAsync(treadmill.Path, "Disconnect"));
+        }
+    }
+
+    [Fact]
     public async Task The_start_the_player_asks_by_itself_on_connection_does_not_start_the_belt()
     {
         var (rig, treadmill) = await ConnectedAsync();
