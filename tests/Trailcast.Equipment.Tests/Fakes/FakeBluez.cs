@@ -42,16 +42,26 @@ internal sealed class FakeBluez : IAsyncDisposable
             RedirectStandardError = true,
         };
         start.Environment["DBUS_SYSTEM_BUS_ADDRESS"] = bus.Address;
-        var mock = Process.Start(start)!;
+        Process mock;
+        try
+        {
+            mock = Process.Start(start)!;
+        }
+        catch
+        {
+            bus.Dispose();
+            throw;
+        }
+        ChildProcesses.KillAtExit(mock);
         mock.OutputDataReceived += (_, _) => { };
         mock.ErrorDataReceived += (_, line) => { if (line.Data is { } text) bus.Messages.Enqueue(text); };
         mock.BeginOutputReadLine();
         mock.BeginErrorReadLine();
         var connection = new DBusConnection(bus.Address);
-        await connection.ConnectAsync();
         var fake = new FakeBluez(bus, mock, connection);
         try
         {
+            await connection.ConnectAsync();
             await fake.WaitForServiceAsync();
             // The mock's AddObject leaves InterfacesAdded to its caller; BlueZ sends it for every new object.
             await fake.AddMethodAsync(BluezNames.Root, FakeMachineInterface, "Announce", "ss", "",
@@ -60,7 +70,9 @@ internal sealed class FakeBluez : IAsyncDisposable
         }
         catch (Exception exception)
         {
-            throw new InvalidOperationException("The fake Bluetooth service did not start: " + string.Join(" / ", bus.Messages), exception);
+            var messages = string.Join(" / ", bus.Messages);
+            await fake.DisposeAsync();
+            throw new InvalidOperationException("The fake Bluetooth service did not start: " + messages, exception);
         }
         return fake;
     }
@@ -197,14 +209,12 @@ internal sealed class FakeBluez : IAsyncDisposable
             return count;
         });
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
         _connection.Dispose();
-        if (!_mock.HasExited)
-            _mock.Kill();
-        await _mock.WaitForExitAsync();
-        _mock.Dispose();
+        ChildProcesses.Stop(_mock);
         Bus.Dispose();
+        return ValueTask.CompletedTask;
     }
 
     private Task UpdateAsync(string path, string iface, Dictionary<string, VariantValue> properties) =>

@@ -42,22 +42,22 @@ internal sealed class PrivateBus : IDisposable
         {
             throw new InvalidOperationException("dbus-daemon is not installed (scripts/setup.sh installs it)", exception);
         }
+        ChildProcesses.KillAtExit(_daemon);
         _daemon.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Messages.Enqueue(text); };
         _daemon.BeginErrorReadLine();
-        Address = _daemon.StandardOutput.ReadLine()?.Trim()
-            ?? throw new InvalidOperationException("dbus-daemon printed no address");
+        var address = _daemon.StandardOutput.ReadLine()?.Trim();
+        if (string.IsNullOrEmpty(address))
+        {
+            Dispose();
+            throw new InvalidOperationException("dbus-daemon printed no address: " + string.Join(" / ", Messages));
+        }
+        Address = address;
     }
 
-    public string Address { get; }
+    public string Address { get; } = "";
 
     /// <summary>What the daemon said on its error stream, to explain a failure.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<string> Messages { get; } = new();
 
-    public void Dispose()
-    {
-        if (!_daemon.HasExited)
-            _daemon.Kill();
-        _daemon.WaitForExit(5000);
-        _daemon.Dispose();
-    }
+    public void Dispose() => ChildProcesses.Stop(_daemon);
 }

@@ -45,8 +45,16 @@ internal sealed class EquipmentRig : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("trailcast-equipment-").FullName;
         var bluez = await FakeBluez.StartAsync(folder);
-        if (withAdapter)
-            await bluez.AddAdapterAsync();
+        try
+        {
+            if (withAdapter)
+                await bluez.AddAdapterAsync();
+        }
+        catch
+        {
+            await bluez.DisposeAsync();
+            throw;
+        }
         return new EquipmentRig(folder, bluez);
     }
 
