@@ -7,6 +7,7 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Screen;
 using Trailcast.Simulator;
+using Trailcast.Simulator.Workout;
 
 namespace Trailcast.App;
 
@@ -122,13 +123,19 @@ public sealed class HostSelection : IDisposable
     // Reads the launch extras itself (units, auto terrain switches, route, language), so the player activity is installed first.
     private static HostSelection InstallEquipment(PlayerOptions options)
     {
-        var host = EquipmentHost.Install(new EquipmentOptions
+        var equipment = new EquipmentOptions
         {
             MachineAddress = options.BluetoothMachine,
             HeartRateAddress = options.BluetoothHeartRate,
             DataFolder = options.DataDirectory,
             GradeAtDistance = RouteTerrainSource.GradeOfLaunchRoute(),
             Localize = HostStrings.Localizer(),
+        };
+        // The user's choice of program is the simulator's default, made for the kind of machine connected.
+        var host = EquipmentHost.Install(equipment with
+        {
+            Program = kind => ConsolePrograms.Default(kind == Equipment.Machine.MachineKind.Bike ? MachineKind.Bike : MachineKind.Treadmill,
+                equipment.UserWeightInKilograms),
         });
         Log.Notice("[Host] Running against Bluetooth equipment.");
         return new HostSelection(HostKind.Bluetooth, host);

@@ -47,7 +47,7 @@ public sealed class EquipmentHost : IDisposable
     {
         var localize = options.Localize ?? (key => key);
         _console = new EquipmentConsole(_outbox, request => _session!.WriteControl(request), options.GradeAtDistance,
-            options.UsesMetricSystem ?? ReadBooleanExtra("uses_metric_system"), localize)
+            options.UsesMetricSystem ?? ReadBooleanExtra("uses_metric_system"), localize, options.Program)
         {
             AutoIncline = options.AutoInclineIsOn ?? ReadBooleanExtra("auto_incline_is_on"),
             AutoResistance = options.AutoResistanceIsOn ?? ReadBooleanExtra("auto_resistance_is_on"),

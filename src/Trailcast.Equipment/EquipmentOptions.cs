@@ -1,3 +1,6 @@
+using Trailcast.Contract;
+using Trailcast.Equipment.Machine;
+
 namespace Trailcast.Equipment;
 
 /// <summary>How the Bluetooth equipment host starts.</summary>
@@ -30,6 +33,9 @@ public sealed record EquipmentOptions
     public Func<string, string>? Localize { get; init; }
 
     public float UserWeightInKilograms { get; init; } = 75;
+
+    /// <summary>The workout program for a kind of machine, sent to the player and its targets to the machine; none when null.</summary>
+    public Func<MachineKind, ConsoleProgram>? Program { get; init; }
 
     /// <summary>The host runs its own 10 Hz clock (else the caller calls <see cref="EquipmentHost.Advance"/>).</summary>
     public bool RunsOwnThread { get; init; } = true;

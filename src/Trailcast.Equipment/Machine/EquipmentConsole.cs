@@ -10,7 +10,8 @@ namespace Trailcast.Equipment.Machine;
 /// <summary>
 /// The console as the player sees it when a real machine is the console: the workout state the
 /// machine reports, its live values turned into stream records ten times a second, the player's
-/// commands on their way to the control point, and the route's terrain on the deck or the brake.
+/// commands on their way to the control point, and the workout program's targets or the route's
+/// terrain on the deck or the brake.
 /// Everything it sends goes to the outbox. Stepped by <see cref="Tick"/> on the host's clock;
 /// not thread-safe: the host calls it under its lock.
 /// </summary>
@@ -24,8 +25,8 @@ internal sealed class EquipmentConsole
     /// <summary>How long after the player learns of a connection a start counts as its own automatic start, not a press.</summary>
     public const double AutomaticStartSeconds = 1;
 
-    /// <summary>The least time between two terrain targets, so the machine is not flooded.</summary>
-    public const double TerrainPeriodSeconds = 1;
+    /// <summary>The least time between two targets (the program's or the terrain's), so the machine is not flooded.</summary>
+    public const double TargetPeriodSeconds = 1;
 
     /// <summary>The ids of the host's own cards.</summary>
     public const int ConsoleLostCard = 30001, RefusedCard = 30002, AdapterCard = 30003;
@@ -40,6 +41,7 @@ internal sealed class EquipmentConsole
     private readonly Func<string, string> _localize;
     private readonly HashSet<(byte, ControlResult)> _refusalsLogged = [];
     private readonly HashSet<int> _unknownFlagsLogged = [];
+    private readonly Func<MachineKind, ConsoleProgram>? _programFor;
     // The cards up, so a player that announces itself after they went out still gets them.
     private readonly SortedDictionary<int, (string Title, string Message)> _cards = [];
     private MachineData? _data;
@@ -49,14 +51,21 @@ internal sealed class EquipmentConsole
     private double _ownElapsed;
     private double _ownDistanceKm;
     private double _automaticStartUntil = double.NegativeInfinity;
-    private double _lastTerrainAt = double.NegativeInfinity;
-    private double? _sentTerrainTarget;
+    private double _lastTargetAt = double.NegativeInfinity;
+    // The last target sent: its op code, so a switch between program and terrain is seen, and its value.
+    private (byte Op, double Value)? _sentTarget;
+    private ConsoleProgram? _program;
+    private MachineKind? _programKind;
+    private bool _programSent;
+    // A workout begun on the machine's own quick start is the machine's: the program does not take it over.
+    private bool _programDrives;
     private bool _pausedByDrop;
     private bool _consoleLostCardUp;
 
     public EquipmentConsole(HostOutbox outbox, Action<byte[]> writeControl, Func<double, double>? gradeAtDistance,
-        bool usesMetricSystem, Func<string, string> localize)
+        bool usesMetricSystem, Func<string, string> localize, Func<MachineKind, ConsoleProgram>? programFor = null)
     {
+        _programFor = programFor;
         _outbox = outbox;
         _localize = localize;
         UsesMetricSystem = usesMetricSystem;
@@ -102,6 +111,8 @@ internal sealed class EquipmentConsole
         _outbox.DropCallbacks();
         foreach (var (id, card) in _cards)
             _outbox.Callback(CallbackNames.ShowError, id, card.Title, card.Message, BluetoothIcon, false);
+        _programSent = false;
+        SendProgram();
     }
 
     public void OnPlayerUnloading() => ReceiverName = null;
@@ -157,6 +168,13 @@ internal sealed class EquipmentConsole
         MachineName = name;
         Kind = kind;
         _assembler.Clear();
+        if (_programKind != kind)
+        {
+            _programKind = kind;
+            _program = _programFor?.Invoke(kind);
+            _programSent = false;
+        }
+        SendProgram();
         if (Connected)
             return;
         Connected = true;
@@ -183,7 +201,7 @@ internal sealed class EquipmentConsole
         _data = null;
         _assembler.Clear();
         _control.Clear();
-        _sentTerrainTarget = null;
+        _sentTarget = null;
         Log.Warning($"[Equipment] Machine lost: {why}");
         if (State == WorkoutState.Running)
         {
@@ -254,7 +272,10 @@ internal sealed class EquipmentConsole
     public void OnTrainingStatus(TrainingStatus status)
     {
         if (status.InWorkout && State == WorkoutState.Stopped)
+        {
             SetState(WorkoutState.Running);
+            _programDrives = false;
+        }
     }
 
     public void OnControlIndication(ReadOnlySpan<byte> value) => _control.OnIndication(value, Clock);
@@ -290,7 +311,7 @@ internal sealed class EquipmentConsole
             _ownElapsed += seconds;
             _ownDistanceKm += LiveSpeedKmh() * seconds / 3600;
         }
-        FollowTerrain();
+        FollowTargets();
         if (ReceiverName is not null && Connected)
             _outbox.Message(HostMessages.StreamData, CurrentRecord().ToBase64());
     }
@@ -300,7 +321,7 @@ internal sealed class EquipmentConsole
     {
         var data = Clock - _dataAt <= StaleSeconds ? _data : null;
         var strap = Clock - _strapAt <= StaleSeconds ? _strapBpm : null;
-        var elapsed = data?.ElapsedSeconds is { } machineElapsed ? machineElapsed : _ownElapsed;
+        var elapsed = data?.ElapsedSeconds ?? _ownElapsed;
         var distanceKm = data?.TotalDistanceMeters is { } metres ? metres / 1000.0 : _ownDistanceKm;
         var running = State == WorkoutState.Running;
         return new StreamValues
@@ -340,6 +361,8 @@ internal sealed class EquipmentConsole
     {
         if (State == state)
             return;
+        if (State == WorkoutState.Stopped && state == WorkoutState.Running)
+            _programDrives = true;
         State = state;
         if (state != WorkoutState.Paused)
             _pausedByDrop = false;
@@ -367,35 +390,76 @@ internal sealed class EquipmentConsole
         ShowCard(RefusedCard, _localize("MACHINE REFUSED TITLE"), what);
     }
 
-    private void FollowTerrain()
+    // The program goes to the player once it is there and knows which machine the program is for.
+    private void SendProgram()
     {
-        if (!Connected || State != WorkoutState.Running || _terrain.Grade is not { } grade || Clock - _lastTerrainAt < TerrainPeriodSeconds)
+        if (_programSent || ReceiverName is null || _program is not { } program)
             return;
-        byte[]? request = null;
-        double target = 0;
-        if (Kind == MachineKind.Treadmill && AutoIncline && Features.TakesInclinationTarget)
+        _programSent = true;
+        _outbox.Message(HostMessages.WorkoutProgram, Convert.ToBase64String(program.Encoded));
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"[Equipment] Sent the workout program: {program.Intervals.Count} intervals, {program.TotalSeconds / 60.0:0.#} min"));
+    }
+
+    private void FollowTargets()
+    {
+        if (!Connected || State != WorkoutState.Running || Clock - _lastTargetAt < TargetPeriodSeconds || NextTarget() is not { } next)
+            return;
+        var op = next.Request[0];
+        // A machine that reports no step still gets a value only when it moves by a hundredth.
+        if (_sentTarget is { } sent && sent.Op == op && Math.Abs(next.Value - sent.Value) < Math.Max(next.Step, 0.01) - 1e-9)
+            return;
+        _sentTarget = (op, next.Value);
+        _lastTargetAt = Clock;
+        _control.Send(next.Request, Clock);
+    }
+
+    // With auto incline (treadmill) or auto resistance (bike) on and a route with a terrain, the terrain wins over the program.
+    private (byte[] Request, double Value, double Step)? NextTarget()
+    {
+        var followsTerrain = _terrain.HasTerrain && (Kind == MachineKind.Bike ? AutoResistance : AutoIncline);
+        if (followsTerrain)
+            return _terrain.Grade is { } grade ? TerrainTarget(grade) : null;
+        return ProgramTarget();
+    }
+
+    private (byte[] Request, double Value, double Step)? ProgramTarget()
+    {
+        if (!_programDrives || _program is not { } program)
+            return null;
+        var interval = program.Intervals[program.IndexAt(CurrentRecord().ElapsedTimeSeconds)];
+        if (Kind == MachineKind.Treadmill && Features.TakesInclinationTarget && interval.InclinePercent is { } incline)
         {
-            target = InclinationRange?.Hold(grade) ?? Math.Round(grade * 2) / 2;
-            if (_sentTerrainTarget is not { } sent || Math.Abs(target - sent) >= (InclinationRange?.Increment ?? 0.5) - 1e-9)
-                request = ControlPoint.SetTargetInclination(target);
+            var target = InclinationRange?.Hold(incline) ?? Math.Round(incline * 2) / 2;
+            return (ControlPoint.SetTargetInclination(target), target, InclinationRange?.Increment ?? 0.5);
         }
-        else if (Kind == MachineKind.Bike && AutoResistance && Features.TakesIndoorBikeSimulation)
+        if (Kind == MachineKind.Bike && Features.TakesResistanceTarget && ResistanceRange is { } range && interval.ResistanceShare is { } share)
         {
-            target = Math.Round(grade, 1);
-            if (_sentTerrainTarget is not { } sent || Math.Abs(target - sent) >= 0.1 - 1e-9)
-                request = ControlPoint.SetIndoorBikeSimulation(target);
+            // The program's share of the brake, on this machine's own range and steps.
+            var level = range.Hold(range.Minimum + (range.Maximum - range.Minimum) * Math.Clamp(share, 0, 1));
+            return (ControlPoint.SetTargetResistance(level), level, range.Increment);
         }
-        else if (Kind == MachineKind.Bike && AutoResistance && Features.TakesResistanceTarget && ResistanceRange is { } range)
+        return null;
+    }
+
+    private (byte[] Request, double Value, double Step)? TerrainTarget(double grade)
+    {
+        if (Kind == MachineKind.Treadmill && Features.TakesInclinationTarget)
+        {
+            var target = InclinationRange?.Hold(grade) ?? Math.Round(grade * 2) / 2;
+            return (ControlPoint.SetTargetInclination(target), target, InclinationRange?.Increment ?? 0.5);
+        }
+        if (Kind == MachineKind.Bike && Features.TakesIndoorBikeSimulation)
+        {
+            var target = Math.Round(grade, 1);
+            return (ControlPoint.SetIndoorBikeSimulation(target), target, 0.1);
+        }
+        if (Kind == MachineKind.Bike && Features.TakesResistanceTarget && ResistanceRange is { } range)
         {
             // Without a simulation the grade maps onto the brake's range: -5 % at its lightest, +15 % at its heaviest.
-            target = range.Hold(range.Minimum + (range.Maximum - range.Minimum) * Math.Clamp((grade + 5) / 20, 0, 1));
-            if (_sentTerrainTarget is not { } sent || Math.Abs(target - sent) >= range.Increment - 1e-9)
-                request = ControlPoint.SetTargetResistance(target);
+            var target = range.Hold(range.Minimum + (range.Maximum - range.Minimum) * Math.Clamp((grade + 5) / 20, 0, 1));
+            return (ControlPoint.SetTargetResistance(target), target, range.Increment);
         }
-        if (request is null)
-            return;
-        _sentTerrainTarget = target;
-        _lastTerrainAt = Clock;
-        _control.Send(request, Clock);
+        return null;
     }
 }

@@ -60,7 +60,8 @@ public sealed class TerrainTests
             rig.Bridge.Call("setFrameTimeAndDistance", 12.0, 150.0);
             rig.Run(3);
             await rig.WaitUntilAsync(() => rig.Host.ControlIdle, "nothing to send");
-            Assert.Empty(await TargetsAsync(rig, treadmill, "03"));
+            // Only the program's warm-up incline (1.5 %) reaches the deck, nothing of the terrain's 5 %.
+            Assert.Equal(["03 0F 00"], await TargetsAsync(rig, treadmill, "03"));
 
             rig.Bridge.Call("onToggleAutoIncline", true);
             await SettleAsync(rig);

@@ -1,8 +1,10 @@
+using Trailcast.Equipment.Machine;
 using Trailcast.Equipment.Tests.Fakes;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.Simulator.Workout;
 
 namespace Trailcast.Equipment.Tests.Support;
 
@@ -75,6 +77,9 @@ internal sealed class EquipmentRig : IAsyncDisposable
             UsesMetricSystem = options?.UsesMetricSystem ?? true,
             AutoInclineIsOn = options?.AutoInclineIsOn ?? false,
             AutoResistanceIsOn = options?.AutoResistanceIsOn ?? false,
+            // The program the App gives the host: the simulator's default for the kind of machine.
+            Program = options?.Program ?? (kind => ConsolePrograms.Default(
+                kind == MachineKind.Bike ? Trailcast.Simulator.MachineKind.Bike : Trailcast.Simulator.MachineKind.Treadmill, 75)),
             RunsOwnThread = false,
         });
         if (playerLate)
