@@ -232,6 +232,8 @@ internal sealed class BluetoothSession
         ChooseStrap();
         FollowLink(_machine, isMachine: true);
         FollowLink(_strap, isMachine: false);
+        if (_machine is { State: LinkState.Up } machine)
+            _console.MachineBattery = DeviceBattery(machine.Path);
         var wantsDiscovery = _machine is not { State: LinkState.Up };
         if (wantsDiscovery && !_discovering)
             StartDiscovery();
@@ -432,6 +434,7 @@ internal sealed class BluetoothSession
             _console.Features = features;
             _console.InclinationRange = inclination;
             _console.ResistanceRange = resistance;
+            _console.MachineBattery = DeviceBattery(link.Path);
             _console.OnMachineConnected(link.Name, kind);
             if (training is not null)
                 _console.OnTrainingStatus(training);
@@ -623,6 +626,9 @@ internal sealed class BluetoothSession
 
     private string DeviceName(string path) => _client!.Read(tree =>
         tree.TryGetValue(path, out var o) ? o.String(BluezNames.Device, "Alias") ?? o.String(BluezNames.Device, "Name") ?? path : path);
+
+    private int? DeviceBattery(string path) => _client?.Read(tree =>
+        tree.TryGetValue(path, out var o) ? o.Byte(BluezNames.Battery, "Percentage") : null);
 
     private static string? UuidOf(DeviceLink link, string path)
     {

@@ -29,7 +29,10 @@ internal sealed class EquipmentConsole
     public const double TargetPeriodSeconds = 1;
 
     /// <summary>The ids of the host's own cards.</summary>
-    public const int ConsoleLostCard = 30001, RefusedCard = 30002, AdapterCard = 30003;
+    public const int ConsoleLostCard = 30001, RefusedCard = 30002, AdapterCard = 30003, MachineCard = 30004;
+
+    /// <summary>How long the card that names the machine just connected stays up before the host takes it down.</summary>
+    public const double MachineCardSeconds = 5;
 
     /// <summary>The cards' icon: the player's Bluetooth icon.</summary>
     private const int BluetoothIcon = 1;
@@ -61,6 +64,8 @@ internal sealed class EquipmentConsole
     private bool _programDrives;
     private bool _pausedByDrop;
     private bool _consoleLostCardUp;
+    private double _machineCardUntil = double.PositiveInfinity;
+    private int? _battery;
 
     public EquipmentConsole(HostOutbox outbox, Action<byte[]> writeControl, Func<double, double>? gradeAtDistance,
         bool usesMetricSystem, Func<string, string> localize, Func<MachineKind, ConsoleProgram>? programFor = null)
@@ -85,6 +90,21 @@ internal sealed class EquipmentConsole
     public MachineKind Kind { get; private set; }
 
     public string? MachineName { get; private set; }
+
+    /// <summary>The connected machine's battery in percent, where it reports one.</summary>
+    public int? MachineBattery
+    {
+        get => _battery;
+        set
+        {
+            if (_battery == value)
+                return;
+            _battery = value;
+            // A card still up tells the battery as it is now.
+            if (_cards.ContainsKey(MachineCard))
+                ShowMachineCard();
+        }
+    }
 
     public MachineFeatures Features { get; set; } = MachineFeatures.None;
 
@@ -186,6 +206,8 @@ internal sealed class EquipmentConsole
         }
         _outbox.Message(HostMessages.ConnectionStateChange, "connected");
         _automaticStartUntil = Clock + AutomaticStartSeconds;
+        ShowMachineCard();
+        _machineCardUntil = Clock + MachineCardSeconds;
     }
 
     /// <summary>
@@ -209,10 +231,15 @@ internal sealed class EquipmentConsole
             SetState(WorkoutState.Paused);
         }
         _outbox.Message(HostMessages.ConnectionStateChange, "disconnected");
+        // The machine's card no longer tells the truth: the console-lost card, naming the machine, takes its place.
+        DismissCard(MachineCard);
+        _machineCardUntil = double.PositiveInfinity;
+        _battery = null;
         if (!_consoleLostCardUp)
         {
             _consoleLostCardUp = true;
-            ShowCard(ConsoleLostCard, _localize("CONSOLE NOT CONNECTED TITLE"), _localize("CONSOLE NOT CONNECTED MESSAGE"));
+            ShowCard(ConsoleLostCard, _localize("CONSOLE NOT CONNECTED TITLE"),
+                MachineName is { } name ? $"{name}: {_localize("CONSOLE NOT CONNECTED MESSAGE")}" : _localize("CONSOLE NOT CONNECTED MESSAGE"));
         }
     }
 
@@ -305,6 +332,11 @@ internal sealed class EquipmentConsole
     {
         Clock += seconds;
         _control.Tick(Clock);
+        if (Clock >= _machineCardUntil)
+        {
+            _machineCardUntil = double.PositiveInfinity;
+            DismissCard(MachineCard);
+        }
         _terrain.Step(seconds, Kind == MachineKind.Treadmill ? _data?.InclinePercent ?? 0 : 0);
         if (State == WorkoutState.Running)
         {
@@ -339,6 +371,15 @@ internal sealed class EquipmentConsole
             HeartRate = strap ?? data?.HeartRate ?? 0,
             ResistanceLevel = data?.ResistanceLevel ?? 0,
         };
+    }
+
+    // The machine's name as the title, its state and battery as the message.
+    private void ShowMachineCard()
+    {
+        var message = _localize("MACHINE CONNECTED MESSAGE");
+        if (_battery is { } battery)
+            message += " " + _localize("MACHINE BATTERY MESSAGE").Replace("{0}", battery.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        ShowCard(MachineCard, MachineName ?? "", message);
     }
 
     private void ShowCard(int id, string title, string message)
