@@ -66,6 +66,7 @@ internal sealed class EquipmentConsole
     private bool _consoleLostCardUp;
     private double _machineCardUntil = double.PositiveInfinity;
     private int? _battery;
+    private StreamValues? _lastSent;
 
     public EquipmentConsole(HostOutbox outbox, Action<byte[]> writeControl, Func<double, double>? gradeAtDistance,
         bool usesMetricSystem, Func<string, string> localize, Func<MachineKind, ConsoleProgram>? programFor = null)
@@ -231,6 +232,7 @@ internal sealed class EquipmentConsole
             SetState(WorkoutState.Paused);
         }
         _outbox.Message(HostMessages.ConnectionStateChange, "disconnected");
+        ClearLiveValues();
         // The machine's card no longer tells the truth: the console-lost card, naming the machine, takes its place.
         DismissCard(MachineCard);
         _machineCardUntil = double.PositiveInfinity;
@@ -345,7 +347,11 @@ internal sealed class EquipmentConsole
         }
         FollowTargets();
         if (ReceiverName is not null && Connected)
-            _outbox.Message(HostMessages.StreamData, CurrentRecord().ToBase64());
+        {
+            var record = CurrentRecord();
+            _lastSent = record;
+            _outbox.Message(HostMessages.StreamData, record.ToBase64());
+        }
     }
 
     /// <summary>The record the host would send now: a value the machine does not send is 0, and a stale one is not shown.</summary>
@@ -371,6 +377,17 @@ internal sealed class EquipmentConsole
             HeartRate = strap ?? data?.HeartRate ?? 0,
             ResistanceLevel = data?.ResistanceLevel ?? 0,
         };
+    }
+
+    // The player shows the last record it got until the next: after a drop the machine's live values
+    // would stand there as if live, so one record takes them away and keeps the workout's totals.
+    private void ClearLiveValues()
+    {
+        if (ReceiverName is null || _lastSent is not { } last)
+            return;
+        var strap = Clock - _strapAt <= StaleSeconds ? _strapBpm ?? 0 : 0;
+        _lastSent = last with { Speed = 0, Incline = 0, Rpm = 0, PowerInWatts = 0, CaloriesPerMinute = 0, ResistanceLevel = 0, HeartRate = strap };
+        _outbox.Message(HostMessages.StreamData, _lastSent.Value.ToBase64());
     }
 
     // The machine's name as the title, its state and battery as the message.

@@ -46,6 +46,29 @@ public sealed class ReconnectionTests
         Assert.Equal(2, await rig.Bluez.CallCountAsync(treadmill.Data, "StartNotify"));
     }
 
+    [Fact]
+    public async Task After_a_drop_the_player_is_left_with_no_live_value_of_before_it_and_the_totals_as_they_were()
+    {
+        await using var rig = await EquipmentRig.PrepareAsync();
+        var treadmill = await FakeMachines.AddTreadmillAsync(rig.Bluez);
+        await rig.StartHostAsync();
+        await rig.WaitUntilAsync(() => rig.Host.MachineConnected, "the treadmill");
+        await rig.Bluez.NotifyAsync(treadmill.Status!, Hex.Bytes("04"));
+        await rig.Bluez.NotifyAsync(treadmill.Data, Hex.Bytes("04 00 52 03 E8 03 00"));
+        await rig.WaitUntilAsync(() => rig.Host.CurrentRecord().Speed == 8.5, "running at 8.5 km/h");
+        rig.Run(0.1);
+        Assert.Equal(8.5, rig.LastRecord().Speed);
+
+        await rig.Bluez.SetReachableAsync(treadmill.Path, false);
+        await rig.Bluez.DropAsync(treadmill.Path);
+        await rig.WaitUntilAsync(() => !rig.Host.MachineConnected, "the drop");
+        rig.Run(0.1);
+
+        var last = rig.LastRecord();
+        Assert.Equal(0, last.Speed);
+        Assert.Equal(1.0, last.Distance, 9);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]
