@@ -12,7 +12,8 @@ STAMPS="${TRAILCAST_SETUP_STAMPS:-$ROOT/obj/setup}"
 
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
 # build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
-# managed readers, clang's libFuzzer and sanitizers for the plug-in).
+# managed readers, clang's libFuzzer and sanitizers for the plug-in), and the private message bus
+# with its fake Bluetooth service that the equipment host's tests talk to.
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
@@ -21,6 +22,7 @@ APT_PACKAGES=(
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
   libgtk-3-0
   afl++ clang libclang-rt-14-dev
+  dbus-daemon python3-dbusmock
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
@@ -117,7 +119,15 @@ make_demo_route() {
   if [ -f "$description" ] && grep -q '"url": *"file://' "$description"; then
     sed -i -E 's|"url": *"file://[^"]*/([^/"]+)"|"url": "\1"|' "$description"
   fi
-  if [ -f "$description" ] || [ ! -d "$ROOT/tools/RouteGen" ]; then
+  if [ ! -d "$ROOT/tools/RouteGen" ]; then
+    return
+  fi
+  # A description made before routes carried their hills gets them without rendering the video again.
+  if [ -f "$description" ] && ! grep -q '"elevations"' "$description"; then
+    log "adding the demo route's elevations to its description"
+    dotnet run --project "$ROOT/tools/RouteGen" -c Release -- "$ROOT/assets/videos/testvideo.mp4" --describe-only >&2
+  fi
+  if [ -f "$description" ]; then
     return
   fi
   log "generating the demo route (once; this takes a few minutes)"

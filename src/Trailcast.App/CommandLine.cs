@@ -18,6 +18,12 @@ public static class CommandLine
           --host sim              the built-in console simulator (default)
           --host tcp://127.0.0.1:PORT
                                   an external host listening on a loopback port (docs/host-link.md)
+          --host ble              a real treadmill or bike over Bluetooth (its Fitness Machine
+                                  service, through BlueZ), with a heart-rate strap if there is one
+                                  (docs/equipment.md)
+          --ble-machine ADDRESS   with --host ble: the machine to use (AA:BB:CC:DD:EE:FF), without
+                                  looking for others; the last one used is taken when not given
+          --ble-hr ADDRESS        with --host ble: the heart-rate strap to use
           --host none             no host: nothing drives the workout, so it stays stopped at
                                   zero; the drawer, the radio and the metric settings answer
                                   with demonstration data
@@ -110,6 +116,12 @@ public static class CommandLine
                         },
                     };
                     break;
+                case "--ble-machine":
+                    options = options with { BluetoothMachine = BluetoothAddress(arg, Value()) };
+                    break;
+                case "--ble-hr":
+                    options = options with { BluetoothHeartRate = BluetoothAddress(arg, Value()) };
+                    break;
                 case "--no-ghost":
                     options = options with { RacesKeptRun = false };
                     break;
@@ -178,6 +190,8 @@ public static class CommandLine
                     throw new UsageException($"Unknown option '{arg}'. Try --help.");
             }
         }
+        if ((options.BluetoothMachine ?? options.BluetoothHeartRate) is not null && options.Host != HostKind.Bluetooth)
+            throw new UsageException("--ble-machine and --ble-hr go with --host ble.");
         if (options.ScreenshotPath is not null && options.Headless)
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
         if (options.Fullscreen && options.WindowSize is not null)
@@ -191,14 +205,20 @@ public static class CommandLine
             return options with { Host = HostKind.Simulator };
         if (value == "none")
             return options with { Host = HostKind.None };
+        if (value == "ble")
+            return options with { Host = HostKind.Bluetooth };
         if (value.StartsWith("tcp://", StringComparison.Ordinal))
         {
             if (!HostLinkEndpoint.TryParse(value, out var endpoint, out var error))
                 throw new UsageException($"--host {value}: {error}");
             return options with { Host = HostKind.Link, HostAddress = endpoint };
         }
-        throw new UsageException($"--host takes sim, none or tcp://127.0.0.1:PORT, not '{value}'.");
+        throw new UsageException($"--host takes sim, ble, none or tcp://127.0.0.1:PORT, not '{value}'.");
     }
+
+    private static string BluetoothAddress(string option, string value) =>
+        Trailcast.Equipment.Bluetooth.Address.Normalize(value)
+        ?? throw new UsageException($"{option} takes a Bluetooth address like AA:BB:CC:DD:EE:FF, not '{value}'.");
 
     // A file the player writes later (at quitting, or all along): its folder is checked now, so that a
     // run does not end without the file it was asked for.

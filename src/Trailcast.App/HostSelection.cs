@@ -1,4 +1,5 @@
 using Trailcast.Contract;
+using Trailcast.Equipment;
 using Trailcast.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
@@ -6,16 +7,17 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Screen;
 using Trailcast.Simulator;
+using Trailcast.Simulator.Workout;
 
 namespace Trailcast.App;
 
 /// <summary>
-/// The one place that decides which host answers the host contract: the built-in simulator, an
-/// external host over the host link, or none; and with it which bridge implementation the module
-/// makes: the host's bridge for the simulator and the link, the stand-alone demonstration bridge
-/// when there is no host. A host link that cannot be made within its wait throws
-/// <see cref="HostUnreachableException"/>: a workout without its host is no workout.
-/// Disposing the result stops the host.
+/// The one place that decides which host answers the host contract: the built-in simulator, real
+/// Bluetooth equipment, an external host over the host link, or none; and with it which bridge
+/// implementation the module makes: the host's bridge for the simulator, the equipment and the
+/// link, the stand-alone demonstration bridge when there is no host. A host link that cannot be
+/// made within its wait throws <see cref="HostUnreachableException"/>: a workout without its host
+/// is no workout. Disposing the result stops the host.
 /// </summary>
 public sealed class HostSelection : IDisposable
 {
@@ -67,6 +69,13 @@ public sealed class HostSelection : IDisposable
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
+        if (options.Host == HostKind.Bluetooth)
+        {
+            var equipment = LaunchExtras.Empty;
+            foreach (var pair in EquipmentHost.LaunchFeatures)
+                equipment = equipment.With(pair);
+            return options.Extras.Over(equipment);
+        }
         if (options.Host == HostKind.None)
             return options.Extras.Over(NoHostExtras);
         if (options.Host != HostKind.Simulator)
@@ -90,6 +99,8 @@ public sealed class HostSelection : IDisposable
                 return InstallLink(options.HostAddress!, options.HostConnectWindow);
             case HostKind.Simulator:
                 return InstallSimulator(options);
+            case HostKind.Bluetooth:
+                return InstallEquipment(options);
             default:
                 return InstallNone();
         }
@@ -103,9 +114,31 @@ public sealed class HostSelection : IDisposable
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
             IsTablet = options.SimulatesTablet,
             KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
+            GradeAtDistance = RouteTerrainSource.GradeOfLaunchRoute(),
         });
         Log.Notice($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
+    }
+
+    // Reads the launch extras itself (units, auto terrain switches, route, language), so the player activity is installed first.
+    private static HostSelection InstallEquipment(PlayerOptions options)
+    {
+        var equipment = new EquipmentOptions
+        {
+            MachineAddress = options.BluetoothMachine,
+            HeartRateAddress = options.BluetoothHeartRate,
+            DataFolder = options.DataDirectory,
+            GradeAtDistance = RouteTerrainSource.GradeOfLaunchRoute(),
+            Localize = HostStrings.Localizer(),
+        };
+        // The user's choice of program is the simulator's default, made for the kind of machine connected.
+        var host = EquipmentHost.Install(equipment with
+        {
+            Program = kind => ConsolePrograms.Default(kind == Equipment.Machine.MachineKind.Bike ? MachineKind.Bike : MachineKind.Treadmill,
+                equipment.UserWeightInKilograms),
+        });
+        Log.Notice("[Host] Running against Bluetooth equipment.");
+        return new HostSelection(HostKind.Bluetooth, host);
     }
 
     private static HostSelection InstallLink(HostLinkEndpoint endpoint, TimeSpan connectWindow)

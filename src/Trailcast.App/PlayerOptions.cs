@@ -11,6 +11,8 @@ public enum HostKind
     Simulator,
     Link,
     None,
+    /// <summary>A real fitness machine and heart-rate strap over Bluetooth.</summary>
+    Bluetooth,
 }
 
 /// <summary>The simulated machine.</summary>
@@ -32,6 +34,12 @@ public sealed record PlayerOptions
     public TimeSpan HostConnectWindow { get; init; } = TimeSpan.FromSeconds(5);
 
     public SimulatedMachine Machine { get; init; } = SimulatedMachine.Treadmill;
+
+    /// <summary>With the Bluetooth host: the machine's address, taken without looking for others.</summary>
+    public string? BluetoothMachine { get; init; }
+
+    /// <summary>With the Bluetooth host: the heart-rate strap's address.</summary>
+    public string? BluetoothHeartRate { get; init; }
 
     /// <summary>Whether the simulator's native library says the device is a tablet (a phone otherwise): the equipment modes' layouts follow it.</summary>
     public bool SimulatesTablet { get; init; } = true;

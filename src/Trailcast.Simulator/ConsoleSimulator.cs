@@ -29,7 +29,7 @@ public sealed class ConsoleSimulator : IDisposable
 
     /// <summary>
     /// The launch settings this console starts the player with, as "key=value" pairs: its radio
-    /// (with skipping), its volume channels and its headphones are offered.
+    /// (with skipping), its volume channels, its headphones and its auto terrain switches are offered.
     /// </summary>
     public static readonly IReadOnlyList<string> LaunchFeatures =
     [
@@ -37,6 +37,8 @@ public sealed class ConsoleSimulator : IDisposable
         "radio_player_skip_button_enabled=true",
         "volume_button_enabled=true",
         "shows_headphones_section_in_connect_tab=true",
+        "shows_auto_incline_button=true",
+        "shows_auto_resistance_button=true",
     ];
 
     private readonly object _gate = new();
@@ -64,6 +66,9 @@ public sealed class ConsoleSimulator : IDisposable
         _console = new SimulatedConsole(machine, options.Plan ?? WorkoutPlan.Default(), usesMetricSystem, options.AutoPilot, _outbox, Commands, CarryOut)
         {
             PedalWatch = byodBike ? new PedalWatch(_outbox) : null,
+            GradeAtDistance = options.GradeAtDistance,
+            AutoIncline = ReadBooleanExtra("auto_incline_is_on"),
+            AutoResistance = ReadBooleanExtra("auto_resistance_is_on"),
         };
         _radio = new DemoRadio(_outbox);
         _devices = new DemoDevices(_outbox);

@@ -28,6 +28,7 @@ internal sealed class SimulatedConsole
     private double _unticked;
     private long _clockTicks;
     private bool _programSent;
+    private double? _routeMetres;
 
     // The workout under way: reset by each accepted start.
     private int _intervalIndex = -1;
@@ -61,6 +62,15 @@ internal sealed class SimulatedConsole
 
     public WorkoutPlan Plan { get; }
 
+    /// <summary>The route's grade in percent at a distance in metres; null: a level route.</summary>
+    public Func<double, double>? GradeAtDistance { get; init; }
+
+    /// <summary>The player's auto incline switch (the treadmill follows the route's hills while it is on).</summary>
+    public bool AutoIncline { get; set; }
+
+    /// <summary>The player's auto resistance switch (the bike follows the route's hills while it is on).</summary>
+    public bool AutoResistance { get; set; }
+
     public WorkoutSession Session { get; }
 
     public bool UsesMetricSystem { get; private set; }
@@ -92,6 +102,13 @@ internal sealed class SimulatedConsole
     }
 
     public void OnPlayerUnloading() => ReceiverName = null;
+
+    /// <summary>Where on the route the player is, as it reports it with the video position.</summary>
+    public void OnFrameDistance(double metres)
+    {
+        if (double.IsFinite(metres) && metres >= 0)
+            _routeMetres = metres;
+    }
 
     public bool StartWorkout()
     {
@@ -188,6 +205,10 @@ internal sealed class SimulatedConsole
         if (running && index != _intervalIndex)
             BeginInterval(index);
         _autoPilot.Drive(Machine, interval, index, elapsed - Plan.StartOf(index), ClockSeconds);
+        // The route's hills come after the exerciser's own settings, as a console's auto terrain overrides them.
+        if (GradeAtDistance is { } gradeAt && _routeMetres is { } metres
+            && (Machine.Kind == MachineKind.Treadmill ? AutoIncline : AutoResistance))
+            Machine.FollowGrade(gradeAt(metres));
         Machine.Step(TickSeconds, running);
         PedalWatch?.Step(TickSeconds, running, Machine.Cadence);
         _heart.Step(TickSeconds, Machine.Vo2);

@@ -32,6 +32,9 @@ public sealed class SimulatorOptions
     /// <summary>Where the run files of the player's workout results are kept (as a host stores them); null: not kept.</summary>
     public string? KeptRunsFolder { get; init; }
 
+    /// <summary>The route's grade in percent at a distance in metres, which the machine follows while auto incline or resistance is on; null: a level route.</summary>
+    public Func<double, double>? GradeAtDistance { get; init; }
+
     /// <summary>What the native library's "IsTablet" answers.</summary>
     public bool IsTablet { get; init; } = true;
 

@@ -65,10 +65,22 @@ public sealed class CommandLineTests : IDisposable
         JavaRuntime.Reset();
     }
 
+    [Fact]
+    public void The_Bluetooth_host_takes_the_machine_and_strap_addresses_in_either_case()
+    {
+        var options = CommandLine.Parse(["--host", "ble", "--ble-machine", "aa:bb:cc:00:11:ff", "--ble-hr", "A0:B1:C2:D3:E4:F5"]);
+
+        Assert.Equal((HostKind.Bluetooth, "AA:BB:CC:00:11:FF", "A0:B1:C2:D3:E4:F5"),
+            (options.Host, options.BluetoothMachine, options.BluetoothHeartRate));
+    }
+
     [Theory]
     [InlineData("--frobnicate", "Unknown option '--frobnicate'")]
     [InlineData("--host", "--host needs a value")]
-    [InlineData("--host udp://x", "--host takes sim, none or tcp://")]
+    [InlineData("--host udp://x", "--host takes sim, ble, none or tcp://")]
+    [InlineData("--host ble --ble-machine AA:BB:CC:DD:EE", "--ble-machine takes a Bluetooth address like AA:BB:CC:DD:EE:FF, not")]
+    [InlineData("--host ble --ble-hr AA-BB-CC-DD-EE-FF", "--ble-hr takes a Bluetooth address")]
+    [InlineData("--ble-machine AA:BB:CC:DD:EE:FF", "--ble-machine and --ble-hr go with --host ble")]
     [InlineData("--host tcp://192.168.1.5:4000", "--host tcp://192.168.1.5:4000: ")]
     [InlineData("--sim rowing", "--sim takes treadmill or bike")]
     [InlineData("--device watch", "--device takes tablet or phone")]

@@ -60,6 +60,40 @@ public sealed class HostSelectionTests : IDisposable
     }
 
     [Fact]
+    public void With_Bluetooth_equipment_the_module_makes_the_hosts_bridge_and_runs_without_a_machine()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailcast-ble-").FullName;
+        var previous = Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS");
+        // A bus of the test's own that is not there: no Bluetooth service, as on a machine without one.
+        Environment.SetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS", "unix:path=" + Path.Combine(folder, "no-bus"));
+        try
+        {
+            var options = CommandLine.Parse(["--host", "ble", "--data-dir", folder]);
+            PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
+            using var host = HostSelection.Install(options);
+            Assert.Equal(HostKind.Bluetooth, host.Kind);
+            Assert.IsType<TrailcastBridgeAndroidImpl>(host.CreateBridgeImplementation());
+            var engine = new Engine();
+            var scene = PlayerScene.Compose(engine, options, host)!;
+            engine.Step(30);
+
+            Assert.False(scene.KinetConnection.Connected);
+            Assert.Equal(Workout.WorkoutState.Stopped, scene.KinetConnection.State);
+            using var type = new JavaClass(PlayerActivity.ClassName);
+            using var activity = type.GetStaticObject("currentActivity")!;
+            using var intent = activity.CallObject("getIntent")!;
+            Assert.True(intent.Call<bool>("getBooleanExtra", "shows_auto_incline_button", false));
+            engine.Application.Quit();
+            engine.Step();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS", previous);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_player_scene_without_a_host_runs_on_the_demonstration_data()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });

@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
 using Ostrel;
+using Trailcast.Equipment.Ftms;
+using Trailcast.Equipment.HeartRate;
+using Trailcast.Equipment.Machine;
 using Trailcast.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
@@ -18,6 +21,8 @@ namespace Trailcast.Tools.Fuzz;
 internal static class Targets
 {
     private static ComposedWorkout? s_workout;
+    // Made on first use: instrumented code may run only once the fuzzer is attached.
+    private static RecordAssembler? s_assembler;
 
     public static readonly IReadOnlyDictionary<string, Action<byte[]>> All = new Dictionary<string, Action<byte[]>>
     {
@@ -31,6 +36,7 @@ internal static class Targets
         ["video-description"] = VideoDescription,
         ["launch-extras"] = LaunchExtrasReader,
         ["run-file"] = RunFile,
+        ["bluetooth-value"] = BluetoothValue,
     };
 
     private static ComposedWorkout Workout => s_workout ??= new ComposedWorkout();
@@ -167,5 +173,32 @@ internal static class Targets
             _at += length;
             return text;
         }
+    }
+
+    // A characteristic value from a Bluetooth machine or strap: the first byte picks the
+    // characteristic, the rest is its value; a decoded machine record is then put together with the last.
+    private static void BluetoothValue(byte[] input)
+    {
+        if (input.Length == 0)
+            return;
+        var value = input.AsSpan(1);
+        switch (input[0] % 9)
+        {
+            case 0: Assemble(TreadmillDataDecoder.Decode(value)); break;
+            case 1: Assemble(IndoorBikeDataDecoder.Decode(value)); break;
+            case 2: _ = HeartRateMeasurement.Decode(value); break;
+            case 3: _ = MachineStatus.Decode(value); break;
+            case 4: _ = TrainingStatus.Decode(value); break;
+            case 5: _ = MachineFeatures.Decode(value); break;
+            case 6: _ = SupportedRange.DecodeInclination(value).Value?.Hold(input[0]); break;
+            case 7: _ = SupportedRange.DecodeSpeed(value).Value?.Hold(-input[0]); break;
+            default: _ = ControlPoint.TryReadResponse(value, out _, out _); break;
+        }
+    }
+
+    private static void Assemble(DecodeResult<MachineData> result)
+    {
+        if (result.Value is { } part)
+            _ = (s_assembler ??= new RecordAssembler()).Add(part);
     }
 }

@@ -14,14 +14,14 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 out="$here/bin/afl"
-targets=(host-line host-message stream-record workout-program callback-args device-list volume-channels video-description launch-extras run-file)
+targets=(host-line host-message stream-record workout-program callback-args device-list volume-channels video-description launch-extras run-file bluetooth-value)
 
 build() {
   rm -rf "$out"
   dotnet publish "$here/Fuzz.csproj" -c Release -o "$out" -nologo -v quiet >&2
   (cd "$root" && dotnet tool restore >/dev/null)
   # The readers and the layouts they read by live in these; the runtime and the fuzzer stay uninstrumented.
-  for assembly in Trailcast.Contract.dll Trailcast.Platform.dll Trailcast.Interop.dll Trailcast.Module.dll; do
+  for assembly in Trailcast.Contract.dll Trailcast.Platform.dll Trailcast.Interop.dll Trailcast.Module.dll Trailcast.Equipment.dll; do
     (cd "$root" && dotnet tool run sharpfuzz "$out/$assembly") >&2
   done
 }

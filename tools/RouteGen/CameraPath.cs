@@ -39,6 +39,18 @@ sealed class CameraPath(float speedMetresPerSecond, int pictureWidth, int pictur
         return marks;
     }
 
+    /// <summary>The height of the road under the eye at each distance mark: the route's exact terrain, in metres.</summary>
+    public List<double> Elevations(double seconds)
+    {
+        var heights = new List<double>();
+        for (int t = 0; t < seconds; t++)
+            heights.Add(Landscape.RoadHeight(ZAt(t)));
+        heights.Add(Landscape.RoadHeight(ZAt(seconds)));
+        return heights;
+    }
+
+    float ZAt(double seconds) => StartZ + (float)(seconds * speedMetresPerSecond);
+
     static Vec3 EyeAt(float z) => new(Landscape.RoadX(z) + LaneOffset, Landscape.RoadHeight(z) + EyeHeight, z);
 
     /// <summary>Camera at time <paramref name="seconds"/> from the start of the route.</summary>

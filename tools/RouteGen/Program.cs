@@ -70,12 +70,12 @@ static int Generate(Options o)
     return 0;
 }
 
-// The description next to the video, with the distance marks of the path the camera took.
+// The description next to the video, with the distance marks of the path the camera took and the road's height at each.
 static void Describe(Options o, int width, FieldLayout layout, CameraPath path)
 {
     string json = VideoDescription.PathNextTo(o.Output);
     VideoDescription.Write(json, o.Output, "Rolling hills (demo route)", layout.MotionRows,
         $"Procedural {width}x{o.FrameHeight} route, {o.Seconds:0.#} s at {o.FramesPerSecond:0.##} fps, exact motion field",
-        path.DistanceMarks(o.Seconds));
+        path.DistanceMarks(o.Seconds), path.Elevations(o.Seconds));
     Console.WriteLine($"wrote {json}");
 }

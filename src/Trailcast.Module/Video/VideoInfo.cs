@@ -76,12 +76,22 @@ public sealed class VideoInfo
     public DistanceMark[] distanceMarks = [];
 
     /// <summary>
+    /// The route's elevation in metres at each distance mark ("elevations", one number per mark, in
+    /// their order); empty when the description has none (a level route) or they do not fit the marks.
+    /// </summary>
+    public double[] elevations = [];
+
+    /// <summary>The largest height above or below sea level an elevation may give, in metres.</summary>
+    public const double ElevationLimitMetres = 10000;
+
+    /// <summary>
     /// Parses a description: "version", "name", "description", "url", "motionFlow" (interpolation
     /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
     /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text
     /// that is no JSON object reads as an empty description (absent URL), with a warning.
     /// "distanceMarks" that are not pairs of finite numbers rising in both, or that lie or run beyond
-    /// anything a route can be, are ignored with a warning.
+    /// anything a route can be, are ignored with a warning; so are "elevations" that are not one
+    /// finite height within ±10000 m per mark.
     /// </summary>
     public VideoInfo(string? json)
     {
@@ -97,6 +107,7 @@ public sealed class VideoInfo
         interpolation = motionflowLines > 0;
 
         distanceMarks = Marks(root);
+        elevations = Elevations(root, distanceMarks.Length);
 
         if (root.TryGetProperty("startPercent", out var percent) && percent.ValueKind != JsonValueKind.Null)
         {
@@ -168,6 +179,34 @@ public sealed class VideoInfo
             marks[index++] = new DistanceMark(seconds, metres);
         }
         return marks;
+    }
+
+    // One finite height per mark, within the limit; otherwise none, and the marks still apply.
+    private static double[] Elevations(JsonElement root, int marks)
+    {
+        if (!root.TryGetProperty("elevations", out var list) || list.ValueKind == JsonValueKind.Null)
+            return [];
+        if (list.ValueKind != JsonValueKind.Array)
+            return IgnoredElevations("they are not a list");
+        if (list.GetArrayLength() != marks)
+            return IgnoredElevations($"there are {list.GetArrayLength()} for {marks} distance marks");
+        var heights = new double[marks];
+        var index = 0;
+        foreach (var value in list.EnumerateArray())
+        {
+            if (!Finite(value, out var metres))
+                return IgnoredElevations($"elevation {index + 1} is not a finite number");
+            if (Math.Abs(metres) > ElevationLimitMetres)
+                return IgnoredElevations($"elevation {index + 1} lies beyond {ElevationLimitMetres:0} m");
+            heights[index++] = metres;
+        }
+        return heights;
+    }
+
+    private static double[] IgnoredElevations(string reason)
+    {
+        Log.Warning("[VideoInfo] The elevations are ignored: " + reason + ".");
+        return [];
     }
 
     private static DistanceMark[] IgnoredMarks(string reason)

@@ -98,6 +98,9 @@ internal sealed class SimulatorBridge : IJavaObjectPeer
                 _console.OnPlayerUnloading();
                 _radio.Stop();
                 break;
+            case HostMethods.SetFrameTimeAndDistance: _console.OnFrameDistance(args[1].AsDouble()); break;
+            case HostMethods.OnToggleAutoIncline: _console.AutoIncline = args[0].AsBoolean(); break;
+            case HostMethods.OnToggleAutoResistance: _console.AutoResistance = args[0].AsBoolean(); break;
             case HostMethods.OnVolumeChange: _channels.SetLevel(args[0].AsInt(), args[1].AsFloat()); break;
             case HostMethods.OnDismissErrorModal: _errorCards.OnDismissedInPlayer(args[0].AsInt()); break;
             case HostMethods.OnSaveEnabledMetricTypesJson: _metrics.SaveEnabled(args[0].AsString()); break;

@@ -93,6 +93,11 @@ internal sealed class BikeModel : MachineModel
         }
     }
 
+    // The grade onto the brake's range: -5 % at its lightest, +15 % at its heaviest.
+    public override void FollowGrade(double gradePercent) =>
+        _resistance = Math.Clamp((int)Math.Round(MinimumResistance + (MaximumResistance - MinimumResistance) * Math.Clamp((gradePercent + 5) / 20, 0, 1)),
+            MinimumResistance, MaximumResistance);
+
     public override bool TrySetResistance(int level)
     {
         _resistance = Math.Clamp(level, MinimumResistance, MaximumResistance);

@@ -44,6 +44,12 @@ internal abstract class MachineModel
     /// <summary>The auto-pilot's stepped control (incline or resistance) for an intensity, shifted by whole steps.</summary>
     public abstract void SetSteppedControl(double intensity, int offsetSteps);
 
+    /// <summary>
+    /// The console's auto terrain: the incline (treadmill) or the resistance (bike) set for the
+    /// route's grade in percent, within the machine's range and on its steps.
+    /// </summary>
+    public abstract void FollowGrade(double gradePercent);
+
     /// <summary>Applies a hand control; speeds step in the user's units. False when this machine has no such control.</summary>
     public abstract bool Apply(ControlCommand command, bool usesMetricSystem);
 

@@ -56,6 +56,10 @@ internal sealed class TreadmillModel : MachineModel
     public override void SetSteppedControl(double intensity, int offsetSteps) =>
         SetIncline = Math.Clamp(InclineFor(intensity) + offsetSteps * InclineStep, 0, MaximumIncline);
 
+    // The deck does not go below level: downhill stretches are run flat.
+    public override void FollowGrade(double gradePercent) =>
+        SetIncline = Math.Clamp(Math.Round(gradePercent / InclineStep) * InclineStep, 0, MaximumIncline);
+
     public override bool Apply(ControlCommand command, bool usesMetricSystem)
     {
         var speedStepKmh = usesMetricSystem ? SpeedStepInUserUnits : SpeedStepInUserUnits * Units.KilometresPerMile;

@@ -1,0 +1,8 @@
+using Trailcast.Equipment.Machine;
+
+namespace Trailcast.Equipment.Tests.Support;
+
+internal static class EquipmentConsoleSeconds
+{
+    public const double AutomaticStart = EquipmentConsole.AutomaticStartSeconds;
+}
