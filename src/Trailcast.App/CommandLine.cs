@@ -11,8 +11,11 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: trailcast [options]
+               trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx]
 
-        Plays a route video at the exerciser's pace and shows the live workout over it.
+        Plays a route video at the exerciser's pace and shows the live workout over it. A
+        finished workout leaves run.bin, run.details and run.fit in the data folder; `export`
+        turns any kept run file into FIT or TCX (trailcast export --help).
 
         Host:
           --host sim              the built-in console simulator (default)
@@ -35,6 +38,8 @@ public static class CommandLine
           --extra KEY=VALUE       one launch extra; VALUE is read as JSON when it is JSON, else as
                                   text (repeatable; wins over --extras)
           --data-dir DIR          folder for the run file (default: $XDG_DATA_HOME/trailcast)
+          --export tcx            also write the finished workout as run.tcx (the launch extra
+                                  exports_tcx=true)
           --network none|mobile|lan
                                   the network the player sees instead of the real one (to try
                                   the network alert, which a streamed route raises; with the
@@ -108,6 +113,12 @@ public static class CommandLine
                     break;
                 case "--extra":
                     extraPairs.Add(Value());
+                    break;
+                case "--export":
+                    var format = Value();
+                    if (format != "tcx")
+                        throw new UsageException($"--export takes tcx (the FIT file is always written), not '{format}'.");
+                    extraPairs.Insert(0, "exports_tcx=true");
                     break;
                 case "--data-dir":
                     options = options with { DataDirectory = Path.GetFullPath(Value()) };

@@ -1,8 +1,14 @@
 using Trailcast.App;
+using Trailcast.App.Commands;
 using Trailcast.Platform.Logging;
 
 try
 {
+    if (args.Length > 0 && args[0] == "export")
+    {
+        Log.AddSink(new ConsoleLogSink());
+        return ExportCommand.Run(args[1..], Console.Out);
+    }
     var options = CommandLine.Parse(args);
     if (options.ShowHelp)
     {

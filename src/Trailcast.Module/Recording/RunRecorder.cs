@@ -1,4 +1,7 @@
 using System.Globalization;
+using Ostrel.Export;
+using Trailcast.Host;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Workout;
@@ -12,7 +15,10 @@ namespace Ostrel;
 /// <see cref="CheckpointSeconds"/>, the recording so far is also written every that many seconds to
 /// a checkpoint beside the run file, which a normal end removes; a start that finds a checkpoint
 /// keeps it as a recovered run file first. Every write replaces its file only once the new content
-/// is complete. Main thread only.
+/// is complete. Beside each run file go its details (<see cref="RunDetails"/>: the console's heart
+/// rate, cadence, power, grade and calories, the start and the intervals), and at the end of a run
+/// worth reporting a FIT activity file ("run.fit") and, with the launch extra "exports_tcx", a TCX
+/// file ("run.tcx"). Main thread only.
 /// </summary>
 public sealed class RunRecorder : Component, IRunRecorder
 {
@@ -26,10 +32,23 @@ public sealed class RunRecorder : Component, IRunRecorder
     // higher speed adds nothing and cannot make the distance go backwards or stop the recording.
     private const float MaxRecordedSpeed = 255;
 
+    /// <summary>The FIT activity file's name in the data folder.</summary>
+    public const string FitName = "run.fit";
+
+    /// <summary>The TCX activity file's name in the data folder.</summary>
+    public const string TcxName = "run.tcx";
+
     // Design-time reference: the speed source of the screen.
     public ISpeedSource? speedController;
 
+    // Design-time reference: the console link, whose heart rate, cadence, power, grade, calories and
+    // intervals go into the run's details; without it the details say none of them.
+    public KinetConnection? kinetConnection;
+
     private GhostRecording? recording;
+    private RunDetails? details;
+    private int completedIntervals;
+    private bool exportsTcx;
     private string? runDataPath;
     private string? checkpointPath;
     private float time;
@@ -53,17 +72,39 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>The recording so far (null before the first frame).</summary>
     public GhostRecording? Recording => recording;
 
+    /// <summary>The console's values beside the recording, one for each of its samples (null before the first frame).</summary>
+    public RunDetails? Details => details;
+
+    /// <summary>True once the FIT activity file has been written at teardown.</summary>
+    public bool ActivityFileWritten { get; private set; }
+
     /// <summary>When first active: a new recording, the checkpoint of a run that never finished kept, and any old run file removed.</summary>
     protected override void OnStart()
     {
         recording = new GhostRecording(1f);
+        var riding = false;
+        try
+        {
+            using var intent = LaunchIntentReader.Open();
+            riding = intent.GetIntExtra("work_type", 1) == 2;
+            exportsTcx = intent.GetBooleanExtra("exports_tcx", false);
+        }
+        catch (JavaException exception)
+        {
+            Log.Warning("[RunRecorder] The launch intent cannot be read; the run is kept as one on foot, without TCX: " + exception.Message);
+        }
+        details = new RunDetails(DateTime.UtcNow, riding ? RunSport.IndoorCycling : RunSport.TreadmillRunning);
+        completedIntervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
+        AddDetails();
         runDataPath = Application.PersistentDataPath + "/run.bin";
         checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
         RecoverUnfinishedRun(checkpointPath);
         try
         {
-            if (Application.FileExists(runDataPath))
-                Application.DeleteFile(runDataPath);
+            // The last run's files go with it: none of them describes the run that starts.
+            foreach (var old in new[] { runDataPath, RunDetails.PathFor(runDataPath), FitPath, TcxPath })
+                if (Application.FileExists(old))
+                    Application.DeleteFile(old);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -83,6 +124,7 @@ public sealed class RunRecorder : Component, IRunRecorder
         time += passed;
         distance += speed / 3.6f * passed;
         recording!.Record(passed, distance, speed);
+        AddDetails();
         sinceCheckpoint += passed;
         if (sinceCheckpoint >= CheckpointSeconds)
         {
@@ -107,14 +149,71 @@ public sealed class RunRecorder : Component, IRunRecorder
             TryWrite(checkpointPath, "checkpoint");
             return;
         }
+        if (HasData)
+            WriteActivityFiles();
         try
         {
-            if (Application.FileExists(checkpointPath))
-                Application.DeleteFile(checkpointPath);
+            foreach (var done in new[] { checkpointPath, CheckpointDetailsPath(checkpointPath) })
+                if (Application.FileExists(done))
+                    Application.DeleteFile(done);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[RunRecorder] The checkpoint {checkpointPath} could not be removed: {exception.Message}");
+        }
+    }
+
+    private string FitPath => Application.PersistentDataPath + "/" + FitName;
+
+    private string TcxPath => Application.PersistentDataPath + "/" + TcxName;
+
+    // The checkpoint's details: its own name, so that a crash never mixes them with the last run's.
+    private static string CheckpointDetailsPath(string checkpoint) => checkpoint + RunDetails.Extension;
+
+    // One detail for each new sample of the recording, with the console's values of this frame; a
+    // new interval since the last frame starts a lap at the first of them.
+    private void AddDetails()
+    {
+        var intervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
+        if (intervals != completedIntervals)
+        {
+            completedIntervals = intervals;
+            details!.StartLap();
+        }
+        while (details!.Count < recording!.Samples.Count)
+            details.Add(CurrentDetail());
+    }
+
+    private RunDetailSample CurrentDetail()
+    {
+        if (kinetConnection is not { } console)
+            return new RunDetailSample(RunDetailSample.NoHeartRate, RunDetailSample.NoCadence, RunDetailSample.NoPower, RunDetailSample.NoGrade, 0);
+        var riding = details!.Sport == RunSport.IndoorCycling;
+        return new RunDetailSample(
+            (byte)Math.Clamp(console.HeartRate, 0, 254),
+            riding ? Clamped(console.RPM, 0, RunDetailSample.NoCadence - 1, RunDetailSample.NoCadence) : RunDetailSample.NoCadence,
+            riding ? Clamped(console.PowerInWatts, 0, RunDetailSample.NoPower - 1, RunDetailSample.NoPower) : RunDetailSample.NoPower,
+            Clamped(console.Incline * 100, -30000, 30000, RunDetailSample.NoGrade),
+            Clamped(console.TotalCalories, 0, ushort.MaxValue, (ushort)0));
+    }
+
+    // A console value that is not a number is "none"; one past the field's range is held at its end.
+    private static T Clamped<T>(double value, double low, double high, T none) where T : struct, System.Numerics.INumber<T> =>
+        double.IsFinite(value) ? T.CreateTruncating(Math.Round(Math.Clamp(value, low, high))) : none;
+
+    private void WriteActivityFiles()
+    {
+        try
+        {
+            var track = new WorkoutTrack(recording!, details, details!.StartUtc);
+            WorkoutExport.WriteFit(track, FitPath);
+            ActivityFileWritten = true;
+            if (exportsTcx)
+                WorkoutExport.WriteTcx(track, TcxPath);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RunRecorder] The workout could not be exported beside {runDataPath}: {exception.Message}");
         }
     }
 
@@ -127,6 +226,11 @@ public sealed class RunRecorder : Component, IRunRecorder
                 fileBuffer = new byte[Math.Max(length, 2 * fileBuffer.Length)];
             recording.WriteBinaryData(fileBuffer);
             Application.WriteAllBytes(path, fileBuffer.AsSpan(0, length));
+            var detailsLength = details!.BinaryLength;
+            if (fileBuffer.Length < detailsLength)
+                fileBuffer = new byte[Math.Max(detailsLength, 2 * fileBuffer.Length)];
+            details.WriteBinaryData(fileBuffer);
+            Application.WriteAllBytes(path == checkpointPath ? CheckpointDetailsPath(path) : RunDetails.PathFor(path), fileBuffer.AsSpan(0, detailsLength));
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -150,6 +254,8 @@ public sealed class RunRecorder : Component, IRunRecorder
         try
         {
             File.Move(checkpoint, recovered);
+            if (File.Exists(CheckpointDetailsPath(checkpoint)))
+                File.Move(CheckpointDetailsPath(checkpoint), RunDetails.PathFor(recovered), overwrite: true);
             Log.Warning($"[RunRecorder] The last run did not finish; its recording up to {written:yyyy-MM-dd HH:mm:ss} UTC is kept as {recovered}.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

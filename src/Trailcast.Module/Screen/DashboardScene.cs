@@ -49,6 +49,7 @@ public sealed class DashboardScene
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
+        runRecorder.kinetConnection = kinetConnection;
         var modals = ModalLayer.Compose(engine, assets, kinetConnection, video.View);
         var modalManager = modals.Manager;
         speedController.kinetConnection = kinetConnection;

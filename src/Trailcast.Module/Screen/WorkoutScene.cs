@@ -105,6 +105,7 @@ public sealed class WorkoutScene
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
+        runRecorder.kinetConnection = kinetConnection;
         var byodBike = scripts.AddComponent<ByodBike>();
 
         var metricsObject = engine.CreateObject("MetricsDataStream");
