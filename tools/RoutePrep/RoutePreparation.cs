@@ -15,7 +15,7 @@ sealed class RoutePreparation(Options options)
     {
         var probe = VideoProbe.Of(options.Input);
         // Read first: a track that cannot be used fails before the long work starts.
-        var marks = options.Gpx is null ? null : GpxTrack.DistanceMarks(options.Gpx, options.GpxOffset);
+        var track = options.Gpx is null ? null : GpxTrack.Read(options.Gpx, options.GpxOffset, probe.DurationSeconds > 0 ? probe.DurationSeconds : null);
         int width = MotionRows.FrameWidthFor(options.FrameHeight, probe.DisplayAspect);
         var layout = FieldLayout.ForFrame(width, options.FrameHeight);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Output))!);
@@ -71,7 +71,7 @@ sealed class RoutePreparation(Options options)
         foreach (var flow in flows) flow.Dispose();
 
         string json = VideoDescription.PathNextTo(options.Output);
-        VideoDescription.Write(json, options.Output, Path.GetFileNameWithoutExtension(options.Input), layout.MotionRows, distanceMarks: marks);
+        VideoDescription.Write(json, options.Output, Path.GetFileNameWithoutExtension(options.Input), layout.MotionRows, distanceMarks: track?.Marks, elevations: track?.Elevations);
         Console.WriteLine($"wrote {options.Output} ({done} frames) and {json}");
         return 0;
     }
