@@ -3,6 +3,7 @@ using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene;
+using Trailcast.App.Routes;
 
 namespace Trailcast.App;
 
@@ -11,6 +12,8 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: trailcast [options]
+               trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace]
+               trailcast route list | route remove NAME
                trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx]
 
         Plays a route video at the exerciser's pace and shows the live workout over it. A
@@ -33,6 +36,9 @@ public static class CommandLine
                                   every run it receives and shows the route strip and a looping route)
 
         Launch configuration:
+          --route NAME|PATH       play a route of the library (trailcast route list), a prepared
+                                  route's description (.json) or a plain video (no motion field);
+                                  the simulator races the last run on that route
           --extras FILE.json      launch extras from a JSON object (true/false, numbers, strings,
                                   arrays of integers)
           --extra KEY=VALUE       one launch extra; VALUE is read as JSON when it is JSON, else as
@@ -70,6 +76,7 @@ public static class CommandLine
     {
         var options = new PlayerOptions();
         var extrasFile = (string?)null;
+        var route = (string?)null;
         var extraPairs = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -110,6 +117,9 @@ public static class CommandLine
                     break;
                 case "--extras":
                     extrasFile = Value();
+                    break;
+                case "--route":
+                    route = Value();
                     break;
                 case "--extra":
                     extraPairs.Add(Value());
@@ -175,7 +185,16 @@ public static class CommandLine
         }
         if (options.ScreenshotPath is not null && options.Headless)
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
-        return options with { Extras = LoadExtras(extrasFile, extraPairs) };
+        var extras = LoadExtras(extrasFile, extraPairs);
+        if (route is not null)
+        {
+            if (extras.Contains("video_info"))
+                throw new UsageException("--route and the extra video_info both say what to play; give one of them.");
+            var choice = RouteChoice.Resolve(route, options.DataDirectory);
+            extras = extras.WithString("video_info", choice.VideoInfo);
+            options = options with { RouteKey = choice.Key };
+        }
+        return options with { Extras = extras };
     }
 
     private static PlayerOptions ParseHost(PlayerOptions options, string value)

@@ -59,7 +59,7 @@ public sealed class HostSelection : IDisposable
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
         foreach (var pair in ConsoleSimulator.LaunchFeatures)
             host = host.With(pair);
-        host = KeptRunExtras.Apply(host, options.DataDirectory, options.RacesKeptRun);
+        host = KeptRunExtras.Apply(host, options.DataDirectory, options.RacesKeptRun, options.RouteKey);
         return options.Extras.Over(host);
     }
 
@@ -91,7 +91,7 @@ public sealed class HostSelection : IDisposable
         {
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
             IsTablet = options.SimulatesTablet,
-            KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
+            KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory, options.RouteKey),
         });
         Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };

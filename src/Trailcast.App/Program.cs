@@ -9,6 +9,8 @@ try
         Log.AddSink(new ConsoleLogSink());
         return ExportCommand.Run(args[1..], Console.Out);
     }
+    if (args.Length > 0 && args[0] == "route")
+        return RouteCommand.Run(args[1..], Spectre.Console.AnsiConsole.Console);
     var options = CommandLine.Parse(args);
     if (options.ShowHelp)
     {
