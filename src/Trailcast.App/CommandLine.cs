@@ -15,6 +15,7 @@ public static class CommandLine
                trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace]
                trailcast route list | route remove NAME
                trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx]
+               trailcast history
 
         Plays a route video at the exerciser's pace and shows the live workout over it. A
         finished workout leaves run.bin, run.details and run.fit in the data folder; `export`

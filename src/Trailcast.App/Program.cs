@@ -11,6 +11,11 @@ try
     }
     if (args.Length > 0 && args[0] == "route")
         return RouteCommand.Run(args[1..], Spectre.Console.AnsiConsole.Console);
+    if (args.Length > 0 && args[0] == "history")
+    {
+        Log.AddSink(new ConsoleLogSink());
+        return HistoryCommand.Run(args[1..], Spectre.Console.AnsiConsole.Console);
+    }
     var options = CommandLine.Parse(args);
     if (options.ShowHelp)
     {

@@ -9,7 +9,8 @@ namespace Ostrel;
 /// <see cref="Extension"/> carries what a training log wants too. Little-endian: the magic "TCWD",
 /// the version, the sport, two reserved bytes, the start (Unix milliseconds, 64-bit), the number
 /// of samples and of laps (32-bit each), 8 bytes a sample (heart rate, cadence, power, grade in
-/// hundredths of a percent, calories), then 4 bytes a lap (its first sample). Main thread only.
+/// hundredths of a percent, calories), 4 bytes a lap (its first sample), then the route's name
+/// (16-bit length, UTF-8; empty when unknown). Main thread only.
 /// </summary>
 public sealed class RunDetails
 {
@@ -25,6 +26,9 @@ public sealed class RunDetails
     private const int LapLength = 4;
     private const int ChunkLength = 1024;
 
+    /// <summary>The longest route name kept, in UTF-8 bytes.</summary>
+    public const int MaximumRouteNameBytes = 256;
+
     private readonly List<RunDetailSample[]> _chunks = [];
     private readonly List<int> _lapStarts = [];
 
@@ -38,6 +42,19 @@ public sealed class RunDetails
     public DateTime StartUtc { get; }
 
     public RunSport Sport { get; }
+
+    /// <summary>The name of the route the run was on, when the route has one.</summary>
+    public string? RouteName
+    {
+        get;
+        set
+        {
+            field = value;
+            _routeNameBytes = value is null ? [] : Truncated(System.Text.Encoding.UTF8.GetBytes(value));
+        }
+    }
+
+    private byte[] _routeNameBytes = [];
 
     /// <summary>Samples so far: one for each sample of the run file.</summary>
     public int Count { get; private set; }
@@ -77,7 +94,7 @@ public sealed class RunDetails
     }
 
     /// <summary>The length of the side file in bytes.</summary>
-    public int BinaryLength => HeaderLength + SampleLength * Count + LapLength * _lapStarts.Count;
+    public int BinaryLength => HeaderLength + SampleLength * Count + LapLength * _lapStarts.Count + 2 + _routeNameBytes.Length;
 
     /// <summary>Writes the side file's bytes into the start of a buffer of at least <see cref="BinaryLength"/> bytes.</summary>
     public void WriteBinaryData(Span<byte> span)
@@ -105,6 +122,19 @@ public sealed class RunDetails
             BinaryPrimitives.WriteInt32LittleEndian(span[offset..], start);
             offset += LapLength;
         }
+        BinaryPrimitives.WriteUInt16LittleEndian(span[offset..], (ushort)_routeNameBytes.Length);
+        _routeNameBytes.CopyTo(span[(offset + 2)..]);
+    }
+
+    // At most the longest name kept, cut at a character's start.
+    private static byte[] Truncated(byte[] utf8)
+    {
+        if (utf8.Length <= MaximumRouteNameBytes)
+            return utf8;
+        var length = MaximumRouteNameBytes;
+        while (length > 0 && (utf8[length] & 0xC0) == 0x80)
+            length--;
+        return utf8[..length];
     }
 
     /// <summary>The side file's bytes.</summary>
@@ -176,6 +206,17 @@ public sealed class RunDetails
             }
             details._lapStarts.Add(start);
             previous = start;
+        }
+        if (data.Length >= offset + 2)
+        {
+            var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(data[offset..]);
+            if (nameLength > MaximumRouteNameBytes || data.Length < offset + 2 + nameLength)
+            {
+                problem = $"its route name ({nameLength} bytes) is too long or cut short";
+                return null;
+            }
+            if (nameLength > 0)
+                details.RouteName = System.Text.Encoding.UTF8.GetString(data.Slice(offset + 2, nameLength));
         }
         problem = "";
         return details;

@@ -4,6 +4,7 @@ using Trailcast.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.Video;
 using Trailcast.Workout;
 
 namespace Ostrel;
@@ -40,6 +41,9 @@ public sealed class RunRecorder : Component, IRunRecorder
 
     // Design-time reference: the speed source of the screen.
     public ISpeedSource? speedController;
+
+    // Design-time reference: the player view, whose route's name goes into the run's details.
+    public VideoPlayerView? videoPlayer;
 
     // Design-time reference: the console link, whose heart rate, cadence, power, grade, calories and
     // intervals go into the run's details; without it the details say none of them.
@@ -125,6 +129,8 @@ public sealed class RunRecorder : Component, IRunRecorder
         distance += speed / 3.6f * passed;
         recording!.Record(passed, distance, speed);
         AddDetails();
+        if (details!.RouteName is null && videoPlayer?.Info?.name is { Length: > 0 } routeName)
+            details.RouteName = routeName;
         sinceCheckpoint += passed;
         if (sinceCheckpoint >= CheckpointSeconds)
         {

@@ -41,7 +41,7 @@ public sealed class DashboardScene
         // controller's speed of the frame, and at teardown writes the run file before the console link reports it.
         var video = VideoLayer.Compose(engine, launchParameters);
         var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent(new SpeedController { videoPlayerObject = video.View });
-        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController, videoPlayer = video.View });
         var scripts = engine.CreateObject(WorkoutScene.ScriptsObjectName);
         var kinetConnection = scripts.AddComponent(new KinetConnection
         {

@@ -142,6 +142,7 @@ public sealed class WorkoutScene
 
         // The view starts before the rate controller and the reports, which take its decoder when they start.
         var video = VideoLayer.Compose(engine, launchParameters);
+        runRecorder.videoPlayer = video.View;
         var playbackSpeed = engine.CreateObject(nameof(PlaybackSpeed)).AddComponent(new PlaybackSpeed
         {
             videoPlayerObject = video.View,

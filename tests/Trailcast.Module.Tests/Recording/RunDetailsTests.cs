@@ -120,7 +120,9 @@ public sealed class RunDetailsTests : IDisposable
         { "sport", bytes => bytes[5] = 7, "its sport 7 is unknown" },
         { "samples", bytes => BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 70000), "its counts (70000 samples, 1 laps) are out of range" },
         { "truncated", bytes => BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 60), "it is truncated (60 of 508 bytes)" },
-        { "lap", bytes => BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), 40), "its lap 1 starts at sample 40, out of order" },
+        // "Côte" is 5 bytes of UTF-8, after its 2-byte length and the last lap.
+        { "lap", bytes => BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(bytes.Length - 5 - 2 - 4), 40), "its lap 1 starts at sample 40, out of order" },
+        { "route name", bytes => BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(bytes.Length - 5 - 2), 7), "its route name (7 bytes) is too long or cut short" },
     };
 
     [Theory]
@@ -132,10 +134,12 @@ public sealed class RunDetailsTests : IDisposable
             details.Add(new RunDetailSample((byte)(120 + i), RunDetailSample.NoCadence, RunDetailSample.NoPower, (short)(i * 10), (ushort)i));
         details.StartLap();
         details.Add(new RunDetailSample(130, RunDetailSample.NoCadence, RunDetailSample.NoPower, 0, 5));
+        details.RouteName = "Côte";
         var bytes = details.ToBytes();
         var parsed = RunDetails.TryParse(bytes, out var none);
         Assert.True(parsed is not null, none);
         Assert.Equal(bytes, parsed.ToBytes());
+        Assert.Equal("Côte", parsed.RouteName);
 
         damage(bytes);
 

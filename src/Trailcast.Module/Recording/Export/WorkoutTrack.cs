@@ -38,6 +38,9 @@ public sealed class WorkoutTrack
 
     public RunSport Sport { get; }
 
+    /// <summary>The route's name, when the run's details know it.</summary>
+    public string? RouteName => _details?.RouteName;
+
     /// <summary>True when the console's heart rate, cadence, power, grade and calories came with the run.</summary>
     public bool HasDetails => _details is not null;
 
