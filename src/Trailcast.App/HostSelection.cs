@@ -50,10 +50,12 @@ public sealed class HostSelection : IDisposable
     /// The launch extras the player starts with: the command line's, over what the chosen host would
     /// pass (the simulator offers its radio, volume channels and headphones, the route strip, a
     /// looping route and the newest run it kept to race, and a bike's host a ridden route with a
-    /// bike's bottom bar).
+    /// bike's bottom bar; both built-in hosts, the simulator and none, the end screen).
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
+        if (options.Host == HostKind.None)
+            return options.Extras.Over(LaunchExtras.Empty.WithBoolean("shows_workout_summary", true));
         if (options.Host != HostKind.Simulator)
             return options.Extras;
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;

@@ -79,6 +79,9 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>The console's values beside the recording, one for each of its samples (null before the first frame).</summary>
     public RunDetails? Details => details;
 
+    /// <summary>True once the recording has ended before the teardown (the workout ended on its end screen).</summary>
+    public bool RecordingStopped { get; private set; }
+
     /// <summary>True once the FIT activity file has been written at teardown.</summary>
     public bool ActivityFileWritten { get; private set; }
 
@@ -119,6 +122,8 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>Every frame, also while paused: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
     protected override void OnUpdate()
     {
+        if (RecordingStopped)
+            return;
         var speed = (float)(speedController?.SpeedInKMPH ?? 0);
         if (!(speed > 0))
             speed = 0;
@@ -168,6 +173,9 @@ public sealed class RunRecorder : Component, IRunRecorder
             Log.Error($"[RunRecorder] The checkpoint {checkpointPath} could not be removed: {exception.Message}");
         }
     }
+
+    /// <summary>Ends the recording where it is: the workout has ended, and what follows until the teardown is not part of it.</summary>
+    public void StopRecording() => RecordingStopped = true;
 
     private string FitPath => Application.PersistentDataPath + "/" + FitName;
 

@@ -85,6 +85,9 @@ public sealed class WorkoutScene
     /// <summary>The modular metrics bar, which replaces the bottom bar and the burn-rate scale when the launch asks for it.</summary>
     public MetricsBarLayer MetricsBar { get; private init; } = null!;
 
+    /// <summary>The end of the workout: "End workout?" and the summary.</summary>
+    public SummaryLayer Summary { get; private init; } = null!;
+
     /// <summary>The immediate-mode burn-rate column.</summary>
     public UserInterface BurnRateColumn { get; private init; } = null!;
 
@@ -177,9 +180,12 @@ public sealed class WorkoutScene
         var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
         var metricsBar = MetricsBarLayer.Compose(bottomBar, burnRateScale, assets, launchParameters, modals);
         var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
+        var summary = SummaryLayer.Compose(engine, runRecorder, kinetConnection, routeProgress?.GhostPacer);
+        overlayControls.workoutEnd = summary.WorkoutEnd;
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
+            Summary = summary,
             SpeedController = speedController,
             Scripts = scripts,
             KinetConnection = kinetConnection,
