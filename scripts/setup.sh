@@ -13,7 +13,8 @@ STAMPS="${TRAILCAST_SETUP_STAMPS:-$ROOT/obj/setup}"
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
 # build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
 # managed readers, clang's libFuzzer and sanitizers for the plug-in), and the reference readers the
-# export tests check workouts with (node for the FIT SDK's decoder, gpsbabel for TCX).
+# export tests check workouts with (node for the FIT SDK's decoder, gpsbabel for TCX; npm, which
+# some builds of nodejs bring along and Debian's does not, is added with the decoder when missing).
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
@@ -22,7 +23,7 @@ APT_PACKAGES=(
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
   libgtk-3-0
   afl++ clang libclang-rt-14-dev
-  nodejs npm gpsbabel
+  nodejs gpsbabel
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
@@ -134,6 +135,9 @@ install_test_decoders() {
     return
   fi
   log "installing the export tests' FIT decoder"
+  if ! command -v npm >/dev/null; then
+    DEBIAN_FRONTEND=noninteractive as_root apt-get install -y -q --no-install-recommends npm
+  fi
   npm ci --prefix "$decoders" --no-audit --no-fund --silent >&2
 }
 

@@ -25,6 +25,9 @@ public sealed class RouteImport(RouteLibrary library)
     /// <summary>The route heights it prepares at, largest first; a video is never scaled up past its own.</summary>
     private static readonly int[] s_heights = [.. MotionRows.SupportedFrameHeights.OrderDescending()];
 
+    // How long a failing tool waits to be told that it failed because of an interruption.
+    private static readonly TimeSpan InterruptionGrace = TimeSpan.FromMilliseconds(500);
+
     public LibraryRoute Run(RouteImportRequest request, IRouteImportProgress progress, CancellationToken cancellation)
     {
         progress.Stage("Checking the video");
@@ -76,14 +79,13 @@ public sealed class RouteImport(RouteLibrary library)
             progress.Stage("Moving the route into the library");
             return library.Install(work, name, request.Replace);
         }
-        catch (ToolException exception) when (!cancellation.IsCancellationRequested)
+        catch (ToolException exception)
         {
+            // Ctrl-C at a terminal reaches the tools' children too, which may stop before this process
+            // hears of it; a failure that the interruption follows at once is the interruption.
+            if (cancellation.IsCancellationRequested || cancellation.WaitHandle.WaitOne(InterruptionGrace))
+                throw new OperationCanceledException(cancellation);
             throw new UsageException(exception.Message + ".");
-        }
-        catch (ToolException) when (cancellation.IsCancellationRequested)
-        {
-            // The tools' children stop when the preparation is interrupted; what they say then is not the cause.
-            throw new OperationCanceledException(cancellation);
         }
         finally
         {
