@@ -121,6 +121,18 @@ public sealed class GpxTrackTests : IDisposable
     }
 
     [Fact]
+    public void The_positions_follow_the_route_from_the_videos_first_frame()
+    {
+        var points = string.Concat(Enumerable.Range(0, 10).Select(i => At(10 * i, i)));
+
+        var route = GpxTrack.Read(Track(points), videoOffsetSeconds: -20, videoSeconds: 50);
+
+        Assert.Equal([0.0, 1, 2, 3, 4, 5], route.Positions.Select(p => Math.Round(p.Metres / MetresApart, 3)));
+        Assert.Equal(45.002, route.Positions[0].Latitude, 9);
+        Assert.Equal(route.Metres, route.Positions[^1].Metres, 9);
+    }
+
+    [Fact]
     public void A_track_outside_the_video_is_refused_and_the_video_length_cuts_it()
     {
         var points = string.Concat(Enumerable.Range(0, 10).Select(i => At(10 * i, i)));

@@ -13,10 +13,10 @@ public sealed class ExportCommandTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     // A 40 s run at 12 km/h with a heart rate that climbs a beat a second, and its details.
-    private string KeptRun(string name, bool withDetails)
+    private string KeptRun(string name, bool withDetails, string? route = null)
     {
         var recording = new GhostRecording(1f);
-        var details = new RunDetails(new DateTime(2026, 10, 1, 6, 0, 0, DateTimeKind.Utc), RunSport.TreadmillRunning);
+        var details = new RunDetails(new DateTime(2026, 10, 1, 6, 0, 0, DateTimeKind.Utc), RunSport.TreadmillRunning) { RouteName = route };
         details.Add(new RunDetailSample(100, RunDetailSample.NoCadence, RunDetailSample.NoPower, 0, 0));
         for (var second = 1; second <= 40; second++)
         {
@@ -67,6 +67,47 @@ public sealed class ExportCommandTests : IDisposable
         Assert.Contains("<Trackpoint>", File.ReadAllText(tcxPath));
         ReferenceReaders.Gpsbabel("-t", "-i", "gtrnctr", "-f", tcxPath, "-o", "unicsv", "-F", "-");
         Assert.False(File.Exists(Path.ChangeExtension(run, ".fit")), "only the named files are written");
+    }
+
+    [Fact]
+    public void A_workout_on_a_library_route_with_a_track_exports_the_positions_it_rode_past()
+    {
+        // The route: due north 0.0001 degrees (11.1 m) a second, its track starting 2 s into a video of 20 s.
+        var data = Path.Combine(_folder, "data");
+        var route = Path.Combine(data, "routes", "North");
+        Directory.CreateDirectory(route);
+        File.WriteAllText(Path.Combine(route, "route.json"), """{"name": "North", "url": "route.mp4"}""");
+        new Trailcast.App.Routes.RouteAbout("North", 20, 200, 0, true, true, DateTime.UtcNow, OffsetSeconds: 2).Write(route);
+        var start = new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        File.WriteAllText(Path.Combine(route, "track.gpx"), "<?xml version=\"1.0\"?><gpx version=\"1.1\" creator=\"t\" xmlns=\"http://www.topografix.com/GPX/1/1\"><trk><trkseg>"
+            + string.Concat(Enumerable.Range(0, 21).Select(i => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"<trkpt lat=\"{45 + i * 0.0001:0.0000}\" lon=\"7\"><time>{start.AddSeconds(i):yyyy-MM-dd'T'HH:mm:ss'Z'}</time></trkpt>")))
+            + "</trkseg></trk></gpx>");
+        var run = KeptRun("run.bin", withDetails: true, route: "North");
+        var tcx = Path.Combine(_folder, "north.tcx");
+        var fit = Path.Combine(_folder, "north.fit");
+
+        Assert.Equal(0, ExportCommand.Run([run, "--tcx", tcx, "--fit", fit, "--data-dir", data], TextWriter.Null));
+
+        // gpsbabel reads every track point back, with its time and heart rate.
+        var rows = ReferenceReaders.Gpsbabel("-t", "-i", "gtrnctr", "-f", tcx, "-o", "unicsv,utc=0", "-F", "-")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(rows.Length > 1, "gpsbabel read no point: " + string.Join('\n', rows) + "\n" + File.ReadAllText(tcx)[..1500]);
+        var header = rows[0].Split(',');
+        var points = rows.Skip(1).Select(r => r.Split(',')).ToArray();
+        Assert.Equal(41, points.Length);
+        var heart = Array.IndexOf(header, "Heartrate");
+        var time = Array.IndexOf(header, "Time");
+        Assert.True(heart > 0 && time > 0, "gpsbabel's columns: " + rows[0] + " / " + rows[1]);
+        Assert.Equal(Enumerable.Range(100, 41).Select(h => h.ToString(System.Globalization.CultureInfo.InvariantCulture)), points.Select(p => p[heart]));
+        Assert.Equal(("06:00:00", "06:00:40"), (points[0][time], points[^1][time]));
+        // The route starts where the track does; 40 s at 12 km/h is 133 m of its 200, 12 steps of 11.1 m north.
+        var latitude = Array.IndexOf(header, "Latitude");
+        Assert.Equal(45.0, double.Parse(points[0][latitude], System.Globalization.CultureInfo.InvariantCulture), 6);
+        Assert.Equal(45.0 + 40 * 12 / 3.6 / 111_133, double.Parse(points[^1][latitude], System.Globalization.CultureInfo.InvariantCulture), 5);
+        var records = ReferenceReaders.DecodeFit(fit).GetProperty("messages").GetProperty("recordMesgs");
+        Assert.Equal(41, records.GetArrayLength());
+        Assert.Equal(45.0 + 20 * 12 / 3.6 / 111_133, records[20].GetProperty("positionLat").GetInt32() * 180.0 / 2147483648.0, 5);
     }
 
     public static TheoryData<string[], string> Refusals => new()

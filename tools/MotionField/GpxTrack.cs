@@ -8,7 +8,9 @@ namespace Trailcast.MotionField;
 /// <param name="Marks">[video seconds, route metres] from the video's first frame, rising in both.</param>
 /// <param name="Elevations">Smoothed elevation (m) at each mark, or null when the track has none.</param>
 /// <param name="ClimbMetres">The sum of the smoothed elevation's rises.</param>
-public sealed record GpxRoute(IReadOnlyList<(double Seconds, double Metres)> Marks, IReadOnlyList<double>? Elevations, double ClimbMetres)
+/// <param name="Positions">Where the route is at its metres from the video's first frame, point by point along the track within the video.</param>
+public sealed record GpxRoute(IReadOnlyList<(double Seconds, double Metres)> Marks, IReadOnlyList<double>? Elevations, double ClimbMetres,
+    IReadOnlyList<(double Metres, double Latitude, double Longitude)> Positions)
 {
     /// <summary>The route's length in metres.</summary>
     public double Metres => Marks[^1].Metres;
@@ -61,6 +63,7 @@ public static class GpxTrack
         var start = points[0].Time;
         var marks = new List<(double Seconds, double Metres)>();
         var heights = new List<(double Metres, double Elevation)>();
+        var places = new List<(double Metres, double Latitude, double Longitude, double Seconds)>();
         double metres = 0;
         double? holdingSince = null;
         var anchor = points[0];
@@ -97,6 +100,8 @@ public static class GpxTrack
             if (point.Elevation is { } elevation && double.IsFinite(elevation))
                 heights.Add((metres, elevation));
             var seconds = (point.Time - start).TotalSeconds + videoOffsetSeconds;
+            if (places.Count == 0 || metres > places[^1].Metres)
+                places.Add((metres, point.Latitude, point.Longitude, seconds));
             if (seconds < 0)
                 continue;
             if (videoSeconds is { } length && seconds > length)
@@ -126,7 +131,10 @@ public static class GpxTrack
         var climb = 0.0;
         for (var i = 1; elevations is not null && i < elevations.Count; i++)
             climb += Math.Max(0, elevations[i] - elevations[i - 1]);
-        return new GpxRoute(fromVideo, elevations, climb);
+        var routeEnd = marks[^1].Metres;
+        var positions = places.Where(p => p.Metres >= origin && p.Metres <= routeEnd && p.Seconds >= marks[0].Seconds)
+            .Select(p => (p.Metres - origin, p.Latitude, p.Longitude)).ToList();
+        return new GpxRoute(fromVideo, elevations, climb, positions);
     }
 
     /// <summary>Metres between two points on the WGS 84 ellipsoid.</summary>

@@ -1,5 +1,6 @@
 using Ostrel;
 using Ostrel.Export;
+using Trailcast.App.Routes;
 
 namespace Trailcast.App.Commands;
 
@@ -11,17 +12,19 @@ namespace Trailcast.App.Commands;
 public static class ExportCommand
 {
     public const string Usage = """
-        Usage: trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx]
+        Usage: trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx] [--data-dir DIR]
 
         Writes a kept run file (run.bin, a run-recovered-*.bin, a run the simulator kept) as a FIT
         activity file, a TCX file or both. Its details (heart rate, cadence, power, grade,
         calories, intervals) come from the .details file beside it when there is one. Without
-        --fit or --tcx the FIT file goes beside the run file, as RUN.fit.
+        --fit or --tcx the FIT file goes beside the run file, as RUN.fit. A workout on a route of
+        the library (in DIR) that has a GPS track exports with the positions along it.
         """;
 
     public static int Run(IReadOnlyList<string> args, TextWriter output)
     {
         string? runFile = null, fit = null, tcx = null;
+        var dataDirectory = PlayerOptions.DefaultDataDirectory();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -37,6 +40,9 @@ public static class ExportCommand
                 case "--tcx":
                     tcx = Value();
                     break;
+                case "--data-dir":
+                    dataDirectory = Path.GetFullPath(Value());
+                    break;
                 case var option when option.StartsWith('-'):
                     throw new UsageException($"export: unknown option '{option}'. Try trailcast export --help.");
                 default:
@@ -50,7 +56,8 @@ public static class ExportCommand
             throw new UsageException("export needs a run file: trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx].");
         if (fit is null && tcx is null)
             fit = Path.ChangeExtension(runFile, ".fit");
-        var track = WorkoutExport.Load(runFile, out var problem)
+        var library = new RouteLibrary(dataDirectory);
+        var track = WorkoutExport.Load(runFile, out var problem, route => RouteTrackPositions.Of(library, route))
             ?? throw new UsageException($"export: {runFile} cannot be used: {problem}.");
         try
         {

@@ -6,7 +6,8 @@ namespace Trailcast.App.Routes;
 /// <summary>
 /// What the route library shows of a route, kept in its folder as "about.json" when it is added:
 /// its name, the video's length, the route's distance and climb (from its GPS track), whether it
-/// carries a motion field and a track, and when it was added.
+/// carries a motion field and a track, when it was added, and how far into the video its track
+/// starts (the import's offset; none for a route added before it was kept).
 /// </summary>
 public sealed record RouteAbout(
     string Name,
@@ -15,7 +16,8 @@ public sealed record RouteAbout(
     double? ClimbMetres,
     bool HasField,
     bool HasTrack,
-    DateTime AddedUtc)
+    DateTime AddedUtc,
+    double? OffsetSeconds = null)
 {
     public const string FileName = "about.json";
 

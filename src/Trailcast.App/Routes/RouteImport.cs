@@ -73,7 +73,8 @@ public sealed class RouteImport(RouteLibrary library)
             TakePoster(request.Video, probe, Path.Combine(work, RouteLibrary.PosterName));
             if (request.Gpx is not null)
                 File.Copy(request.Gpx, Path.Combine(work, RouteLibrary.TrackName));
-            new RouteAbout(name, probe.DurationSeconds, track?.Metres, track?.ClimbMetres, HasField: true, HasTrack: track is not null, DateTime.UtcNow).Write(work);
+            new RouteAbout(name, probe.DurationSeconds, track?.Metres, track?.ClimbMetres, HasField: true, HasTrack: track is not null, DateTime.UtcNow,
+                track is null ? null : request.OffsetSeconds).Write(work);
             cancellation.ThrowIfCancellationRequested();
 
             progress.Stage("Moving the route into the library");

@@ -66,6 +66,7 @@ public static class FitActivityEncoder
     {
         var sample = track.Sample(index);
         var detail = track.Detail(index);
+        (double Latitude, double Longitude)? position = track.Positions?.At(sample.distance);
         writer.Write(FitLayout.Record,
             start + (long)Math.Round(index * (double)track.Interval),
             Centimetres(sample.distance),
@@ -74,7 +75,9 @@ public static class FitActivityEncoder
             detail.HasCadence ? detail.Cadence : Absent,
             detail.HasPower ? detail.Power : Absent,
             detail.HasGrade ? detail.GradeHundredths : Absent,
-            track.HasDetails ? detail.Calories : Absent);
+            track.HasDetails ? detail.Calories : Absent,
+            position is { } p ? Semicircles(p.Latitude) : Absent,
+            position is { } q ? Semicircles(q.Longitude) : Absent);
     }
 
     /// <summary>Seconds since the FIT epoch.</summary>
@@ -83,6 +86,8 @@ public static class FitActivityEncoder
     // Training logs tell files of one device apart by serial number and creation time; the start in
     // seconds gives a different number to every workout.
     private static long SerialNumber(DateTime startUtc) => Math.Max(1, FitTime(startUtc) & 0x7FFFFFFF);
+
+    private static long Semicircles(double degrees) => (long)Math.Round(degrees * FitLayout.SemicirclesPerDegree);
 
     private static long Milliseconds(double seconds) => (long)Math.Round(seconds * 1000);
 

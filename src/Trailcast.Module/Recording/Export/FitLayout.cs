@@ -46,6 +46,7 @@ public static class FitLayout
     public static readonly FitBaseType UInt8 = new(0x02, 1, 0xFF, 0, 0xFE);
     public static readonly FitBaseType SInt16 = new(0x83, 2, 0x7FFF, short.MinValue, short.MaxValue - 1);
     public static readonly FitBaseType UInt16 = new(0x84, 2, 0xFFFF, 0, 0xFFFE);
+    public static readonly FitBaseType SInt32 = new(0x85, 4, 0x7FFFFFFF, int.MinValue, int.MaxValue - 1);
     public static readonly FitBaseType UInt32 = new(0x86, 4, 0xFFFFFFFF, 0, 0xFFFFFFFE);
     public static readonly FitBaseType UInt32Z = new(0x8C, 4, 0, 1, 0xFFFFFFFF);
 
@@ -94,14 +95,17 @@ public static class FitLayout
 
     /// <summary>
     /// record: timestamp, distance (m × 100), speed (m/s × 1000), heart rate (bpm), cadence (rpm),
-    /// power (W), grade (% × 100), calories (kcal). A record's elapsed time is its timestamp less
-    /// the start's.
+    /// power (W), grade (% × 100), calories (kcal), latitude and longitude (semicircles, on a route
+    /// with a GPS track). A record's elapsed time is its timestamp less the start's.
     /// </summary>
     public static readonly FitMessage Record = new(20, 3,
     [
         new(Timestamp, UInt32), new(5, UInt32), new(6, UInt16), new(3, UInt8), new(4, UInt8),
-        new(7, UInt16), new(9, SInt16), new(33, UInt16),
+        new(7, UInt16), new(9, SInt16), new(33, UInt16), new(0, SInt32), new(1, SInt32),
     ]);
+
+    /// <summary>Semicircles in a degree: 2^31 of them in 180 degrees.</summary>
+    public const double SemicirclesPerDegree = 2147483648.0 / 180;
 
     /// <summary>
     /// lap: timestamp, message index, event, event type, start time, total elapsed and timer time

@@ -72,7 +72,7 @@ public sealed class FitWriter
 
     private static void WriteValue(Span<byte> span, FitBaseType type, long value)
     {
-        var raw = value == Invalid || value < type.Min || value > type.Max ? type.Invalid : (ulong)value;
+        var raw = value == Invalid || value < type.Min || value > type.Max ? type.Invalid : unchecked((ulong)value);
         switch (type.Size)
         {
             case 1:

@@ -6,8 +6,9 @@ namespace Ostrel.Export;
 
 /// <summary>
 /// A workout as a TCX activity (Training Center XML, version 2): one lap for each interval, one
-/// track point a sample with time, distance, heart rate and cadence where present, speed and power
-/// in the activity extension, and the player as the creating device.
+/// track point a sample with time, the route's position on a route with a GPS track, distance,
+/// heart rate and cadence where present, speed and power in the activity extension, and the player
+/// as the creating device.
 /// </summary>
 public static class TcxWriter
 {
@@ -78,6 +79,13 @@ public static class TcxWriter
         var detail = track.Detail(index);
         xml.WriteStartElement("Trackpoint", Namespace);
         xml.WriteElementString("Time", Namespace, Time(track, index));
+        if (track.Positions?.At(sample.distance) is { } position)
+        {
+            xml.WriteStartElement("Position", Namespace);
+            xml.WriteElementString("LatitudeDegrees", Namespace, position.Latitude.ToString("0.0000000", CultureInfo.InvariantCulture));
+            xml.WriteElementString("LongitudeDegrees", Namespace, position.Longitude.ToString("0.0000000", CultureInfo.InvariantCulture));
+            xml.WriteEndElement();
+        }
         xml.WriteElementString("DistanceMeters", Namespace, Number(sample.distance));
         if (detail.HasHeartRate)
             WriteHeartRate(xml, "HeartRateBpm", detail.HeartRate);

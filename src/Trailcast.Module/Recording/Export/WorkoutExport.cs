@@ -9,8 +9,11 @@ namespace Ostrel.Export;
 /// </summary>
 public static class WorkoutExport
 {
-    /// <summary>The run file at `runFilePath` as a workout, or null with the reason in `problem`.</summary>
-    public static WorkoutTrack? Load(string runFilePath, out string problem)
+    /// <summary>
+    /// The run file at `runFilePath` as a workout, or null with the reason in `problem`; `positionsOf`
+    /// gives the positions of the route its details name, when they are known.
+    /// </summary>
+    public static WorkoutTrack? Load(string runFilePath, out string problem, Func<string, RoutePositions?>? positionsOf = null)
     {
         var recording = GhostRunFile.TryRead(runFilePath, out problem);
         if (recording is null)
@@ -24,7 +27,10 @@ public static class WorkoutExport
                 Log.Warning($"[WorkoutExport] The details beside the run file, {detailsPath}, are left out: {detailsProblem}.");
         }
         var fallbackStart = File.GetLastWriteTimeUtc(runFilePath).AddSeconds(-recording.TotalTime);
-        return new WorkoutTrack(recording, details, fallbackStart);
+        return new WorkoutTrack(recording, details, fallbackStart)
+        {
+            Positions = details?.RouteName is { } route && positionsOf is not null ? positionsOf(route) : null,
+        };
     }
 
     /// <summary>Writes the FIT file, replacing one there only once the new one is complete.</summary>

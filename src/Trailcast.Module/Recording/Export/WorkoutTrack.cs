@@ -38,6 +38,9 @@ public sealed class WorkoutTrack
 
     public RunSport Sport { get; }
 
+    /// <summary>Where on the earth the route's metres are, when its GPS track is known: the export writes positions then.</summary>
+    public RoutePositions? Positions { get; init; }
+
     /// <summary>The route's name, when the run's details know it.</summary>
     public string? RouteName => _details?.RouteName;
 
