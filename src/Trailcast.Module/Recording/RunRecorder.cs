@@ -174,7 +174,7 @@ public sealed class RunRecorder : Component, IRunRecorder
         }
     }
 
-    /// <summary>Ends the recording where it is: the workout has ended, and what follows until the teardown is not part of it.</summary>
+    /// <summary>Ends the recording where it is: the workout has ended, and the seconds until the teardown do not belong to it.</summary>
     public void StopRecording() => RecordingStopped = true;
 
     private string FitPath => Application.PersistentDataPath + "/" + FitName;
