@@ -45,16 +45,15 @@ public sealed class HostSelectionTests : IDisposable
     }
 
     [Fact]
-    public void A_host_link_that_cannot_be_made_runs_the_player_as_without_a_host()
+    public void A_host_link_that_cannot_be_made_within_its_wait_is_refused()
     {
         var port = ScriptedHost.FreePort();
-        using var host = HostSelection.Install(new PlayerOptions
+        var error = Assert.Throws<HostUnreachableException>(() => HostSelection.Install(new PlayerOptions
         {
             Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse($"tcp://127.0.0.1:{port}"),
             HostConnectWindow = TimeSpan.FromMilliseconds(200),
-        });
-        Assert.Equal(HostKind.None, host.Kind);
-        Assert.IsType<TrailcastBridgeDefaultImpl>(host.CreateBridgeImplementation());
+        }));
+        Assert.Equal($"no host answered at tcp://127.0.0.1:{port} within 0.2 s. Start the host first, or run without one with --host none.", error.Message);
     }
 
     [Fact]
@@ -118,5 +117,24 @@ public sealed class HostSelectionTests : IDisposable
         using var intent = activity.CallObject("getIntent")!;
         Assert.Equal(workType, intent.Call<int>("getIntExtra", "work_type", 1));
         Assert.Equal(bottomBarFields, intent.Call<int[]>("getIntArrayExtra", "bottom_bar_fields"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--host", "none" }, true)]
+    // The command line's extras win here too.
+    [InlineData(new[] { "--host", "none", "--extra", "radio_player_enabled=false", "--extra", "volume_button_enabled=false" }, false)]
+    // An external host decides for itself.
+    [InlineData(new[] { "--host", "tcp://127.0.0.1:4000" }, false)]
+    public void Without_a_host_the_launch_offers_the_radio_and_volume_the_demonstration_bridge_answers(string[] arguments, bool offered)
+    {
+        var options = CommandLine.Parse(arguments);
+
+        PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
+
+        using var type = new JavaClass(PlayerActivity.ClassName);
+        using var activity = type.GetStaticObject("currentActivity")!;
+        using var intent = activity.CallObject("getIntent")!;
+        Assert.Equal(offered, intent.Call<bool>("getBooleanExtra", "radio_player_enabled", false));
+        Assert.Equal(offered, intent.Call<bool>("getBooleanExtra", "volume_button_enabled", false));
     }
 }

@@ -34,16 +34,17 @@ public sealed class QuickInputTests : IDisposable
 
     private sealed class KeyWatch : Component
     {
+        public Key Key = Key.Space;
         public int Presses;
         public bool HeldAfterPress;
 
         protected override void OnUpdate()
         {
             var input = Engine.Backend.Input;
-            if (!input.IsKeyPressed(Key.Space))
+            if (!input.IsKeyPressed(Key))
                 return;
             Presses++;
-            HeldAfterPress |= input.IsKeyDown(Key.Space);
+            HeldAfterPress |= input.IsKeyDown(Key);
         }
     }
 
@@ -92,6 +93,28 @@ public sealed class QuickInputTests : IDisposable
 
         Assert.Equal(2, watch.Presses);
         Assert.False(watch.HeldAfterPress);
+    }
+
+    [Theory]
+    // The keyboard's play/pause key goes by the name the X server gives it; the windowing layer has none for it.
+    [InlineData("XF86AudioPlay", Key.MediaPlayPause)]
+    [InlineData("Escape", Key.Escape)]
+    public void A_media_or_named_key_struck_in_the_window_is_seen_as_its_key(string keyName, Key key)
+    {
+        var (engine, watch) = _thread.Run(backend =>
+        {
+            var engine = new Engine(new EngineOptions { Backend = backend, Clock = new FixedStepClock() });
+            var watch = engine.CreateObject("Keys").AddComponent(new KeyWatch { Key = key });
+            engine.Step(3);
+            return (engine, watch);
+        });
+        var window = _screen.FindWindow(Title);
+        _screen.Focus(window);
+
+        _screen.Stroke(window, keyName);
+        _thread.Run(_ => { engine.Step(2); return 0; });
+
+        Assert.Equal(1, watch.Presses);
     }
 
     [Fact]

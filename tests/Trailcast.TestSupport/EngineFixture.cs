@@ -22,9 +22,10 @@ public sealed class EngineFixture : IDisposable
         ResetProcessState();
         Log = LogCapture.Start();
         DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-tests", Guid.NewGuid().ToString("N"));
+        Clock = new FixedStepClock(frameSeconds);
         Engine = new Engine(new EngineOptions
         {
-            Clock = new FixedStepClock(frameSeconds),
+            Clock = Clock,
             Backend = backend ?? new NullBackend(),
             PersistentDataPath = DataFolder,
             ResourcesPath = resourcesPath ?? s_defaults.ResourcesPath,
@@ -32,6 +33,9 @@ public sealed class EngineFixture : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The engine's headless clock (a test stalls a frame with it).</summary>
+    public FixedStepClock Clock { get; }
 
     public LogCapture Log { get; }
 

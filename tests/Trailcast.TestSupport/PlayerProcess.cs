@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace Trailcast.TestSupport;
 
 /// <summary>
-/// The built player run as a child process, for end-to-end tests: its log lines are collected,
+/// The built player run as a child process, for end-to-end tests: its log lines are collected (it
+/// runs verbose, so every line reaches the terminal),
 /// and waits are bounded by a timeout. Disposing kills a player that is still running.
 /// </summary>
 public sealed class PlayerProcess : IDisposable
@@ -46,6 +47,9 @@ public sealed class PlayerProcess : IDisposable
     /// <summary>Starts the player with these arguments.</summary>
     public static PlayerProcess Start(params string[] arguments) => Launch(ExecutablePath, arguments);
 
+    /// <summary>Starts the player with these arguments only, not verbose: the terminal shows what a person sees.</summary>
+    public static PlayerProcess StartAsTyped(params string[] arguments) => Launch(ExecutablePath, arguments, verbose: false);
+
     /// <summary>Starts the player with a window: on the current display, or on a virtual screen when there is none.</summary>
     public static PlayerProcess StartInWindow(params string[] arguments) =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -56,7 +60,7 @@ public sealed class PlayerProcess : IDisposable
     public static PlayerProcess StartOnDisplay(string display, params string[] arguments) =>
         Launch(ExecutablePath, arguments, display);
 
-    private static PlayerProcess Launch(string program, string[] arguments, string? display = null)
+    private static PlayerProcess Launch(string program, string[] arguments, string? display = null, bool verbose = true)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -70,6 +74,9 @@ public sealed class PlayerProcess : IDisposable
             info.Environment["DISPLAY"] = display;
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
+        // Every log line on the terminal too, where the tests read them.
+        if (verbose)
+            info.ArgumentList.Add("--verbose");
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var player = new PlayerProcess(process);
         process.Start();
@@ -85,6 +92,17 @@ public sealed class PlayerProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>The most memory the running player has held so far, in kB (the kernel's high-water mark of its resident set).</summary>
+    public long PeakResidentKilobytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        throw new InvalidOperationException("The player's status has no VmHWM line.");
+    }
 
     /// <summary>Sends the player a signal (15 is SIGTERM, 2 SIGINT), as a service manager or a terminal would.</summary>
     public void Signal(int signal)

@@ -130,6 +130,24 @@ public sealed class ModalManager : Component
         DismissError(id);
     }
 
+    /// <summary>
+    /// Closes the top card the way its own button would: an error card as by OK (the host is told),
+    /// a confirmation as by its cancel, any other card by taking it down. False when no card is open.
+    /// </summary>
+    public bool CloseTopCard()
+    {
+        if (_open.Count == 0)
+            return false;
+        var card = _open[^1].Card;
+        if (card.GetComponent<ErrorModal>() is { } error)
+            OnDismissError(error.ErrorId);
+        else if (card.GetComponent<HeadphoneForgetDeviceConfirmationModal>() is { } confirmation)
+            confirmation.OnCancel.Invoke();
+        else
+            DismissError(card);
+        return true;
+    }
+
     protected override void OnCreate() => _group = GetComponent<CanvasGroup>();
 
     private void Push(SceneObject card, bool pauseWorkout)

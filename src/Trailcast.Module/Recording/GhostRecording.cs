@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Trailcast.Platform.Files;
 using Trailcast.Platform.Logging;
 
 namespace Ostrel;
@@ -37,20 +38,17 @@ public sealed class GhostRecording
     }
 
     /// <summary>
-    /// Loads a run file. A file that cannot be read (missing, a folder, no permission, or a path that
-    /// is empty or no path at all) is logged and leaves the recording empty, as does one that is not
+    /// Loads a run file. A file that cannot be read (missing, not a regular file, larger than a run
+    /// file can be, no permission, or a path that is empty or no path at all) is logged and leaves the recording empty, as does one that is not
     /// a run file.
     /// </summary>
     public GhostRecording(string? filename) : this()
     {
-        byte[] bytes;
-        try
+        var problem = "no path is given";
+        var bytes = string.IsNullOrEmpty(filename) ? null : SideFile.Read(filename, GhostRunFile.MaximumLength, out problem);
+        if (bytes is null)
         {
-            bytes = File.ReadAllBytes(filename!);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning("[GhostRecording] The run file '" + filename + "' cannot be read: " + exception.Message);
+            Log.Warning("[GhostRecording] The run file '" + filename + "' cannot be read: " + problem + ".");
             return;
         }
         Load(bytes);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ostrel.Export;
 using Trailcast.Host;
+using Trailcast.Platform.Files;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
@@ -19,7 +20,15 @@ namespace Ostrel;
 /// is complete. Beside each run file go its details (<see cref="RunDetails"/>: the console's heart
 /// rate, cadence, power, grade and calories, the start and the intervals), and at the end of a run
 /// worth reporting a FIT activity file ("run.fit") and, with the launch extra "exports_tcx", a TCX
-/// file ("run.tcx"). Main thread only.
+/// file ("run.tcx").
+///
+/// The run file, the checkpoint and their details go through one writer thread
+/// (<see cref="LatestFileWriter"/>), so no frame waits on the disk: a checkpoint asked for while
+/// the last one is still being written takes its place (the newest state wins), and the teardown
+/// waits for the run file at most <see cref="FinalWriteSeconds"/>. The recording's clock is real
+/// time between frames, not the frame time the engine caps at a third of a second, so a run keeps a
+/// sample for every second whatever the disk or the renderer held up. Main thread only, but for the
+/// writer.
 /// </summary>
 public sealed class RunRecorder : Component, IRunRecorder
 {
@@ -28,6 +37,12 @@ public sealed class RunRecorder : Component, IRunRecorder
 
     /// <summary>The checkpoint's name in the data folder.</summary>
     public const string CheckpointName = "run.checkpoint";
+
+    /// <summary>How long the teardown waits for the run file to be written: a disk that answers later does not hold the quit for ever.</summary>
+    public const double FinalWriteSeconds = 30;
+
+    /// <summary>The writer thread's name.</summary>
+    public const string WriterThreadName = "Run file writer";
 
     // The run file stores speeds up to 255 km/h; a speed source that reports a NaN, a negative or a
     // higher speed adds nothing and cannot make the distance go backwards or stop the recording.
@@ -58,6 +73,7 @@ public sealed class RunRecorder : Component, IRunRecorder
     private float time;
     private float distance;
     private float sinceCheckpoint;
+    private LatestFileWriter? writer;
     // The bytes of the last file written, reused: a checkpoint every 10 s of a long run allocates no new copy of it.
     private byte[] fileBuffer = [];
 
@@ -85,10 +101,14 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>True once the FIT activity file has been written at teardown.</summary>
     public bool ActivityFileWritten { get; private set; }
 
+    /// <summary>Waits until the writes asked for so far are made (a test reads the files after it); false when the timeout passed first.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => writer?.WaitIdle(timeout) ?? true;
+
     /// <summary>When first active: a new recording, the checkpoint of a run that never finished kept, and any old run file removed.</summary>
     protected override void OnStart()
     {
         recording = new GhostRecording(1f);
+        writer = new LatestFileWriter(WriterThreadName, Application.WriteAllBytes, ReportFailedWrite);
         var riding = false;
         try
         {
@@ -129,7 +149,7 @@ public sealed class RunRecorder : Component, IRunRecorder
             speed = 0;
         else if (speed > MaxRecordedSpeed)
             speed = MaxRecordedSpeed;
-        var passed = Time.DeltaTime;
+        var passed = (float)Time.RealDeltaTime;
         time += passed;
         distance += speed / 3.6f * passed;
         recording!.Record(passed, distance, speed);
@@ -140,24 +160,31 @@ public sealed class RunRecorder : Component, IRunRecorder
         if (sinceCheckpoint >= CheckpointSeconds)
         {
             sinceCheckpoint = 0;
-            TryWrite(checkpointPath!, "checkpoint");
+            Submit(checkpointPath!);
         }
     }
 
     /// <summary>
     /// When destroyed: writes the run file, whether or not it holds a run worth reporting, then
-    /// removes the checkpoint. When the run file cannot be written the log says why, the host is not
-    /// told of it (<see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint,
-    /// for the next start to recover.
+    /// removes the checkpoint. When the run file cannot be written, or is not written within
+    /// <see cref="FinalWriteSeconds"/>, the log says why, the host is not told of it
+    /// (<see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint, for the
+    /// next start to recover.
     /// </summary>
     protected override void OnDestroy()
     {
-        if (recording is null || runDataPath is null || checkpointPath is null)
+        if (recording is null || runDataPath is null || checkpointPath is null || writer is null)
             return;
-        RunFileWritten = TryWrite(runDataPath, "run file");
+        using var finalWriter = writer;
+        Submit(runDataPath);
+        var timeout = TimeSpan.FromSeconds(FinalWriteSeconds);
+        if (!writer.WaitIdle(timeout))
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[RunRecorder] The run file is not written to {runDataPath} after {FinalWriteSeconds} s: the disk does not answer."));
+        RunFileWritten = writer.Written(runDataPath);
         if (!RunFileWritten)
         {
-            TryWrite(checkpointPath, "checkpoint");
+            Submit(checkpointPath);
+            writer.WaitIdle(timeout);
             return;
         }
         if (HasData)
@@ -231,27 +258,31 @@ public sealed class RunRecorder : Component, IRunRecorder
         }
     }
 
-    private bool TryWrite(string path, string what)
+    // The recording's bytes, and its details' beside them, go through one reused buffer; the writer
+    // copies them when asked.
+    private void Submit(string path)
     {
-        try
-        {
-            var length = recording!.BinaryLength;
-            if (fileBuffer.Length < length)
-                fileBuffer = new byte[Math.Max(length, 2 * fileBuffer.Length)];
-            recording.WriteBinaryData(fileBuffer);
-            Application.WriteAllBytes(path, fileBuffer.AsSpan(0, length));
-            var detailsLength = details!.BinaryLength;
-            if (fileBuffer.Length < detailsLength)
-                fileBuffer = new byte[Math.Max(detailsLength, 2 * fileBuffer.Length)];
-            details.WriteBinaryData(fileBuffer);
-            Application.WriteAllBytes(path == checkpointPath ? CheckpointDetailsPath(path) : RunDetails.PathFor(path), fileBuffer.AsSpan(0, detailsLength));
-            return true;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[RunRecorder] The {what} could not be written to {path}: {exception.Message}");
-            return false;
-        }
+        var length = recording!.BinaryLength;
+        GrowBuffer(length);
+        recording.WriteBinaryData(fileBuffer);
+        writer!.Submit(path, fileBuffer.AsSpan(0, length));
+        var detailsLength = details!.BinaryLength;
+        GrowBuffer(detailsLength);
+        details.WriteBinaryData(fileBuffer);
+        writer.Submit(path == checkpointPath ? CheckpointDetailsPath(path) : RunDetails.PathFor(path), fileBuffer.AsSpan(0, detailsLength));
+    }
+
+    private void GrowBuffer(int length)
+    {
+        if (fileBuffer.Length < length)
+            fileBuffer = new byte[Math.Max(length, 2 * fileBuffer.Length)];
+    }
+
+    // Writer thread.
+    private void ReportFailedWrite(string path, Exception exception)
+    {
+        var what = path == runDataPath ? "run file" : path == checkpointPath ? "checkpoint" : "run's details";
+        Log.Error($"[RunRecorder] The {what} could not be written to {path}: {exception.Message}");
     }
 
     // A checkpoint at start belongs to a run whose process ended without its teardown. It is kept

@@ -62,6 +62,8 @@ public sealed class DashboardScene
         });
 
         var dashboard = DashboardLayer.Compose(engine, speedController, kinetConnection);
+        // Without the overlay, Escape closes the cards.
+        engine.CreateObject(nameof(OverlayKeys)).AddComponent(new OverlayKeys { modalManager = modalManager });
         return new DashboardScene
         {
             KinetConnection = kinetConnection,

@@ -23,7 +23,7 @@ namespace Trailcast.Screen;
 /// volume and connect tabs (<see cref="RightDrawerLayer"/>), the
 /// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
 /// burn-rate scale and the immediate-mode burn-rate column) with the modular metrics bar that can
-/// take its place. Objects are created in teardown order.
+/// take its place, and the player's keys (<see cref="OverlayKeys"/>). Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -90,6 +90,9 @@ public sealed class WorkoutScene
 
     /// <summary>The immediate-mode burn-rate column.</summary>
     public UserInterface BurnRateColumn { get; private init; } = null!;
+
+    /// <summary>Space and the media key for play/pause, Escape for closing what is open.</summary>
+    public OverlayKeys Keys { get; private init; } = null!;
 
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
@@ -182,6 +185,15 @@ public sealed class WorkoutScene
         var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
         var summary = SummaryLayer.Compose(engine, runRecorder, kinetConnection, routeProgress?.GhostPacer);
         overlayControls.workoutEnd = summary.WorkoutEnd;
+        var keys = engine.CreateObject(nameof(OverlayKeys)).AddComponent(new OverlayKeys
+        {
+            overlayControls = overlayControls,
+            kinetConnection = kinetConnection,
+            modalManager = modalManager,
+            rightDrawer = drawer.Drawer,
+            metricsBar = metricsBar.MetricsBar,
+            radioPlayer = radioPlayer,
+        });
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
@@ -208,6 +220,7 @@ public sealed class WorkoutScene
             BurnRateScale = burnRateScale,
             MetricsBar = metricsBar,
             BurnRateColumn = burnRateColumn,
+            Keys = keys,
         };
     }
 }

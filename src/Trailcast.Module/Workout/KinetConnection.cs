@@ -34,7 +34,8 @@ public sealed partial class KinetConnection : Component
     private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
     private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host value");
     // Records and programs that cannot be read: one line a second of each kind, however many arrive.
-    private readonly FaultLog _recordFaults = new();
+    // Its counts are written from its own frames, so none comes after its end.
+    private readonly FaultLog _recordFaults = new(summariesOnTimer: false);
     // The workout result needs only the means of these series: each is kept as a count and a sum.
     private RunningMean _heartRates;
     private double _targetSpeed = -1;
@@ -159,6 +160,12 @@ public sealed partial class KinetConnection : Component
     /// <summary>Where the run recorder writes the run file that the result names.</summary>
     public string RunFilePath => Application.PersistentDataPath + "/run.bin";
 
+    /// <summary>What became of the workout result when the module closed (<see cref="WorkoutResultOutcome.NoHost"/> until then).</summary>
+    public WorkoutResultOutcome ResultOutcome { get; private set; }
+
+    /// <summary>Why handing the result to the host failed, when it did.</summary>
+    public string? ResultFailure { get; private set; }
+
     // Commands: each asks the host and returns its answer, or false without asking when refused.
 
     /// <summary>Asks the host to start; only while connected and stopped.</summary>
@@ -217,6 +224,9 @@ public sealed partial class KinetConnection : Component
             StartWorkout();
     }
 
+    /// <summary>Main thread, every frame: the count of each kind of bad record held back in a second that ended.</summary>
+    protected override void OnUpdate() => _recordFaults.WriteDueSummaries();
+
     /// <summary>
     /// Main thread, when destroyed (normally as the app quits): hands the host the result when a run
     /// was recorded, says goodbye, and releases the host handle. A failing result does not keep the
@@ -224,15 +234,24 @@ public sealed partial class KinetConnection : Component
     /// </summary>
     protected override void OnDestroy()
     {
+        _recordFaults.Dispose();
         if (bridge is null)
             return;
+        ResultOutcome = runRecorder switch
+        {
+            { HasData: true, RunFileWritten: true } => WorkoutResultOutcome.Sent,
+            { HasData: true } => WorkoutResultOutcome.RunFileNotWritten,
+            _ => WorkoutResultOutcome.TooShort,
+        };
         try
         {
-            if (runRecorder is { HasData: true, RunFileWritten: true })
+            if (ResultOutcome == WorkoutResultOutcome.Sent)
                 bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
         }
         catch (Exception exception)
         {
+            ResultOutcome = WorkoutResultOutcome.Failed;
+            ResultFailure = exception.Message;
             Log.Error("[KinetConnection] Sending the workout result failed: " + exception.Message);
         }
         try

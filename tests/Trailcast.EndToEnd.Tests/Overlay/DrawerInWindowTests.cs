@@ -208,6 +208,84 @@ public sealed class DrawerInWindowTests : IDisposable
         }
     }
 
+    public static TheoryData<string> HostileSizes => ["1280x720", "1920x1080"];
+
+    private const string HostileElapsed = "<size=400>1:00";
+    // Sent as the line is written: the escaped lone surrogate is what the host link carries.
+    private const string HostileTrack = """{"callback": "SetOnSetRadioPlayerTrackInfoCallback", "args": ["<size=300>Ridge \ud800 Line <b>bold</b>", "<size=500>Artist"]}""";
+
+    [Theory]
+    [MemberData(nameof(HostileSizes))]
+    public void The_radio_player_with_markup_and_a_lone_surrogate_from_the_host_shows_them_as_text(string size)
+    {
+        var (_, tree) = Screenshot(size, 1, $"radio-hostile-{size}.png", "musicButton", host =>
+        {
+            host.SendCallback("SetOnSetRadioPlayerStationCallback", "<color=#ff0000><size=200>Station</size>");
+            host.SendLine(HostileTrack);
+            host.SendCallback("SetOnSetRadioPlayerProgressCallback", HostileElapsed, "<size=400>3:00", 0.5f);
+            host.SendCallback("SetOnSetRadioPlayerPlaybackStateCallback", 1);
+            Thread.Sleep(TimeSpan.FromSeconds(4));
+        });
+
+        Assert.Equal(HostileElapsed, tree.Text("elapsedLabel"));
+        Assert.Contains("Ridge \uFFFD Line <b>bold</b>", tree.Text("songLabel"), StringComparison.Ordinal);
+        AssertWithin(tree, "elapsedLabel", "RadioPlayer");
+        // The song scrolls as a marquee under its mask, so only its height is held to the card.
+        AssertWithin(tree, "songLabel", "RadioPlayer", sideToSide: false);
+        AssertWithin(tree.Under("RadioPlayer", "playPauseButton"), tree["RadioPlayer"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileSizes))]
+    public void A_device_row_with_markup_from_the_host_shows_it_as_text_in_its_row(string size)
+    {
+        var (_, tree) = Screenshot(size, 2, $"drawer-connect-hostile-{size}.png", "bluetoothButton", host =>
+        {
+            host.SendCallback("SetOnSetHeartRateDevicesCallback",
+                "[{\"id\":\"hr-1\",\"name\":\"<size=500>Strap\",\"type\":2,\"state\":2}," +
+                "{\"id\":\"hr-2\",\"name\":\"Sport \\ud800 Watch\",\"type\":1,\"state\":0}]");
+            Thread.Sleep(Settle);
+        });
+
+        var rows = tree["_contentPanel"].GetProperty("children").EnumerateArray().Where(c => c.GetProperty("name").GetString() == "RightDrawerHeartRateDeviceItem").ToList();
+        Assert.Equal(["<size=500>Strap", "Sport \uFFFD Watch"], rows.Select(r => Find(r, "nameLabel").GetProperty("text").GetString()));
+        AssertWithin(Find(rows[0], "nameLabel"), rows[0]);
+        AssertRowsWithinPanel(tree, size);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileSizes))]
+    public void An_error_card_with_a_long_title_and_message_keeps_OK_on_screen(string size)
+    {
+        var (_, tree) = Screenshot(size, 1, $"error-card-long-{size}.png", "musicButton", host =>
+        {
+            host.SendCallback("SetOnShowErrorCallback", 9, "<size=120>" + string.Concat(Enumerable.Repeat("Belt stopped ", 4)),
+                string.Concat(Enumerable.Repeat("The safety key was pulled and the belt stopped. ", 32)), 0, true);
+            Thread.Sleep(Settle);
+        });
+
+        var height = int.Parse(size.Split('x')[1]);
+        var ok = tree.Under("ErrorModal", "okButton").GetProperty("rect");
+        Assert.InRange(ok.GetProperty("y").GetDouble() + ok.GetProperty("height").GetDouble(), 0, height);
+        AssertWithin(tree.Under("ErrorModal", "okButton"), tree["ErrorModal"]);
+        AssertWithin(tree, "descriptionText", "ErrorModal");
+    }
+
+    private static void AssertWithin(InterfaceTree tree, string inner, string outer, bool sideToSide = true) => AssertWithin(tree[inner], tree[outer], sideToSide);
+
+    private static void AssertWithin(JsonElement inner, JsonElement outer, bool sideToSide = true)
+    {
+        static (double X, double Y, double Right, double Bottom) Box(JsonElement node)
+        {
+            var rect = node.GetProperty("rect");
+            var (x, y) = (rect.GetProperty("x").GetDouble(), rect.GetProperty("y").GetDouble());
+            return (x, y, x + rect.GetProperty("width").GetDouble(), y + rect.GetProperty("height").GetDouble());
+        }
+        var (a, b) = (Box(inner), Box(outer));
+        Assert.True((!sideToSide || (a.X >= b.X - 1 && a.Right <= b.Right + 1)) && a.Y >= b.Y - 1 && a.Bottom <= b.Bottom + 1,
+            $"{inner.GetProperty("name").GetString()} {a} leaves {outer.GetProperty("name").GetString()} {b}");
+    }
+
     // Opens a tab (or the radio) with a click on an overlay button, lets the host act, and keeps the last frame.
     private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, string button, Action<ScriptedHost> act)
     {

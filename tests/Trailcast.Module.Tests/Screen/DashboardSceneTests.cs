@@ -2,6 +2,7 @@ using System.Numerics;
 using Panora.UI;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Module.Tests.Video.Support;
+using Trailcast.Platform.Rendering;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 
@@ -37,6 +38,33 @@ public sealed class DashboardSceneTests : IDisposable
     }
 
     private static Vector2 CentreOf(Button button) => button.GetComponent<RectElement>()!.ScreenRect.Center;
+
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1080, 1920)]
+    public void At_any_shape_the_cards_stand_apart_on_the_screen_and_every_button_is_a_finger_across(int width, int height)
+    {
+        (_rig.Backend.Width, _rig.Backend.Height) = (width, height);
+        Compose("uses_manual_input=true");
+        _rig.Engine.Step(3);
+
+        RectF RectOf(string name) => _rig.Engine.FindObject(name)!.GetComponent<RectElement>()!.ScreenRect;
+        var cards = new[] { "distanceMeterView", "speedCard", "timeMeterView" }.Select(RectOf).ToArray();
+        foreach (var card in cards)
+            Assert.True(card.X >= 0 && card.Right <= width && card.Y >= 0 && card.Bottom <= height, $"A card at {card} leaves the {width} x {height} screen.");
+        Assert.True(cards[0].Right <= cards[1].X && cards[1].Right <= cards[2].X, $"The cards {string.Join(", ", cards)} run into each other.");
+        foreach (var name in new[] { "endButton", "majorPlusButton", "majorMinusButton", "minorPlusButton", "minorMinusButton" })
+        {
+            var button = RectOf(name);
+            Assert.True(MathF.Min(button.Width, button.Height) >= 48, $"{name} is {button.Width} x {button.Height} px at {width} x {height}.");
+            Assert.True(button.X >= 0 && button.Right <= width, $"{name} at {button} leaves the screen.");
+        }
+    }
 
     [Fact]
     public void The_speed_controller_drives_the_views_decoder_and_feeds_the_recorder()

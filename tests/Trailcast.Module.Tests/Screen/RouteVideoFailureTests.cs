@@ -147,6 +147,56 @@ public sealed class RouteVideoFailureTests : IDisposable
         Assert.False(_scene.Video.View.CannotOpenVideo);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_route_that_never_brings_a_picture_raises_the_card_and_one_line_at_the_open_timeout(bool preparedThenStalled)
+    {
+        Compose();
+        if (preparedThenStalled)
+            Plugin.RaiseEvent((int)VideoEvents.PlaylistPrepared);
+        var frames = (int)(VideoPlayerView.OpenTimeoutSeconds * 60);
+
+        _bridge.Engine.Step(frames - 20);
+        Assert.Null(Card);
+        Assert.Empty(FailureLines);
+        Assert.True(_scene.Video.LoadingIndicator.ActiveSelf);
+
+        _bridge.Engine.Step(20);
+        Assert.Equal(RouteVideoAlert.ErrorId, Card?.ErrorId);
+        Assert.Equal(["Failed to create decoder: the route video brought no picture within 30 s (file:///routes/test.mp4)"], FailureLines);
+        Assert.False(_scene.Video.LoadingIndicator.ActiveSelf);
+
+        _bridge.Engine.Step(frames * 2);
+        Assert.Single(FailureLines);
+    }
+
+    [Fact]
+    public void A_picture_after_the_timeout_takes_the_card_down_and_a_retry_gets_a_timeout_of_its_own()
+    {
+        Compose();
+        _bridge.Engine.Step((int)(VideoPlayerView.OpenTimeoutSeconds * 60));
+        Assert.NotNull(Card);
+
+        Plugin.Ready = Plugin.FirstFrameAvailable = true;
+        Plugin.Texture = (3, 1920, 1080);
+        _bridge.Engine.Step(20);
+        Assert.Null(_scene.Modals.Manager.CurrentModal);
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+
+        // A picture that goes away later is a stall of playback, not an open that failed.
+        Plugin.Ready = Plugin.FirstFrameAvailable = false;
+        _bridge.Engine.Step((int)(VideoPlayerView.OpenTimeoutSeconds * 60));
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+
+        _scene.Video.View.Retry();
+        _bridge.Engine.Step((int)(VideoPlayerView.OpenTimeoutSeconds * 60) - 20);
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+        _bridge.Engine.Step(20);
+        Assert.True(_scene.Video.View.CannotOpenVideo);
+        Assert.Equal(2, FailureLines.Count);
+    }
+
     private sealed class EmptyLibrary(string name) : NativeLibrary(name)
     {
         public override TDelegate GetFunction<TDelegate>(string function) =>

@@ -58,7 +58,7 @@ public sealed class DrawerScene : IDisposable
 
     public OverlayControls Overlay => Scene.OverlayControls;
 
-    private ScriptedInput Input => ((NullBackend)Engine.Backend).ScriptedInput;
+    public ScriptedInput Input => ((NullBackend)Engine.Backend).ScriptedInput;
 
     /// <summary>The host methods called since the scene was built (or last cleared), in order.</summary>
     public IReadOnlyList<string> HostMethods => Bridge.Host.Methods;

@@ -52,6 +52,28 @@ public sealed class RectLayoutTests
         Assert.Equal(height / expected, size.Y, 2);
     }
 
+    [Theory]
+    // window, match, minimum width -> scale factor
+    [InlineData(1920, 1080, 1f, 1920f, 1f)]
+    [InlineData(2560, 1080, 1f, 1920f, 1f)]
+    [InlineData(1024, 768, 1f, 1920f, 0.5333333f)]
+    [InlineData(1080, 1920, 1f, 1920f, 0.5625f)]
+    [InlineData(3840, 2160, 1f, 1920f, 2f)]
+    [InlineData(1080, 1920, 0.5f, 1100f, 0.9818182f)]
+    [InlineData(1024, 768, 0.5f, 1100f, 0.6158403f)]
+    [InlineData(1080, 1920, 1f, 0f, 1.7777778f)]
+    public void A_minimum_width_keeps_the_canvas_from_narrowing_in_a_tall_window_and_changes_nothing_in_a_wide_one(
+        int width, int height, float match, float minimumWidth, float expected)
+    {
+        var scene = new UiTestScene(width, height);
+        var scaler = scene.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.MatchWidthOrHeight = match;
+        scaler.MinimumWidth = minimumWidth;
+
+        Assert.Equal(expected, scene.Canvas.ScaleFactor, 4);
+        Assert.True(scene.Canvas.Rect.Size.X >= minimumWidth - 0.01f, $"At {width} x {height} the canvas is {scene.Canvas.Rect.Size}.");
+    }
+
     [Fact]
     public void A_design_layout_keeps_its_proportions_in_a_smaller_window()
     {

@@ -290,7 +290,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         return field switch
         {
             BottomBar.MetricField.Time => new ValueKey(Math.Truncate(k.ElapsedTimeSeconds), 0, false, false, null),
-            BottomBar.MetricField.Interval => new ValueKey(k.NumberOfCompletedIntervals, IntervalCount(k), false, false, null),
+            BottomBar.MetricField.Interval => new ValueKey(IntervalNumber(k), IntervalCount(k), false, false, null),
             BottomBar.MetricField.Calories => new ValueKey(Math.Truncate(k.TotalCalories), 0, false, false, null),
             BottomBar.MetricField.BurnRate => new ValueKey(Math.Truncate(k.CaloriesPerMinute), 0, false, false, null),
             BottomBar.MetricField.HeartRate => new ValueKey(k.HeartRate, 0, false, false, null),
@@ -314,7 +314,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             case BottomBar.MetricField.Time:
                 return BottomBarTexts.Value(BottomBarTexts.Time(k.ElapsedTimeSeconds), null);
             case BottomBar.MetricField.Interval:
-                return BottomBarTexts.Value((k.NumberOfCompletedIntervals + 1).ToString(CultureInfo.InvariantCulture) + "/"
+                return BottomBarTexts.Value(IntervalNumber(k).ToString(CultureInfo.InvariantCulture) + "/"
                     + IntervalCount(k).ToString(CultureInfo.InvariantCulture), null);
             case BottomBar.MetricField.Calories:
                 return BottomBarTexts.Value(BottomBarTexts.Whole(k.TotalCalories), null);
@@ -376,6 +376,14 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     };
 
     private static int IntervalCount(KinetConnection k) => k.Program?.GetSubIntervals().Length ?? 0;
+
+    // The interval under way, counted from 1: none (0/0) without a program, and never past the last
+    // one (a finished program of 5 reads 5/5, not 6/5).
+    private static int IntervalNumber(KinetConnection k)
+    {
+        var count = IntervalCount(k);
+        return count == 0 ? 0 : Math.Clamp(k.NumberOfCompletedIntervals + 1, 1, count);
+    }
 
     private void SetLabelColors(Color color)
     {

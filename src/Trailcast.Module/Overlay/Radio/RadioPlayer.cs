@@ -2,6 +2,7 @@ using Trailcast.Host;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Platform.Text;
 
 namespace Trailcast.Overlay;
 
@@ -260,9 +261,9 @@ public sealed class RadioPlayer : Component
     private void UpdateTrackInfo()
     {
         if (songLabel is not null)
-            songLabel.Text = "<cspace=1.02>" + (string.IsNullOrEmpty(song) ? m_SongLabelDefaultText : song) + "</cspace>";
+            songLabel.Text = "<cspace=1.02>" + (string.IsNullOrEmpty(song) ? m_SongLabelDefaultText : RichTextParser.Literal(song)) + "</cspace>";
         if (artistLabel is not null)
-            artistLabel.Text = "<cspace=0.76>" + artist + "</cspace>";
+            artistLabel.Text = "<cspace=0.76>" + RichTextParser.Literal(artist) + "</cspace>";
     }
 
     private void UpdateButtons()
@@ -285,16 +286,16 @@ public sealed class RadioPlayer : Component
     private void UpdateProgress()
     {
         if (elapsedLabel is not null)
-            elapsedLabel.Text = "<cspace=0.6>" + elapsed + "</cspace>";
+            elapsedLabel.Text = "<cspace=0.6>" + RichTextParser.Literal(elapsed) + "</cspace>";
         if (durationLabel is not null)
-            durationLabel.Text = "<cspace=0.6>" + duration + "</cspace>";
+            durationLabel.Text = "<cspace=0.6>" + RichTextParser.Literal(duration) + "</cspace>";
         progressBar?.SetValueWithoutNotify(progress);
     }
 
     private void UpdateStation()
     {
         if (stationLabel is not null)
-            stationLabel.Text = "<cspace=0.87>" + station + "</cspace>";
+            stationLabel.Text = "<cspace=0.87>" + RichTextParser.Literal(station) + "</cspace>";
     }
 
     private static void SetActionButtonAlphaEnabled(Button? button, float alpha, bool enabled)
