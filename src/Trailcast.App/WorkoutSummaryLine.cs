@@ -13,7 +13,7 @@ public static class WorkoutSummaryLine
         var unit = console.UsesMetricSystem ? "km" : "mi";
         var result = console.ResultOutcome switch
         {
-            WorkoutResultOutcome.Sent => $"the result went to the host with the run file {console.RunFilePath}",
+            WorkoutResultOutcome.Sent => $"the result went to the host with the run file {console.runRecorder?.RunFilePath}",
             WorkoutResultOutcome.TooShort => "no result sent: the workout was too short to keep (under 100 m or 10 s)",
             WorkoutResultOutcome.RunFileNotWritten => "no result sent: the run file could not be written (the log says why)",
             WorkoutResultOutcome.Failed => $"sending the result failed: {console.ResultFailure}",

@@ -36,6 +36,9 @@ internal sealed class RaylibInput : IInput
 
     public IReadOnlyList<Touch> Touches => _queue.Touches;
 
+    /// <summary>The events the window has delivered since the last frame took its own.</summary>
+    internal ReadOnlySpan<InputEvent> Pending => _queue.Pending;
+
     public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
 
     public bool IsKeyDown(Key key) => _queue.IsKeyDown(key);

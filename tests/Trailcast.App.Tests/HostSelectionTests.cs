@@ -17,31 +17,34 @@ public sealed class HostSelectionTests : IDisposable
 
     public void Dispose() => InteropState.Reset();
 
-    [Fact]
-    public void Without_a_host_the_module_makes_the_demonstration_bridge()
+    public enum HostCase { None, Simulator, Link }
+
+    [Theory]
+    [InlineData(HostCase.None, HostKind.None, typeof(TrailcastBridgeDefaultImpl))]
+    [InlineData(HostCase.Simulator, HostKind.Simulator, typeof(TrailcastBridgeAndroidImpl))]
+    [InlineData(HostCase.Link, HostKind.Link, typeof(TrailcastBridgeAndroidImpl))]
+    public void Each_host_kind_gives_the_module_its_bridge(HostCase hostCase, HostKind expectedKind, Type expectedBridge)
     {
-        using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
-        Assert.IsType<TrailcastBridgeDefaultImpl>(host.CreateBridgeImplementation());
+        using var scripted = hostCase == HostCase.Link ? ScriptedHost.Start() : null;
+        var options = hostCase switch
+        {
+            HostCase.None => new PlayerOptions { Host = HostKind.None },
+            HostCase.Simulator => new PlayerOptions { Host = HostKind.Simulator },
+            _ => new PlayerOptions { Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse(scripted!.Address) },
+        };
+
+        using var host = HostSelection.Install(options);
+
+        Assert.Equal(expectedKind, host.Kind);
+        Assert.IsType(expectedBridge, host.CreateBridgeImplementation());
     }
 
     [Fact]
-    public void With_the_simulator_the_module_makes_the_hosts_bridge_and_registers_its_callbacks()
+    public void With_the_simulator_the_module_registers_every_callback_in_the_hosts_library()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.Simulator });
-        Assert.IsType<TrailcastBridgeAndroidImpl>(host.CreateBridgeImplementation());
+        host.CreateBridgeImplementation();
         Assert.Equal(22, ((HostNativeLibrary)NativeLibraries.Load(HostContract.NativeLibraryName)).RegisteredCallbacks.Count);
-    }
-
-    [Fact]
-    public void With_the_host_link_the_module_makes_the_hosts_bridge()
-    {
-        using var scripted = ScriptedHost.Start();
-        using var host = HostSelection.Install(new PlayerOptions
-        {
-            Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse(scripted.Address),
-        });
-        Assert.Equal(HostKind.Link, host.Kind);
-        Assert.IsType<TrailcastBridgeAndroidImpl>(host.CreateBridgeImplementation());
     }
 
     [Fact]
@@ -60,7 +63,8 @@ public sealed class HostSelectionTests : IDisposable
     public void The_player_scene_without_a_host_runs_on_the_demonstration_data()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
         engine.Step();
 
@@ -76,7 +80,8 @@ public sealed class HostSelectionTests : IDisposable
     public void Without_a_host_the_workout_stays_stopped_at_zero_as_the_help_says()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
 
         engine.Step(120);

@@ -4,22 +4,26 @@ using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Tests.Support;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Simulator.Tests;
 
 public sealed class KeyboardTests : IDisposable
 {
     private readonly TestBackend _backend = new();
+    private readonly EngineFixture _fixture;
     private readonly Engine _engine;
 
     public KeyboardTests()
     {
         MainThreadQueue.Reset();
-        _engine = new Engine(new EngineOptions { Backend = _backend });
+        _fixture = new EngineFixture(backend: _backend, resetsProcessState: false);
+        _engine = _fixture.Engine;
     }
 
     public void Dispose()
     {
+        _fixture.Dispose();
         Platform.Interop.JavaRuntime.Reset();
         Platform.Interop.NativeLibraries.Reset();
     }
@@ -227,9 +231,7 @@ public sealed class KeyboardTests : IDisposable
         _engine.Step(60);
         simulator.Advance(1); // drains the commands posted so far
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _engine.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_engine, 120);
         Assert.Equal(0, allocated);
     }
 }

@@ -114,11 +114,32 @@ public sealed class PlayerProcess : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    /// <summary>
+    /// Runs a wait for something the player should do (a host call, a line); when it times out, the
+    /// failure tells whether the player still runs and what it printed, which says where it stood.
+    /// </summary>
+    public T Awaiting<T>(Func<T> wait)
+    {
+        try
+        {
+            return wait();
+        }
+        catch (TimeoutException exception)
+        {
+            var state = _process.HasExited ? $"exited with {_process.ExitCode}" : "is still running";
+            throw new TimeoutException($"{exception.Message} The player {state}; its output:\n{string.Join('\n', Lines)}", exception);
+        }
+    }
+
     /// <summary>Waits for the player to exit and returns its exit code; throws when it runs past the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
-        if (!_exited.Task.Wait(timeout))
-            throw new TimeoutException($"The player did not exit within {timeout.TotalSeconds} s. Its output:\n{string.Join('\n', Lines)}");
+        var deadline = new LoadScaledDeadline(timeout);
+        while (!_exited.Task.Wait(TimeSpan.FromMilliseconds(500)))
+        {
+            if (deadline.HasPassed)
+                throw new TimeoutException($"The player did not exit within {deadline.Limit.TotalSeconds:0.#} s. Its output:\n{string.Join('\n', Lines)}");
+        }
         _process.WaitForExit();
         return _process.ExitCode;
     }
@@ -126,19 +147,9 @@ public sealed class PlayerProcess : IDisposable
     /// <summary>Waits until a printed line contains a text; true when it appeared within the timeout.</summary>
     public bool WaitForLine(string text, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = new LoadScaledDeadline(timeout);
         lock (_lines)
-        {
-            while (true)
-            {
-                if (_lines.Exists(line => line.Contains(text, StringComparison.Ordinal)))
-                    return true;
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero)
-                    return false;
-                Monitor.Wait(_lines, left);
-            }
-        }
+            return deadline.WaitOn(_lines, () => _lines.Exists(line => line.Contains(text, StringComparison.Ordinal)));
     }
 
     private void Collect(string? line)

@@ -12,7 +12,8 @@ namespace Ostrel;
 
 /// <summary>
 /// Records the exerciser's progress into a <see cref="GhostRecording"/> on a 1 s grid from its first
-/// frame, and writes the run file at the persistent data folder's "/run.bin" when destroyed. The old
+/// frame, and writes the run file at the persistent data folder's "/run.bin" when finished: by the
+/// console link's teardown, which reports the file, or by its own, whichever comes first. The old
 /// file is deleted when recording starts. So that a crash or a kill loses at most the last
 /// <see cref="CheckpointSeconds"/>, the recording so far is also written every that many seconds to
 /// a checkpoint beside the run file, which a normal end removes; a start that finds a checkpoint
@@ -22,13 +23,12 @@ namespace Ostrel;
 /// worth reporting a FIT activity file ("run.fit") and, with the launch extra "exports_tcx", a TCX
 /// file ("run.tcx").
 ///
-/// The run file, the checkpoint and their details go through one writer thread
-/// (<see cref="LatestFileWriter"/>), so no frame waits on the disk: a checkpoint asked for while
-/// the last one is still being written takes its place (the newest state wins), and the teardown
-/// waits for the run file at most <see cref="FinalWriteSeconds"/>. The recording's clock is real
-/// time between frames, not the frame time the engine caps at a third of a second, so a run keeps a
-/// sample for every second whatever the disk or the renderer held up. Main thread only, but for the
-/// writer.
+/// The run file, the checkpoint and their details go through one writer thread (<see cref="LatestFileWriter"/>), so no frame waits on
+/// the disk: a checkpoint asked for while the last one is still being written takes its place
+/// (the newest state wins), and finishing waits for the run file at most
+/// <see cref="FinalWriteSeconds"/>. The recording's clock is real time between frames, not the
+/// frame time the engine caps at a third of a second, so a run keeps a sample for every second
+/// whatever the disk or the renderer held up. Main thread only, but for the writer.
 /// </summary>
 public sealed class RunRecorder : Component, IRunRecorder
 {
@@ -38,7 +38,10 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>The checkpoint's name in the data folder.</summary>
     public const string CheckpointName = "run.checkpoint";
 
-    /// <summary>How long the teardown waits for the run file to be written: a disk that answers later does not hold the quit for ever.</summary>
+    /// <summary>The run file's name in the data folder.</summary>
+    public const string RunFileName = "run.bin";
+
+    /// <summary>How long finishing waits for the run file to be written: a disk that answers later does not hold the quit for ever.</summary>
     public const double FinalWriteSeconds = 30;
 
     /// <summary>The writer thread's name.</summary>
@@ -64,85 +67,89 @@ public sealed class RunRecorder : Component, IRunRecorder
     // intervals go into the run's details; without it the details say none of them.
     public KinetConnection? kinetConnection;
 
-    private GhostRecording? recording;
-    private RunDetails? details;
-    private int completedIntervals;
-    private bool exportsTcx;
-    private string? runDataPath;
-    private string? checkpointPath;
-    private float time;
-    private float distance;
-    private float sinceCheckpoint;
-    private LatestFileWriter? writer;
+    private GhostRecording? _recording;
+    private RunDetails? _details;
+    private int _completedIntervals;
+    private bool _exportsTcx;
+    private string? _runDataPath;
+    private string? _checkpointPath;
+    private bool _finished;
+    private float _time;
+    private float _distance;
+    private float _sinceCheckpoint;
+    private LatestFileWriter? _writer;
     // The bytes of the last file written, reused: a checkpoint every 10 s of a long run allocates no new copy of it.
-    private byte[] fileBuffer = [];
+    private byte[] _fileBuffer = [];
 
     /// <summary>True when there is a run worth reporting: at least one sample, over 100 m and over 10 s.</summary>
-    public bool HasData => recording is { Samples.Count: > 0 } && distance > 100 && time > 10;
+    public bool HasData => _recording is { Samples.Count: > 0 } && _distance > 100 && _time > 10;
 
-    /// <summary>True once the run file has been written at teardown.</summary>
+    /// <summary>True once the run file has been written at the end.</summary>
     public bool RunFileWritten { get; private set; }
 
+    /// <summary>Where the run file is written: the persistent data folder's "/run.bin".</summary>
+    public string RunFilePath => Application.PersistentDataPath + "/" + RunFileName;
+
     /// <summary>Seconds since the recorder's first frame: the run file's clock.</summary>
-    public float ElapsedSeconds => time;
+    public float ElapsedSeconds => _time;
 
     /// <summary>Metres covered since the recorder's first frame.</summary>
-    public float DistanceMetres => distance;
+    public float DistanceMetres => _distance;
 
     /// <summary>The recording so far (null before the first frame).</summary>
-    public GhostRecording? Recording => recording;
+    public GhostRecording? Recording => _recording;
 
     /// <summary>The console's values beside the recording, one for each of its samples (null before the first frame).</summary>
-    public RunDetails? Details => details;
+    public RunDetails? Details => _details;
 
     /// <summary>True once the recording has ended before the teardown (the workout ended on its end screen).</summary>
     public bool RecordingStopped { get; private set; }
 
-    /// <summary>True once the FIT activity file has been written at teardown.</summary>
+    /// <summary>True once the FIT activity file has been written at the end.</summary>
     public bool ActivityFileWritten { get; private set; }
 
     /// <summary>Waits until the writes asked for so far are made (a test reads the files after it); false when the timeout passed first.</summary>
-    public bool WaitForWrites(TimeSpan timeout) => writer?.WaitIdle(timeout) ?? true;
+    public bool WaitForWrites(TimeSpan timeout) => _writer?.WaitIdle(timeout) ?? true;
 
     /// <summary>When first active: a new recording, the checkpoint of a run that never finished kept, and any old run file removed.</summary>
     protected override void OnStart()
     {
-        recording = new GhostRecording(1f);
-        writer = new LatestFileWriter(WriterThreadName, Application.WriteAllBytes, ReportFailedWrite);
+        _recording = new GhostRecording(1f);
+        _writer = new LatestFileWriter(WriterThreadName, Application.WriteAllBytes, ReportFailedWrite);
         var riding = false;
         try
         {
             using var intent = LaunchIntentReader.Open();
             riding = intent.GetIntExtra("work_type", 1) == 2;
-            exportsTcx = intent.GetBooleanExtra("exports_tcx", false);
+            _exportsTcx = intent.GetBooleanExtra("exports_tcx", false);
         }
         catch (JavaException exception)
         {
             Log.Warning("[RunRecorder] The launch intent cannot be read; the run is kept as one on foot, without TCX: " + exception.Message);
         }
-        details = new RunDetails(DateTime.UtcNow, riding ? RunSport.IndoorCycling : RunSport.TreadmillRunning);
-        completedIntervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
+        _details = new RunDetails(DateTime.UtcNow, riding ? RunSport.IndoorCycling : RunSport.TreadmillRunning);
+        _completedIntervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
         AddDetails();
-        runDataPath = Application.PersistentDataPath + "/run.bin";
-        checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
-        RecoverUnfinishedRun(checkpointPath);
+        _runDataPath = RunFilePath;
+        _checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
+        RecoverUnfinishedRun(_checkpointPath);
         try
         {
             // The last run's files go with it: none of them describes the run that starts.
-            foreach (var old in new[] { runDataPath, RunDetails.PathFor(runDataPath), FitPath, TcxPath })
+            foreach (var old in new[] { _runDataPath, RunDetails.PathFor(_runDataPath), FitPath, TcxPath })
                 if (Application.FileExists(old))
                     Application.DeleteFile(old);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RunRecorder] The old run file {runDataPath} could not be removed: {exception.Message}");
+            Log.Error($"[RunRecorder] The old run file {_runDataPath} could not be removed: {exception.Message}");
         }
     }
 
-    /// <summary>Every frame, also while paused: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
+    /// <summary>Every frame, also while paused, until finished: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
     protected override void OnUpdate()
     {
-        if (RecordingStopped)
+        if (_finished || RecordingStopped)
             return;
         var speed = (float)(speedController?.SpeedInKMPH ?? 0);
         if (!(speed > 0))
@@ -150,55 +157,62 @@ public sealed class RunRecorder : Component, IRunRecorder
         else if (speed > MaxRecordedSpeed)
             speed = MaxRecordedSpeed;
         var passed = (float)Time.RealDeltaTime;
-        time += passed;
-        distance += speed / 3.6f * passed;
-        recording!.Record(passed, distance, speed);
+        _time += passed;
+        _distance += speed / 3.6f * passed;
+        _recording!.Record(passed, _distance, speed);
         AddDetails();
-        if (details!.RouteName is null && videoPlayer?.Info?.name is { Length: > 0 } routeName)
-            details.RouteName = routeName;
-        sinceCheckpoint += passed;
-        if (sinceCheckpoint >= CheckpointSeconds)
+        if (_details!.RouteName is null && videoPlayer?.Info?.name is { Length: > 0 } routeName)
+            _details.RouteName = routeName;
+        _sinceCheckpoint += passed;
+        if (_sinceCheckpoint >= CheckpointSeconds)
         {
-            sinceCheckpoint = 0;
-            Submit(checkpointPath!);
+            _sinceCheckpoint = 0;
+            Submit(_checkpointPath!);
         }
     }
 
+    /// <summary>When destroyed: finishes, unless the console link's teardown already has.</summary>
+    protected override void OnDestroy() => Finish();
+
     /// <summary>
-    /// When destroyed: writes the run file, whether or not it holds a run worth reporting, then
-    /// removes the checkpoint. When the run file cannot be written, or is not written within
-    /// <see cref="FinalWriteSeconds"/>, the log says why, the host is not told of it
-    /// (<see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint, for the
-    /// next start to recover.
+    /// Ends the recording, once: writes the run file and its details, whether or not it holds a run
+    /// worth reporting, then the activity files of a run that is, then removes the checkpoint. When the run file cannot be written, or is not written within
+    /// <see cref="FinalWriteSeconds"/>, the log says why, the host is not told of it (false, and
+    /// <see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint, for the
+    /// next start to recover. A later call answers as the first did.
     /// </summary>
-    protected override void OnDestroy()
+    public bool Finish()
     {
-        if (recording is null || runDataPath is null || checkpointPath is null || writer is null)
-            return;
-        using var finalWriter = writer;
-        Submit(runDataPath);
+        if (_finished)
+            return RunFileWritten;
+        _finished = true;
+        if (_recording is null || _runDataPath is null || _checkpointPath is null || _writer is null)
+            return false;
+        using var finalWriter = _writer;
+        Submit(_runDataPath);
         var timeout = TimeSpan.FromSeconds(FinalWriteSeconds);
-        if (!writer.WaitIdle(timeout))
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[RunRecorder] The run file is not written to {runDataPath} after {FinalWriteSeconds} s: the disk does not answer."));
-        RunFileWritten = writer.Written(runDataPath);
+        if (!_writer.WaitIdle(timeout))
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[RunRecorder] The run file is not written to {_runDataPath} after {FinalWriteSeconds} s: the disk does not answer."));
+        RunFileWritten = _writer.Written(_runDataPath);
         if (!RunFileWritten)
         {
-            Submit(checkpointPath);
-            writer.WaitIdle(timeout);
-            return;
+            Submit(_checkpointPath);
+            _writer.WaitIdle(timeout);
+            return false;
         }
         if (HasData)
             WriteActivityFiles();
         try
         {
-            foreach (var done in new[] { checkpointPath, CheckpointDetailsPath(checkpointPath) })
+            foreach (var done in new[] { _checkpointPath, CheckpointDetailsPath(_checkpointPath) })
                 if (Application.FileExists(done))
                     Application.DeleteFile(done);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RunRecorder] The checkpoint {checkpointPath} could not be removed: {exception.Message}");
+            Log.Error($"[RunRecorder] The checkpoint {_checkpointPath} could not be removed: {exception.Message}");
         }
+        return true;
     }
 
     /// <summary>Ends the recording where it is: the workout has ended, and the seconds until the teardown do not belong to it.</summary>
@@ -216,20 +230,20 @@ public sealed class RunRecorder : Component, IRunRecorder
     private void AddDetails()
     {
         var intervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
-        if (intervals != completedIntervals)
+        if (intervals != _completedIntervals)
         {
-            completedIntervals = intervals;
-            details!.StartLap();
+            _completedIntervals = intervals;
+            _details!.StartLap();
         }
-        while (details!.Count < recording!.Samples.Count)
-            details.Add(CurrentDetail());
+        while (_details!.Count < _recording!.Samples.Count)
+            _details.Add(CurrentDetail());
     }
 
     private RunDetailSample CurrentDetail()
     {
         if (kinetConnection is not { } console)
             return new RunDetailSample(RunDetailSample.NoHeartRate, RunDetailSample.NoCadence, RunDetailSample.NoPower, RunDetailSample.NoGrade, 0);
-        var riding = details!.Sport == RunSport.IndoorCycling;
+        var riding = _details!.Sport == RunSport.IndoorCycling;
         return new RunDetailSample(
             (byte)Math.Clamp(console.HeartRate, 0, 254),
             riding ? Clamped(console.RPM, 0, RunDetailSample.NoCadence - 1, RunDetailSample.NoCadence) : RunDetailSample.NoCadence,
@@ -246,15 +260,15 @@ public sealed class RunRecorder : Component, IRunRecorder
     {
         try
         {
-            var track = new WorkoutTrack(recording!, details, details!.StartUtc);
+            var track = new WorkoutTrack(_recording!, _details, _details!.StartUtc);
             WorkoutExport.WriteFit(track, FitPath);
             ActivityFileWritten = true;
-            if (exportsTcx)
+            if (_exportsTcx)
                 WorkoutExport.WriteTcx(track, TcxPath);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RunRecorder] The workout could not be exported beside {runDataPath}: {exception.Message}");
+            Log.Error($"[RunRecorder] The workout could not be exported beside {_runDataPath}: {exception.Message}");
         }
     }
 
@@ -262,26 +276,26 @@ public sealed class RunRecorder : Component, IRunRecorder
     // copies them when asked.
     private void Submit(string path)
     {
-        var length = recording!.BinaryLength;
+        var length = _recording!.BinaryLength;
         GrowBuffer(length);
-        recording.WriteBinaryData(fileBuffer);
-        writer!.Submit(path, fileBuffer.AsSpan(0, length));
-        var detailsLength = details!.BinaryLength;
+        _recording.WriteBinaryData(_fileBuffer);
+        _writer!.Submit(path, _fileBuffer.AsSpan(0, length));
+        var detailsLength = _details!.BinaryLength;
         GrowBuffer(detailsLength);
-        details.WriteBinaryData(fileBuffer);
-        writer.Submit(path == checkpointPath ? CheckpointDetailsPath(path) : RunDetails.PathFor(path), fileBuffer.AsSpan(0, detailsLength));
+        _details.WriteBinaryData(_fileBuffer);
+        _writer.Submit(path == _checkpointPath ? CheckpointDetailsPath(path) : RunDetails.PathFor(path), _fileBuffer.AsSpan(0, detailsLength));
     }
 
     private void GrowBuffer(int length)
     {
-        if (fileBuffer.Length < length)
-            fileBuffer = new byte[Math.Max(length, 2 * fileBuffer.Length)];
+        if (_fileBuffer.Length < length)
+            _fileBuffer = new byte[Math.Max(length, 2 * _fileBuffer.Length)];
     }
 
     // Writer thread.
     private void ReportFailedWrite(string path, Exception exception)
     {
-        var what = path == runDataPath ? "run file" : path == checkpointPath ? "checkpoint" : "run's details";
+        var what = path == _runDataPath ? "run file" : path == _checkpointPath ? "checkpoint" : "run's details";
         Log.Error($"[RunRecorder] The {what} could not be written to {path}: {exception.Message}");
     }
 
@@ -289,18 +303,18 @@ public sealed class RunRecorder : Component, IRunRecorder
     // under a name with the time it was last written, beside the run file.
     private void RecoverUnfinishedRun(string checkpoint)
     {
-        if (!File.Exists(checkpoint))
+        if (!Application.FileExists(checkpoint))
             return;
-        var written = File.GetLastWriteTimeUtc(checkpoint);
+        var written = Application.LastWriteTimeUtc(checkpoint);
         var stem = Application.PersistentDataPath + "/run-recovered-" + written.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var recovered = stem + ".bin";
-        for (var copy = 2; File.Exists(recovered) || Directory.Exists(recovered); copy++)
+        for (var copy = 2; Application.PathExists(recovered) || Application.PathExists(RunDetails.PathFor(recovered)); copy++)
             recovered = stem + "-" + copy.ToString(CultureInfo.InvariantCulture) + ".bin";
         try
         {
-            File.Move(checkpoint, recovered);
-            if (File.Exists(CheckpointDetailsPath(checkpoint)))
-                File.Move(CheckpointDetailsPath(checkpoint), RunDetails.PathFor(recovered), overwrite: true);
+            Application.MoveFile(checkpoint, recovered);
+            if (Application.FileExists(CheckpointDetailsPath(checkpoint)))
+                Application.MoveFile(CheckpointDetailsPath(checkpoint), RunDetails.PathFor(recovered));
             Log.Warning($"[RunRecorder] The last run did not finish; its recording up to {written:yyyy-MM-dd HH:mm:ss} UTC is kept as {recovered}.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

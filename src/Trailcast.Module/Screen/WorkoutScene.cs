@@ -99,9 +99,9 @@ public sealed class WorkoutScene
     {
         var launchParameters = SceneFoundation.Compose(engine, assets);
 
-        // The recorder comes first, so that at teardown the run file is written before its path is reported;
-        // its speed source, a speed controller without a decoder (the rate is PlaybackSpeed's here), just
-        // before it, so that each frame records that frame's speed.
+        // The recorder's speed source, a speed controller without a decoder (the rate is PlaybackSpeed's
+        // here), comes just before it, so that each frame records that frame's speed. At teardown the
+        // console link finishes the recorder before it reports the file, in whatever order they go.
         var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent<SpeedController>();
         var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
         var scripts = engine.CreateObject(ScriptsObjectName);

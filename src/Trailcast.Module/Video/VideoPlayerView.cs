@@ -42,11 +42,11 @@ public sealed class VideoPlayerView : Component
     private SurfaceRenderer? _surface;
     private VideoScaler? _scaler;
     private VideoInfo? _info;
-    private Material? material;
-    private Material? videoMotionInterpolation;
-    private int mLastFrameWidth = -1, mLastFrameHeight = -1;
-    private readonly Dictionary<int, int> mMotionflowMap = [];
-    private Vector2 mainTextureScale = Vector2.One;
+    private Material? _material;
+    private Material? _videoMotionInterpolation;
+    private int _mLastFrameWidth = -1, _mLastFrameHeight = -1;
+    private readonly Dictionary<int, int> _mMotionflowMap = [];
+    private Vector2 _mainTextureScale = Vector2.One;
     private Routine? _endOfFrame;
     private bool _decoderCreationFailed;
     private int _loggedFailures;
@@ -109,7 +109,7 @@ public sealed class VideoPlayerView : Component
         _surface = GetComponent<SurfaceRenderer>();
         if (_surface is null)
             Log.Error("[VideoPlayerView] The video surface (SurfaceRenderer) is not found on " + Name + ".");
-        material = _surface?.Material;
+        _material = _surface?.Material;
         _scaler = GetComponent<VideoScaler>();
 
         var info = ReadDescription();
@@ -179,10 +179,10 @@ public sealed class VideoPlayerView : Component
         StopRoutine(_endOfFrame);
         decoder?.Dispose();
         decoder = null;
-        material?.Destroy();
-        material = null;
-        videoMotionInterpolation?.Destroy();
-        videoMotionInterpolation = null;
+        _material?.Destroy();
+        _material = null;
+        _videoMotionInterpolation?.Destroy();
+        _videoMotionInterpolation = null;
         Application.SleepTimeout = SleepTimeout.SystemSetting;
     }
 
@@ -272,7 +272,7 @@ public sealed class VideoPlayerView : Component
         }
         if (frame is not null)
             KeepPictureAspect(frame.Width, frame.Height * scaleY);
-        Show(material, frame, scaleY);
+        Show(_material, frame, scaleY);
         return true;
     }
 
@@ -302,13 +302,13 @@ public sealed class VideoPlayerView : Component
             f = 0f;
         }
         SetupMotionflowIfNeeded(a.Width, a.Height);
-        if (videoMotionInterpolation is null)
+        if (_videoMotionInterpolation is null)
             return false;
         KeepPictureAspect(a.Width, a.Height - GetMotionflowHeight(a.Height));
-        videoMotionInterpolation.SetTexture("_MainTex2", b);
-        videoMotionInterpolation.SetFloat("interpolate", f);
-        videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
-        Show(videoMotionInterpolation, a, 1f);
+        _videoMotionInterpolation.SetTexture("_MainTex2", b);
+        _videoMotionInterpolation.SetFloat("interpolate", f);
+        _videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
+        Show(_videoMotionInterpolation, a, 1f);
         return true;
     }
 
@@ -328,8 +328,8 @@ public sealed class VideoPlayerView : Component
         if (shown is null || _surface is null)
             return;
         shown.MainTexture = frame;
-        mainTextureScale = new Vector2(mainTextureScale.X, scaleY);
-        shown.MainTextureScale = mainTextureScale;
+        _mainTextureScale = new Vector2(_mainTextureScale.X, scaleY);
+        shown.MainTextureScale = _mainTextureScale;
         if (!ReferenceEquals(_surface.Material, shown))
             _surface.Material = shown;
     }
@@ -349,29 +349,29 @@ public sealed class VideoPlayerView : Component
     // horizontal unit of the vectors.
     private void SetupMotionflowIfNeeded(int width, int height)
     {
-        videoMotionInterpolation ??= Engine.Graphics.LoadMaterial(MotionInterpolationResource);
-        if (videoMotionInterpolation is null || (width, height) == (mLastFrameWidth, mLastFrameHeight))
+        _videoMotionInterpolation ??= Engine.Graphics.LoadMaterial(MotionInterpolationResource);
+        if (_videoMotionInterpolation is null || (width, height) == (_mLastFrameWidth, _mLastFrameHeight))
             return;
-        (mLastFrameWidth, mLastFrameHeight) = (width, height);
+        (_mLastFrameWidth, _mLastFrameHeight) = (width, height);
         SetupMotionflowParameters(width, height, GetMotionflowHeight(height));
     }
 
     private void SetupMotionflowMap()
     {
-        mMotionflowMap[1080] = 80;
-        mMotionflowMap[720] = 50;
-        mMotionflowMap[480] = 30;
+        _mMotionflowMap[1080] = 80;
+        _mMotionflowMap[720] = 50;
+        _mMotionflowMap[480] = 30;
     }
 
     private int GetMotionflowHeight(int frameHeight)
     {
-        if (mMotionflowMap.Count == 0)
+        if (_mMotionflowMap.Count == 0)
             SetupMotionflowMap();
-        if (mMotionflowMap.TryGetValue(frameHeight, out var rows))
+        if (_mMotionflowMap.TryGetValue(frameHeight, out var rows))
             return rows;
         Log.Warning("UNKNOWN MOTIONFLOW HEIGHT FOR frameHeight " + frameHeight + ". USING DEFAULT VALUE 80.");
         // Remembered, so that a video of that height warns once rather than every frame.
-        mMotionflowMap[frameHeight] = 80;
+        _mMotionflowMap[frameHeight] = 80;
         return 80;
     }
 
@@ -379,7 +379,7 @@ public sealed class VideoPlayerView : Component
     {
         Log.Info("Seting up motionflow parameters. frameWidth: " + frameWidth + ", frameHeight: " + frameHeight + ", motionflowHeight: " + motionflowHeight);
         var share = motionflowHeight / (float)frameHeight;
-        var interpolationMaterial = videoMotionInterpolation!;
+        var interpolationMaterial = _videoMotionInterpolation!;
         interpolationMaterial.SetFloat("imageHeight", 1f - share);
         interpolationMaterial.SetFloat("motionFieldHeight", share);
         interpolationMaterial.SetFloat("dx", 64f / frameWidth);

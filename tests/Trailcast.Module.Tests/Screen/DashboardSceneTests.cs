@@ -5,6 +5,7 @@ using Trailcast.Module.Tests.Video.Support;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Screen;
 
@@ -24,18 +25,9 @@ public sealed class DashboardSceneTests : IDisposable
         _rig.Engine.Step();
     }
 
-    private void PointerAt(Vector2 at, bool down)
-    {
-        _rig.Backend.ScriptedInput.PointerPosition = at;
-        _rig.Backend.ScriptedInput.PointerDown = down;
-        _rig.Engine.Step();
-    }
+    private void PointerAt(Vector2 at, bool down) => new PointerDriver(_rig.Engine).PointerAt(at, down);
 
-    private void Tap(Vector2 at)
-    {
-        PointerAt(at, down: true);
-        PointerAt(at, down: false);
-    }
+    private void Tap(Vector2 at) => new PointerDriver(_rig.Engine).Tap(at);
 
     private static Vector2 CentreOf(Button button) => button.GetComponent<RectElement>()!.ScreenRect.Center;
 
@@ -171,9 +163,7 @@ public sealed class DashboardSceneTests : IDisposable
 
         // The stand-in plug-in's call record is the test's, not the screen's.
         _rig.Plugin.RecordsCalls = false;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_rig.Engine, 20);
 
         Assert.Equal(0, allocated);
         Assert.True(_scene.Dashboard.Dashboard.DistanceInMeters > 0);

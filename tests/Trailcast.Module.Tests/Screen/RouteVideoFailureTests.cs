@@ -8,6 +8,7 @@ using Trailcast.Platform.UI;
 using Trailcast.Video;
 using Trailcast.Workout;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Screen;
 
@@ -39,16 +40,7 @@ public sealed class RouteVideoFailureTests : IDisposable
     private IReadOnlyList<string> FailureLines =>
         _bridge.Log.Messages(LogLevel.Error).Where(m => m.StartsWith("Failed to create decoder: ", StringComparison.Ordinal)).ToList();
 
-    private void Tap(Button button)
-    {
-        var input = ((NullBackend)_bridge.Engine.Backend).ScriptedInput;
-        _bridge.Engine.Ui.Layout();
-        input.PointerPosition = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        input.PointerDown = true;
-        _bridge.Engine.Step();
-        input.PointerDown = false;
-        _bridge.Engine.Step();
-    }
+    private void Tap(Button button) => new PointerDriver(_bridge.Engine).Tap(button);
 
     public static TheoryData<string, bool> Failures() => new()
     {

@@ -2,6 +2,7 @@ using Trailcast.Module.Tests.Video.Support;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 using Trailcast.Video;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Video;
 
@@ -23,17 +24,7 @@ public sealed class PerfTestControlsTests : IDisposable
     private PerfTestControls Panel => _scene.Controls;
 
     // A tap on an element through the pointer, as a finger on the panel.
-    private void Tap(Button button)
-    {
-        _rig.Engine.Ui.Layout();
-        var centre = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        var input = _rig.Backend.ScriptedInput;
-        input.PointerPosition = centre;
-        input.PointerDown = true;
-        _rig.Engine.Step();
-        input.PointerDown = false;
-        _rig.Engine.Step();
-    }
+    private void Tap(Button button) => new PointerDriver(_rig.Engine).Tap(button);
 
     private IEnumerable<string> RatesSent => _rig.Plugin.CallsTo("SetRate").Select(c => c.Split(", ")[1].TrimEnd(')'));
 

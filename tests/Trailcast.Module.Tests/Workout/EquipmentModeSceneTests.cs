@@ -7,6 +7,7 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Workout;
 
@@ -30,16 +31,7 @@ public sealed class EquipmentModeSceneTests : IDisposable
 
     private TextLabel OverlayLabel => _scene.OverlayControls.ByodBikeInstructionsLabel!;
 
-    private void Tap(Button button)
-    {
-        var input = ((NullBackend)_bridge.Engine.Backend).ScriptedInput;
-        _bridge.Engine.Ui.Layout();
-        input.PointerPosition = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        input.PointerDown = true;
-        _bridge.Engine.Step();
-        input.PointerDown = false;
-        _bridge.Engine.Step();
-    }
+    private void Tap(Button button) => new PointerDriver(_bridge.Engine).Tap(button);
 
     [Theory]
     [InlineData(new[] { "username=runner42" }, "<cspace=1>runner42, Start Pedaling to Continue</cspace>")]

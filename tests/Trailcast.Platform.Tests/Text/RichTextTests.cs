@@ -199,7 +199,7 @@ public sealed class RichTextTests
     public void A_missing_font_file_lays_text_out_with_a_stand_in_and_one_warning()
     {
         using var capture = Logging.LogCapture.Start();
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         scene.Engine.Ui.Fonts.Register("absent", "NoSuchFont.ttf");
 
         var face = scene.Engine.Ui.Fonts.Face("absent");

@@ -2,6 +2,7 @@ using Movra;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Metrics.Bar;
 
@@ -189,20 +190,10 @@ public sealed class MetricsBarSceneTests
         var samples = history.GetHistoryValues().Count;
         Assert.True(scene.Engine.StepUntil(() => history.GetHistoryValues().Count > samples, 60));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 20);
 
         Assert.Equal(0, allocated);
     }
 
-    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
-    {
-        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
-        input.PointerPosition = point;
-        input.PointerDown = true;
-        scene.Engine.Step();
-        input.PointerDown = false;
-        scene.Engine.Step();
-    }
+    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point) => new PointerDriver(scene.Engine).Tap(point);
 }
