@@ -20,11 +20,20 @@ public sealed class SummaryFiguresTests
         { Ride, RunSport.IndoorCycling, false, 0.2f, 0f, ["1:05:00", "18.64 mi", "17.2 mph", "205 W", "88 rpm", "820 kcal", "1017 ft", "level"] },
     };
 
+    // The gap's templates as the English table has them.
+    private static string English(string key) => key switch
+    {
+        "SUMMARY GAP AHEAD" => "{0} ahead",
+        "SUMMARY GAP BEHIND" => "{0} behind",
+        "SUMMARY GAP LEVEL" => "level",
+        _ => key,
+    };
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Each_figure_in_the_users_units_and_only_what_was_recorded(WorkoutFigures total, RunSport sport, bool metric, float? gap, float? gapSeconds, string[] values)
     {
-        var figures = SummaryFigures.For(total, sport, metric, gap, gapSeconds);
+        var figures = SummaryFigures.For(total, sport, metric, gap, gapSeconds, English);
 
         Assert.Equal(values, figures.Select(f => f.Value));
         Assert.Equal(sport == RunSport.IndoorCycling, figures.Any(f => f.CaptionKey == "SUMMARY POWER"));

@@ -147,7 +147,7 @@ public sealed class WorkoutEndTests : IDisposable
         Tap(scene.Summary.WorkoutEnd.endButton!);
         var end = scene.Summary.WorkoutEnd;
         var recorder = scene.RunRecorder;
-        var expected = SummaryFigures.For(new WorkoutTrack(recorder.Recording!, recorder.Details, DateTime.UtcNow).Total, RunSport.TreadmillRunning, metric: true, null, null);
+        var expected = SummaryFigures.For(new WorkoutTrack(recorder.Recording!, recorder.Details, DateTime.UtcNow).Total, RunSport.TreadmillRunning, metric: true, null, null, key => key);
 
         Assert.Equal(kept, recorder.HasData);
         Assert.Equal(!kept, end.shortNoteLabel!.SceneObject.ActiveSelf);

@@ -18,7 +18,8 @@ public static class SummaryFigures
     private const double MetresPerMile = 1609.344;
     private const double FeetPerMetre = 3.28084;
 
-    public static IReadOnlyList<SummaryFigure> For(WorkoutFigures total, RunSport sport, bool metric, float? gapMetres, float? gapSeconds)
+    /// <param name="localized">The user's language's text of a localization key (the gap's templates).</param>
+    public static IReadOnlyList<SummaryFigure> For(WorkoutFigures total, RunSport sport, bool metric, float? gapMetres, float? gapSeconds, Func<string, string> localized)
     {
         var c = CultureInfo.InvariantCulture;
         var riding = sport == RunSport.IndoorCycling;
@@ -40,7 +41,7 @@ public static class SummaryFigures
         figures.Add(new("SUMMARY CALORIES", total.Calories.ToString(c) + " kcal"));
         figures.Add(new("SUMMARY CLIMB", metric ? total.ClimbMetres.ToString("0", c) + " m" : (total.ClimbMetres * FeetPerMetre).ToString("0", c) + " ft"));
         if (gapMetres is { } gap && float.IsFinite(gap))
-            figures.Add(new("SUMMARY LAST RUN", Gap(gap, gapSeconds, metric)));
+            figures.Add(new("SUMMARY LAST RUN", Gap(gap, gapSeconds, metric, localized)));
         return figures;
     }
 
@@ -59,11 +60,13 @@ public static class SummaryFigures
         return Clock(total.Seconds * unit / total.Metres) + (metric ? " /km" : " /mi");
     }
 
-    private static string Gap(float metres, float? seconds, bool metric)
+    private static string Gap(float metres, float? seconds, bool metric, Func<string, string> localized)
     {
         var c = CultureInfo.InvariantCulture;
         var distance = metric ? Math.Abs(metres).ToString("0", c) + " m" : (Math.Abs(metres) * FeetPerMetre).ToString("0", c) + " ft";
         var time = seconds is { } s && float.IsFinite(s) ? string.Create(c, $" · {Math.Abs(s):0} s") : "";
-        return Math.Abs(metres) < 0.5f ? "level" : distance + time + (metres > 0 ? " ahead" : " behind");
+        if (Math.Abs(metres) < 0.5f)
+            return localized("SUMMARY GAP LEVEL");
+        return string.Format(c, localized(metres > 0 ? "SUMMARY GAP AHEAD" : "SUMMARY GAP BEHIND"), distance + time);
     }
 }

@@ -168,7 +168,7 @@ public sealed class WorkoutEnd : Component
         var total = track.Total;
         var metric = kinetConnection?.UsesMetricSystem ?? false;
         var gap = ghostPacer is { HasGhost: true } pacer ? pacer.GapMetres : (float?)null;
-        var figures = SummaryFigures.For(total, track.Sport, metric, gap, ghostPacer?.GapSeconds);
+        var figures = SummaryFigures.For(total, track.Sport, metric, gap, ghostPacer?.GapSeconds, LanguageManager.Instance.GetLocalizedText);
         for (var i = 0; i < figureCaptions.Length && i < figureValues.Length; i++)
         {
             var shown = i < figures.Count;
@@ -222,9 +222,11 @@ public sealed class WorkoutEnd : Component
         {
             var c = CultureInfo.InvariantCulture;
             var top = riding ? topEffort.ToString("0", c) + " W" : (metric ? topEffort : topEffort * 1000 / 1609.344).ToString("0.0", c) + (metric ? " km/h" : " mph");
-            var legend = $"<color=#9CD0EF>{LanguageManager.Instance.GetLocalizedText(riding ? "SUMMARY POWER" : "SUMMARY SPEED")} (top {top})</color>";
+            var language = LanguageManager.Instance;
+            var topTemplate = language.GetLocalizedText("SUMMARY TOP");
+            var legend = $"<color=#9CD0EF>{language.GetLocalizedText(riding ? "SUMMARY POWER" : "SUMMARY SPEED")} ({string.Format(c, topTemplate, top)})</color>";
             if (topHeart > 0)
-                legend += string.Create(c, $"    <color=#E91C40>{LanguageManager.Instance.GetLocalizedText("SUMMARY HEART")} (top {topHeart:0} bpm)</color>");
+                legend += $"    <color=#E91C40>{language.GetLocalizedText("SUMMARY HEART")} ({string.Format(c, topTemplate, topHeart.ToString("0", c) + " bpm")})</color>";
             chartLegendLabel.Text = legend;
         }
     }
