@@ -29,7 +29,8 @@ public sealed class ConsoleSimulator : IDisposable
 
     /// <summary>
     /// The launch settings this console starts the player with, as "key=value" pairs: its radio
-    /// (with skipping), its volume channels, its headphones and its auto terrain switches are offered.
+    /// (with skipping), its volume channels, its headphones and its auto terrain switches are
+    /// offered, and Stop asks before it ends the workout and shows its summary.
     /// </summary>
     public static readonly IReadOnlyList<string> LaunchFeatures =
     [
@@ -39,6 +40,7 @@ public sealed class ConsoleSimulator : IDisposable
         "shows_headphones_section_in_connect_tab=true",
         "shows_auto_incline_button=true",
         "shows_auto_resistance_button=true",
+        "shows_workout_summary=true",
     ];
 
     private readonly object _gate = new();
