@@ -9,14 +9,14 @@ namespace Trailcast.Tools.InterpBench;
 /// in-between frames (its odd frames, from its even ones at f = 0.5), and writes the table, a
 /// per-frame CSV and crops of ours' three worst frames beside the better minterpolate's.
 /// </summary>
-sealed class ClipBench(string root, string clip, string work, int frameHeight, double seconds, string shaderPath, bool keepReferences)
+sealed class ClipBench(string root, string clip, string work, int frameHeight, double seconds, string shaderPath, bool keepReferences, bool keepRoute)
 {
     const int Ours = 4;
 
     public int Run()
     {
         var inputs = new ClipInputs(root, clip, work, frameHeight, seconds);
-        inputs.Prepare(keepReferences);
+        inputs.Prepare(keepReferences, keepRoute);
         int width = inputs.Width, pictureHeight = inputs.PictureHeight, rows = frameHeight - pictureHeight;
         int pictureBytes = width * pictureHeight * 4, frameBytes = width * frameHeight * 4;
 

@@ -31,8 +31,12 @@ sealed class ClipInputs(string root, string clip, string work, int frameHeight, 
 
     bool ReferencesExist() => new[] { Even, Truth, Blend, MinterpolateDefault, MinterpolateBest }.All(File.Exists);
 
-    /// <summary>Makes every file; with <paramref name="keepReferences"/> the truth and the references of an earlier run stay and only the route is prepared again.</summary>
-    public void Prepare(bool keepReferences)
+    /// <summary>
+    /// Makes every file; with <paramref name="keepReferences"/> the truth and the references of an
+    /// earlier run stay and only the route is prepared again, with <paramref name="keepRoute"/> too
+    /// the route stays (a change of the shader alone).
+    /// </summary>
+    public void Prepare(bool keepReferences, bool keepRoute)
     {
         var probe = VideoProbe.Of(clip);
         Width = MotionRows.FrameWidthFor(frameHeight, probe.DisplayAspect);
@@ -43,14 +47,17 @@ sealed class ClipInputs(string root, string clip, string work, int frameHeight, 
         string limit = seconds.ToString("R", c);
         if (references)
         {
+            // Exact repeats (a clip filmed at a lower rate and padded) are dropped first: an in-between
+            // whose truth repeats an input frame measures nothing.
+            const string dropRepeats = "mpdecimate=hi=64:lo=64:frac=1";
             string half = $"setpts=N/({inputRate}*TB)";
             // The scaling RoutePrep applies to its input (RawVideoSource), so the truth matches its pictures.
             string scale = string.Create(c, $"scale={Width}:{PictureHeight}:flags=bicubic,format=yuv420p");
-            var even = Task.Run(() => Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"select='not(mod(n,2))',{half}", "-r", inputRate, "-c:v", "ffv1", Even));
-            var truth = Task.Run(() => Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"select='mod(n,2)',{half},{scale}", "-r", inputRate, "-c:v", "ffv1", Truth));
+            var even = Task.Run(() => Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='not(mod(n,2))',{half}", "-r", inputRate, "-c:v", "ffv1", Even));
+            var truth = Task.Run(() => Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='mod(n,2)',{half},{scale}", "-r", inputRate, "-c:v", "ffv1", Truth));
             Step("even frames in, odd frames as truth", () => Task.WaitAll(even, truth));
         }
-        Step("RoutePrep", () => DotnetTool("RoutePrep", Even, Route, "--height", frameHeight.ToString(c)));
+        if (!(keepRoute && File.Exists(Route) && !references)) Step("RoutePrep", () => DotnetTool("RoutePrep", Even, Route, "--height", frameHeight.ToString(c)));
         if (!references) return;
         string crop = string.Create(c, $"crop={Width}:{PictureHeight}:0:0");
         // Scene-change detection off everywhere, so that each method runs on every frame.
