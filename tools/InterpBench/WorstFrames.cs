@@ -45,6 +45,8 @@ sealed class WorstFrames(int count, int width, int height, int methods)
         int stripWidth = (3 * side + 2 * gap) * zoom, stripHeight = side * zoom;
         var strip = new byte[stripWidth * stripHeight * 4];
         var paths = new List<string>();
+        // Crops of an earlier run in the same folder would pass for this run's.
+        foreach (string old in Directory.GetFiles(folder, "worst-*-frame-*.png")) File.Delete(old);
         for (int n = 0; n < _kept.Count; n++)
         {
             var kept = _kept[n];
