@@ -100,10 +100,16 @@ float insideWeight(vec2 p)
     return clamp(1.0 - max(outside.x, outside.y), 0.0, 1.0);
 }
 
-// Colour of a frame at texture coordinate uv, filtered linearly: the one place a frame is read.
+// Colour of a frame at texture coordinate uv, filtered linearly.
 vec4 frameColour(sampler2D frame, vec2 uv)
 {
     return textureLod(frame, uv, 0.0);
+}
+
+// Colour of one texel of a frame, unfiltered.
+vec4 frameTexel(sampler2D frame, ivec2 texel)
+{
+    return texelFetch(frame, texel, 0);
 }
 
 // Linear read at picture position p (pixels), never reaching into the field rows (v <= imageHeight).
@@ -112,11 +118,19 @@ vec4 pictureTap(sampler2D frame, vec2 p)
     return frameColour(frame, clamp(p / frameSize, 0.5 / frameSize, vec2(1.0, imageHeight) - 0.5 / frameSize));
 }
 
+// The picture pixel that holds position p, clamped to the picture.
+vec4 picturePixel(sampler2D frame, vec2 p)
+{
+    return frameTexel(frame, ivec2(clamp(floor(p), vec2(0.0), vec2(frameSize.x, pictureRows) - 1.0)));
+}
+
 // Frame colour at picture position p, read twice: linearly (near p, the one read of a plain
 // warp) and Catmull-Rom filtered (sharp). A linear read halfway between two rows is their
 // average, a blur that shows as the softness of every moving in-between frame; the Catmull-Rom
-// read keeps the picture's detail. It takes five linear reads (the corners' small weights are
-// left out and the rest renormalised), the middle one of which serves as the linear read.
+// read keeps the picture's detail. It is the middle linear read and four single pixels around
+// it: the corners' small weights are left out (the rest renormalised), and the outer taps,
+// whose weights are a tenth of the middle's at most, are taken from the nearest pixel, which is
+// a quarter of the cost of a filtered read on a software renderer.
 struct Sample { vec4 linear; vec4 sharp; };
 
 Sample pictureSamples(sampler2D frame, vec2 p)
@@ -131,11 +145,11 @@ Sample pictureSamples(sampler2D frame, vec2 p)
     vec2 p12 = centre + w2 / w12;
     vec2 p0 = centre - 1.0, p3 = centre + 2.0;
     vec4 middle = pictureTap(frame, p12);
-    vec4 sum = pictureTap(frame, vec2(p12.x, p0.y)) * (w12.x * w0.y)
-             + pictureTap(frame, vec2(p0.x, p12.y)) * (w0.x * w12.y)
+    vec4 sum = picturePixel(frame, vec2(p12.x, p0.y)) * (w12.x * w0.y)
+             + picturePixel(frame, vec2(p0.x, p12.y)) * (w0.x * w12.y)
              + middle * (w12.x * w12.y)
-             + pictureTap(frame, vec2(p3.x, p12.y)) * (w3.x * w12.y)
-             + pictureTap(frame, vec2(p12.x, p3.y)) * (w12.x * w3.y);
+             + picturePixel(frame, vec2(p3.x, p12.y)) * (w3.x * w12.y)
+             + picturePixel(frame, vec2(p12.x, p3.y)) * (w12.x * w3.y);
     float weight = w12.x * w0.y + w0.x * w12.y + w12.x * w12.y + w3.x * w12.y + w12.x * w3.y;
     return Sample(middle, clamp(sum / weight, 0.0, 1.0));
 }
