@@ -16,6 +16,8 @@ sealed class DenseFlow(int pictureWidth) : IDisposable
     readonly Mat _a = new(), _b = new();
     /// <summary>Frame A's luma at the flows' resolution.</summary>
     public Mat PictureA => _a;
+    /// <summary>Frame B's luma at the flows' resolution.</summary>
+    public Mat PictureB => _b;
     public Mat Forward { get; } = new();
     public Mat Backward { get; } = new();
 

@@ -140,7 +140,7 @@ sealed class RoutePreparation(Options options)
             Parallel.For(0, pairs, n =>
             {
                 flows[n].Compute(pictures[n].Data, pictures[n + 1].Data, width, pictureHeight);
-                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, grids[n]);
+                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, flows[n].PictureB, grids[n]);
             });
             for (int n = 0; n < pairs; n++) estimated.Add((pictures[n], grids[n]), stop);
             if (pairs < batch)
