@@ -83,7 +83,13 @@ sealed class RoutePreparation(Options options)
         estimated.CompleteAdding();
         WaitQuietly(reader, writer);
         RaiseFirstFailure(reader, writer);
-        if (done < 2) throw new ToolException($"{options.Input} is too short: a route needs at least 2 frames");
+        if (done < 2)
+        {
+            // No route is left behind: the encoder's file of one frame is removed with it.
+            encoder.Dispose();
+            File.Delete(options.Output);
+            throw new ToolException($"{options.Input} is too short: a route needs at least 2 frames");
+        }
         source.Finish();
         encoder.Finish();
         progress.Done(done);
