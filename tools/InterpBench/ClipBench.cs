@@ -32,27 +32,32 @@ sealed class ClipBench(string root, string clip, string work, int frameHeight, d
         using var route = new FrameReader(inputs.Route, width, frameHeight, asLimitedBt709: true);
         FrameReader[] references = [.. new[] { inputs.Blend, inputs.MinterpolateDefault, inputs.MinterpolateBest }
             .Select(path => new FrameReader(path, width, pictureHeight, asLimitedBt709: true))];
-        using var pass = new ShaderPass(shaderPath, width, frameHeight, rows);
-        if (!route.Read(a)) throw new ToolException("the prepared route is empty");
-
-        var progress = new ProgressReport("InterpBench scoring", Math.Max(1, VideoProbe.Of(inputs.Truth).FrameCountEstimate));
         int frame = 0;
-        // Every reference's even frames are the input frames themselves: skipped. minterpolate stops a
-        // frame or two before the end, so the run ends with the first video that does.
-        while (truthReader.Read(truth) && route.Read(b) && ReadInBetweens(references, pictures))
+        try
         {
-            quality.SetTruth(truth);
-            Array.Copy(a, pictures[0], pictureBytes);
-            pass.Upload(a, b);
-            pass.Render(0.5f);
-            pass.ReadBack(pictures[Ours]);
-            for (int m = 0; m < names.Length; m++) scores[m].Add(quality.Score(pictures[m]));
-            worst.Offer(frame, scores[Ours].FramePsnr[^1], truth, pictures);
-            (a, b) = (b, a);
-            progress.Update(++frame);
+            using var pass = new ShaderPass(shaderPath, width, frameHeight, rows);
+            if (!route.Read(a)) throw new ToolException("the prepared route is empty");
+            var progress = new ProgressReport("InterpBench scoring", Math.Max(1, VideoProbe.Of(inputs.Truth).FrameCountEstimate));
+            // Every reference's even frames are the input frames themselves: skipped. minterpolate stops a
+            // frame or two before the end, so the run ends with the first video that does.
+            while (truthReader.Read(truth) && route.Read(b) && ReadInBetweens(references, pictures))
+            {
+                quality.SetTruth(truth);
+                Array.Copy(a, pictures[0], pictureBytes);
+                pass.Upload(a, b);
+                pass.Render(0.5f);
+                pass.ReadBack(pictures[Ours]);
+                for (int m = 0; m < names.Length; m++) scores[m].Add(quality.Score(pictures[m]));
+                worst.Offer(frame, scores[Ours].FramePsnr[^1], truth, pictures);
+                (a, b) = (b, a);
+                progress.Update(++frame);
+            }
+            progress.Done(frame);
         }
-        progress.Done(frame);
-        foreach (var reader in references) reader.Dispose();
+        finally
+        {
+            foreach (var reader in references) reader.Dispose();
+        }
         if (frame == 0) throw new ToolException($"{clip} gave no in-between frame to score");
 
         WriteCsv(Path.Combine(work, "frames.csv"), scores);
