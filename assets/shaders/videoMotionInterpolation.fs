@@ -6,7 +6,9 @@
 // interpolated bilinearly between grid points, so no block edges show; a zero field gives the
 // exact cross-fade of the same pixels. A sample that leaves the picture loses its weight to
 // the other frame (content entering or leaving at the frame edges). Each frame is read sharp
-// (Catmull-Rom) where that restores detail the two frames agree on, and linearly elsewhere.
+// (Catmull-Rom) where that restores detail the two frames agree on, and linearly elsewhere; where
+// the frames disagree a little (noise), the linear read is averaged with the neighbours that lie
+// close to it in level, so that flat areas lose their grain while edges stay.
 
 in vec2 fragTexCoord;   // 0..1 over the output; y = 0 is the picture's top row
 in vec4 fragColor;
@@ -33,6 +35,14 @@ const float CodeScale = 72.0;   // pixels = c * |c| / CodeScale
 // and grain restore no detail worth its noise, and stay averaged by the linear reads.
 const float SharpK = 0.25;
 const float SharpD = 0.01;
+// The noise of one frame is about half the error of an in-between on camera footage once the
+// vector is right; averaging a read with its like neighbours removes most of it. A neighbour
+// joins the average by how close it lies to the read, up to a tolerance of EvenK times the
+// frames' mismatch (none where the frames agree exactly: clean pictures stay as they are) and at
+// most EvenMax (grain and compression noise lie below it, the picture's edges above it). The
+// tolerance falls to zero at f = 0 and 1, so the decoded frames themselves show unchanged.
+const float EvenK = 16.0;
+const float EvenMax = 0.04;
 
 vec2 frameSize;
 float pictureRows;
@@ -131,7 +141,7 @@ vec4 picturePixel(sampler2D frame, vec2 p)
 // it: the corners' small weights are left out (the rest renormalised), and the outer taps,
 // whose weights are a tenth of the middle's at most, are taken from the nearest pixel, which is
 // a quarter of the cost of a filtered read on a software renderer.
-struct Sample { vec4 linear; vec4 sharp; };
+struct Sample { vec4 linear; vec4 sharp; vec4 up; vec4 left; vec4 right; vec4 down; };
 
 Sample pictureSamples(sampler2D frame, vec2 p)
 {
@@ -145,13 +155,27 @@ Sample pictureSamples(sampler2D frame, vec2 p)
     vec2 p12 = centre + w2 / w12;
     vec2 p0 = centre - 1.0, p3 = centre + 2.0;
     vec4 middle = pictureTap(frame, p12);
-    vec4 sum = picturePixel(frame, vec2(p12.x, p0.y)) * (w12.x * w0.y)
-             + picturePixel(frame, vec2(p0.x, p12.y)) * (w0.x * w12.y)
-             + middle * (w12.x * w12.y)
-             + picturePixel(frame, vec2(p3.x, p12.y)) * (w3.x * w12.y)
-             + picturePixel(frame, vec2(p12.x, p3.y)) * (w12.x * w3.y);
+    vec4 up = picturePixel(frame, vec2(p12.x, p0.y)), left = picturePixel(frame, vec2(p0.x, p12.y));
+    vec4 right = picturePixel(frame, vec2(p3.x, p12.y)), down = picturePixel(frame, vec2(p12.x, p3.y));
+    vec4 sum = up * (w12.x * w0.y) + left * (w0.x * w12.y) + middle * (w12.x * w12.y)
+             + right * (w3.x * w12.y) + down * (w12.x * w3.y);
     float weight = w12.x * w0.y + w0.x * w12.y + w12.x * w12.y + w3.x * w12.y + w12.x * w3.y;
-    return Sample(middle, clamp(sum / weight, 0.0, 1.0));
+    return Sample(middle, clamp(sum / weight, 0.0, 1.0), up, left, right, down);
+}
+
+// 1 where a neighbour's level equals the middle read's, falling to 0 at the tolerance apart.
+float closeness(vec4 neighbour, vec4 middle, float tolerance)
+{
+    vec3 d = abs(neighbour.rgb - middle.rgb);
+    return clamp(1.0 - (d.r + d.g + d.b) / (3.0 * tolerance), 0.0, 1.0);
+}
+
+// The linear read averaged with those of the same five reads that show the same surface.
+vec4 evenRead(Sample s, float tolerance)
+{
+    float wu = closeness(s.up, s.linear, tolerance), wl = closeness(s.left, s.linear, tolerance);
+    float wr = closeness(s.right, s.linear, tolerance), wd = closeness(s.down, s.linear, tolerance);
+    return (s.linear + s.up * wu + s.left * wl + s.right * wr + s.down * wd) / (1.0 + wu + wl + wr + wd);
 }
 
 void main()
@@ -183,5 +207,8 @@ void main()
     vec3 detailA = abs(a.sharp.rgb - a.linear.rgb), detailB = abs(b.sharp.rgb - b.linear.rgb);
     float detail = (detailA.r + detailA.g + detailA.b + detailB.r + detailB.g + detailB.b) / 6.0;
     float sharpness = clamp((detail - SharpK * mismatch) / SharpD, 0.0, 1.0) * insideA * insideB;
-    finalColor = (wA * mix(a.linear, a.sharp, sharpness) + wB * mix(b.linear, b.sharp, sharpness)) / total;
+    float tolerance = min(EvenK * mismatch, EvenMax) * 4.0 * interpolate * interpolateI + 1e-6;
+    vec4 colourA = mix(evenRead(a, tolerance), a.sharp, sharpness);
+    vec4 colourB = mix(evenRead(b, tolerance), b.sharp, sharpness);
+    finalColor = (wA * colourA + wB * colourB) / total;
 }
