@@ -4,7 +4,7 @@
 // the grid of the moment half-way between them: A(p - v/2) ~ B(p + v/2). The output pixel p
 // at fraction f takes A at p - f*v and B at p + (1-f)*v, weighted 1-f and f. The field is
 // interpolated bilinearly between grid points, so no block edges show; a zero field gives the
-// exact cross-fade of the same pixels. A sample that leaves the picture loses its weight to
+// exact cross-fade of the same pixels where the two frames agree. A sample that leaves the picture loses its weight to
 // the other frame (content entering or leaving at the frame edges). Each frame is read sharp
 // (Catmull-Rom) where that restores detail the two frames agree on, and linearly elsewhere; where
 // the frames disagree a little (noise), the linear read is averaged with the neighbours that lie
