@@ -124,6 +124,34 @@ make_demo_route() {
   dotnet run --project "$ROOT/tools/RouteGen" -c Release -- "$ROOT/assets/videos/testvideo.mp4" >&2
 }
 
+# Runs a command on a virtual screen of its own (WIDTHxHEIGHT first), returning its status. The
+# server picks a free display number itself and holds it from its start (-displayfd), so screens
+# started at the same time never share a number, as they can when it is picked beforehand (xvfb-run
+# -a): a command would then draw on another's screen and lose it when that one closes.
+on_virtual_screen() {
+  local size="$1"; shift
+  local announced display="" server status=0
+  announced=$(mktemp)
+  Xvfb -displayfd 3 -screen 0 "${size}x24" -nolisten tcp 3>"$announced" >/dev/null 2>&1 &
+  server=$!
+  for _ in $(seq 200); do
+    display=$(cat "$announced")
+    [ -n "$display" ] && break
+    kill -0 "$server" 2>/dev/null || break
+    sleep 0.05
+  done
+  rm -f "$announced"
+  if [ -z "$display" ]; then
+    log "the virtual screen (Xvfb) did not start"
+    kill "$server" 2>/dev/null || true
+    return 1
+  fi
+  DISPLAY=":$display" "$@" || status=$?
+  kill "$server" 2>/dev/null || true
+  wait "$server" 2>/dev/null || true
+  return "$status"
+}
+
 setup() {
   # Any failing command ends set-up with one line naming the step; the trap goes when set-up is done.
   set -E

@@ -45,6 +45,13 @@ public static class CommandLine
           --fullscreen            cover the whole screen at its own size
           --headless              no window (for scripted hosts)
 
+        Log:
+          --log FILE              the log file (default: trailcast.log in the data folder's logs
+                                  folder; kept to a few files of bounded size)
+          --verbose               print every log line to the terminal too (otherwise it shows
+                                  warnings, errors and what is playing, the host, where the log and
+                                  the run file are, and a summary at the end)
+
         Running:
           --quit-after SECONDS    quit with the normal teardown after that much real time
           --screenshot FILE.png   write the last frame when quitting
@@ -59,6 +66,9 @@ public static class CommandLine
           --dump-ui FILE.json     write the interface tree (names, visibility, opacity,
                                   window rectangles) when quitting
           --help                  show this text
+
+        Exit codes: 0 after a normal quit, 1 when the window cannot open, 2 for a command line
+        or extras file it cannot use, 3 when the host cannot be reached.
         """;
 
     public static PlayerOptions Parse(IReadOnlyList<string> args)
@@ -147,7 +157,13 @@ public static class CommandLine
                     options = options with { FrameRateLogSeconds = every };
                     break;
                 case "--dump-ui":
-                    options = options with { DumpUiPath = Path.GetFullPath(Value()) };
+                    options = options with { DumpUiPath = OutputFile(arg, Value()) };
+                    break;
+                case "--log":
+                    options = options with { LogPath = OutputFile(arg, Value()) };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--screen":
                     var screen = Value();
@@ -156,7 +172,7 @@ public static class CommandLine
                     options = options with { Screen = screen };
                     break;
                 case "--screenshot":
-                    options = options with { ScreenshotPath = Path.GetFullPath(Value()) };
+                    options = options with { ScreenshotPath = OutputFile(arg, Value()) };
                     break;
                 default:
                     throw new UsageException($"Unknown option '{arg}'. Try --help.");
@@ -164,6 +180,8 @@ public static class CommandLine
         }
         if (options.ScreenshotPath is not null && options.Headless)
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (options.Fullscreen && options.WindowSize is not null)
+            throw new UsageException("--fullscreen and --window contradict each other: the full screen has the screen's own size. Give one of them.");
         return options with { Extras = LoadExtras(extrasFile, extraPairs) };
     }
 
@@ -180,6 +198,28 @@ public static class CommandLine
             return options with { Host = HostKind.Link, HostAddress = endpoint };
         }
         throw new UsageException($"--host takes sim, none or tcp://127.0.0.1:PORT, not '{value}'.");
+    }
+
+    // A file the player writes later (at quitting, or all along): its folder is checked now, so that a
+    // run does not end without the file it was asked for.
+    private static string OutputFile(string option, string value)
+    {
+        var path = Path.GetFullPath(value);
+        if (Directory.Exists(path))
+            throw new UsageException($"{option} {value}: that is a folder; give a file name.");
+        var folder = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(folder))
+            throw new UsageException($"{option} {value}: the folder {folder} does not exist.");
+        var probe = Path.Combine(folder, "." + Guid.NewGuid().ToString("N") + ".probe");
+        try
+        {
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{option} {value}: the folder {folder} cannot be written ({exception.Message}).");
+        }
+        return path;
     }
 
     private static (int Width, int Height) ParseSize(string text)
@@ -199,6 +239,8 @@ public static class CommandLine
         if (file is not null)
         {
             string json;
+            if (Directory.Exists(file))
+                throw new UsageException($"The extras file '{file}' is a folder; --extras needs a JSON file.");
             try
             {
                 json = File.ReadAllText(file);

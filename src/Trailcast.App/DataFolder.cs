@@ -1,9 +1,12 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Trailcast.App;
 
 /// <summary>
 /// The player's data folder, claimed for one player at a time: it must be a folder that can be
 /// written, and a lock file in it is held open with an exclusive lock (an OS lock, which goes with
-/// the process however it ends) for as long as the player runs. A folder that cannot serve throws
+/// the process however it ends) for as long as the player runs. The lock file is never reached
+/// through a link (see <see cref="LockFile"/>). A folder that cannot serve throws
 /// <see cref="UsageException"/> with the reason.
 /// </summary>
 public sealed class DataFolder : IDisposable
@@ -11,9 +14,9 @@ public sealed class DataFolder : IDisposable
     /// <summary>The lock file's name in the folder.</summary>
     public const string LockName = "player.lock";
 
-    private readonly FileStream _lock;
+    private readonly SafeFileHandle _lock;
 
-    private DataFolder(FileStream held) => _lock = held;
+    private DataFolder(SafeFileHandle held) => _lock = held;
 
     /// <summary>Makes the folder when missing, checks that files can be written there and takes the lock.</summary>
     public static DataFolder Claim(string path)
@@ -43,26 +46,16 @@ public sealed class DataFolder : IDisposable
 
     public void Dispose() => _lock.Dispose();
 
-    private static FileStream TakeLock(string folder)
+    private static SafeFileHandle TakeLock(string folder)
     {
         var lockPath = Path.Combine(folder, LockName);
-        try
+        var held = LockFile.Take(lockPath, out var refusal, out var reason);
+        return held ?? throw refusal switch
         {
-            // FileShare.None takes an exclusive advisory lock on the open file; a second player's open fails.
-            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (UnauthorizedAccessException exception)
-        {
-            throw new UsageException($"the data folder {folder} cannot be written: {exception.Message}");
-        }
-        catch (IOException) when (File.Exists(lockPath))
-        {
-            throw new UsageException($"another player is using the data folder {folder} (it holds {lockPath}); give this one its own --data-dir.");
-        }
-        catch (IOException exception)
-        {
-            throw new UsageException($"the data folder {folder} cannot be written: {exception.Message}");
-        }
+            LockFile.Refusal.Held => new UsageException($"another player is using the data folder {folder} (it holds {lockPath}); give this one its own --data-dir."),
+            LockFile.Refusal.NotRegular => new UsageException($"the data folder {folder} holds a {LockName} that is not a regular file ({reason}); remove it."),
+            _ => new UsageException($"the data folder {folder} cannot be written: {reason}"),
+        };
     }
 
     // The run file is written as a new file beside its final name; a folder that refuses one is no use.

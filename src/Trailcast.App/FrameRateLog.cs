@@ -28,7 +28,7 @@ public sealed class FrameRateLog : Component
         var span = now - _spanStartedAt;
         if (span < Seconds)
             return;
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
+        Log.Notice(string.Create(CultureInfo.InvariantCulture,
             $"[Player] {_frames} frames in {span:0.###} s ({_frames / span:0.0} fps)."));
         _spanStartedAt = now;
         _frames = 0;

@@ -12,8 +12,10 @@ namespace Trailcast.App;
 /// <summary>
 /// The one place that decides which host answers the host contract: the built-in simulator, an
 /// external host over the host link, or none; and with it which bridge implementation the module
-/// makes: the host's bridge for the simulator and the link (also when the link could not be made),
-/// the stand-alone demonstration bridge when there is no host. Disposing the result stops the host.
+/// makes: the host's bridge for the simulator and the link, the stand-alone demonstration bridge
+/// when there is no host. A host link that cannot be made within its wait throws
+/// <see cref="HostUnreachableException"/>: a workout without its host is no workout.
+/// Disposing the result stops the host.
 /// </summary>
 public sealed class HostSelection : IDisposable
 {
@@ -28,7 +30,7 @@ public sealed class HostSelection : IDisposable
     /// <summary>The built-in simulator, when it is the host.</summary>
     public ConsoleSimulator? Simulator { get; private init; }
 
-    /// <summary>The host that actually answers (a link that could not connect counts as none).</summary>
+    /// <summary>The host that answers.</summary>
     public HostKind Kind { get; }
 
     /// <summary>Raised on the link's reader thread when the link to a host process dropped.</summary>
@@ -47,13 +49,26 @@ public sealed class HostSelection : IDisposable
         .With("bottom_bar_fields=[6,0,1,10,2,3,4,9,12]");
 
     /// <summary>
+    /// Without a host the demonstration bridge answers the radio, the volume channels and the
+    /// headphones itself: the launch offers the buttons that reach them, as the help promises.
+    /// </summary>
+    public static readonly LaunchExtras NoHostExtras = LaunchExtras.Empty
+        .With("radio_player_enabled=true")
+        .With("radio_player_skip_button_enabled=true")
+        .With("volume_button_enabled=true")
+        .With("shows_headphones_section_in_connect_tab=true");
+
+    /// <summary>
     /// The launch extras the player starts with: the command line's, over what the chosen host would
     /// pass (the simulator offers its radio, volume channels and headphones, the route strip, a
     /// looping route and the newest run it kept to race, and a bike's host a ridden route with a
-    /// bike's bottom bar).
+    /// bike's bottom bar; without a host the demonstration bridge offers the radio, volume and
+    /// headphones).
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
+        if (options.Host == HostKind.None)
+            return options.Extras.Over(NoHostExtras);
         if (options.Host != HostKind.Simulator)
             return options.Extras;
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
@@ -63,11 +78,7 @@ public sealed class HostSelection : IDisposable
         return options.Extras.Over(host);
     }
 
-    /// <summary>
-    /// Makes the bridge implementation for the host that answers: the host's bridge, or the
-    /// demonstration bridge when there is none (also when a host link could not be made, so that the
-    /// player then runs exactly as without a host).
-    /// </summary>
+    /// <summary>Makes the bridge implementation for the host that answers: the host's bridge, or the demonstration bridge when there is none.</summary>
     public TrailcastBridgeImpl CreateBridgeImplementation() =>
         Kind == HostKind.None ? new TrailcastBridgeDefaultImpl() : new TrailcastBridgeAndroidImpl();
 
@@ -93,7 +104,7 @@ public sealed class HostSelection : IDisposable
             IsTablet = options.SimulatesTablet,
             KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
         });
-        Log.Info($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
+        Log.Notice($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };
     }
 
@@ -114,13 +125,16 @@ public sealed class HostSelection : IDisposable
             selection.LinkLost?.Invoke();
         };
         link.Reconnected += () => selection.LinkRestored?.Invoke();
-        return link.Connect() ? selection : new HostSelection(HostKind.None, link);
+        if (link.Connect())
+            return selection;
+        link.Dispose();
+        throw new HostUnreachableException(endpoint, connectWindow);
     }
 
     // Without a host the bridge class still exists, and offers no bridge object.
     private static HostSelection InstallNone()
     {
-        Log.Info("[Host] Running without a host.");
+        Log.Notice("[Host] Running without a host.");
         JavaRuntime.RegisterClass(HostContract.BridgeClassName, NoBridge.Instance);
         return new HostSelection(HostKind.None, null);
     }

@@ -71,6 +71,15 @@ public sealed record PlayerOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The log file; null: <see cref="DefaultLogPath"/> in the data folder.</summary>
+    public string? LogPath { get; init; }
+
+    /// <summary>Every log line to the terminal too, not only warnings, errors and notices.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The log file in a data folder.</summary>
+    public static string DefaultLogPath(string dataDirectory) => Path.Combine(dataDirectory, "logs", "trailcast.log");
+
     /// <summary>The user's data folder: $XDG_DATA_HOME/trailcast, else ~/.local/share/trailcast.</summary>
     public static string DefaultDataDirectory()
     {

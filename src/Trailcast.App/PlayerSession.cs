@@ -13,7 +13,10 @@ namespace Trailcast.App;
 /// <summary>One run of the player: host, window, scene and frame loop, from start to teardown.</summary>
 public static class PlayerSession
 {
-    /// <summary>Runs the player until it quits; throws <see cref="UsageException"/> when the data folder cannot serve.</summary>
+    /// <summary>
+    /// Runs the player until it quits; throws <see cref="UsageException"/> when the data folder cannot
+    /// serve and <see cref="HostUnreachableException"/> when the host cannot be reached.
+    /// </summary>
     public static int Run(PlayerOptions options)
     {
         using var dataFolder = DataFolder.Claim(options.DataDirectory);
@@ -50,6 +53,8 @@ public static class PlayerSession
             engine.Application.SimulateReachability(options.Network);
             if (options.DumpUiPath is { } dumpPath)
                 engine.BeforeTeardown += () => UiDump.Write(engine, dumpPath);
+            KinetConnection? console = null;
+            engine.BeforeTeardown += () => console = ConsoleOf(engine);
             PlayerScene.Compose(engine, options, host);
             host.LinkLost += () => MainThreadQueue.SafeEnqueue(() => ConsoleOf(engine)?.OnHostLinkLost());
             host.LinkRestored += () => MainThreadQueue.SafeEnqueue(() => ConsoleOf(engine)?.OnHostLinkRestored());
@@ -61,6 +66,8 @@ public static class PlayerSession
                 RunPaced(engine);
             else
                 engine.Run();
+            if (console is not null)
+                Log.Notice(WorkoutSummaryLine.For(console));
         }
         return 0;
     }

@@ -16,6 +16,11 @@ internal sealed class RaylibInput : IInput
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
     private static readonly Key[] s_keysByCode = BuildCodeMap();
 
+    // The windowing layer has no name for the media keys and reports them by scan code alone: the
+    // X server's (and the Linux console's, offset by 8) play/pause, play CD, pause CD and play keys.
+    private static readonly int[] s_mediaPlayPauseScanCodes = [172, 208, 209, 215];
+    private const int UnknownKeyCode = -1;
+
     private readonly InputEventQueue _queue = new();
     private readonly TouchTracker _fingers = new();
     private bool _hooked;
@@ -30,6 +35,9 @@ internal sealed class RaylibInput : IInput
     public float WheelDelta { get; private set; }
 
     public IReadOnlyList<Touch> Touches => _queue.Touches;
+
+    /// <summary>The events the window has delivered since the last frame took its own.</summary>
+    internal ReadOnlySpan<InputEvent> Pending => _queue.Pending;
 
     public bool IsKeyPressed(Key key) => _queue.IsKeyPressed(key);
 
@@ -90,9 +98,11 @@ internal sealed class RaylibInput : IInput
             _queue.Post(down ? InputEvent.PointerDown(GetMousePosition()) : InputEvent.PointerUp(GetMousePosition()));
     }
 
-    private void OnKey(int code, bool down)
+    private void OnKey(int code, int scanCode, bool down)
     {
-        var key = code >= 0 && code < s_keysByCode.Length ? s_keysByCode[code] : Key.None;
+        var key = code >= 0 && code < s_keysByCode.Length ? s_keysByCode[code]
+            : code == UnknownKeyCode && Array.IndexOf(s_mediaPlayPauseScanCodes, scanCode) >= 0 ? Key.MediaPlayPause
+            : Key.None;
         if (key == Key.None)
             return;
         _queue.Post(down ? InputEvent.KeyDown(key, GetMousePosition()) : InputEvent.KeyUp(key, GetMousePosition()));
@@ -106,6 +116,9 @@ internal sealed class RaylibInput : IInput
             _queue.Post(down ? InputEvent.PointerDown(PointerPosition) : InputEvent.PointerUp(PointerPosition));
         for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)
         {
+            // Keys the library cannot name (the media keys) are seen through the hooks only.
+            if (s_keys[(int)key] == KeyboardKey.Null)
+                continue;
             var held = Raylib_cs.Raylib.IsKeyDown(s_keys[(int)key]);
             if (held != _queue.IsKeyDown(key))
                 _queue.Post(held ? InputEvent.KeyDown(key, PointerPosition) : InputEvent.KeyUp(key, PointerPosition));
@@ -116,7 +129,8 @@ internal sealed class RaylibInput : IInput
     {
         var map = new Key[512];
         for (var key = Key.None + 1; key < (Key)s_keys.Length; key++)
-            map[(int)s_keys[(int)key]] = key;
+            if (s_keys[(int)key] != KeyboardKey.Null)
+                map[(int)s_keys[(int)key]] = key;
         return map;
     }
 

@@ -18,7 +18,7 @@ internal static unsafe class WindowEventHooks
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_libraryMouseButton;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_libraryKey;
     private static Action<int, bool>? s_onMouseButton;
-    private static Action<int, bool>? s_onKey;
+    private static Action<int, int, bool>? s_onKey;
     private static delegate* unmanaged[Cdecl]<nint, void> s_libraryRefresh;
     private static bool s_damaged;
 
@@ -38,8 +38,8 @@ internal static unsafe class WindowEventHooks
     /// and the events then stay unseen (input falls back to the state of each frame).
     /// </summary>
     /// <param name="onMouseButton">Button number (0 is the primary) and whether it went down.</param>
-    /// <param name="onKey">The native key code and whether it went down (repeats are not passed on).</param>
-    public static bool Install(Action<int, bool> onMouseButton, Action<int, bool> onKey)
+    /// <param name="onKey">The native key code, the key's scan code and whether it went down (repeats are not passed on).</param>
+    public static bool Install(Action<int, bool> onMouseButton, Action<int, int, bool> onKey)
     {
         var functions = NativeSymbolTable.Find("libraylib", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetWindowRefreshCallback");
         var window = (nint)Raylib_cs.Raylib.GetWindowHandle();
@@ -90,7 +90,8 @@ internal static unsafe class WindowEventHooks
     {
         if (s_libraryMouseButton != null)
             s_libraryMouseButton(window, button, action, mods);
-        Deliver(s_onMouseButton, button, action);
+        if (action <= 1)
+            Deliver(s_onMouseButton, button, action == 1);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -98,17 +99,26 @@ internal static unsafe class WindowEventHooks
     {
         if (s_libraryKey != null)
             s_libraryKey(window, key, scancode, action, mods);
-        Deliver(s_onKey, key, action);
-    }
-
-    // Actions: 0 release, 1 press, 2 repeat. An exception must not cross into native code.
-    private static void Deliver(Action<int, bool>? sink, int code, int action)
-    {
-        if (sink is null || action > 1)
+        if (action > 1 || s_onKey is not { } sink)
             return;
         try
         {
-            sink(code, action == 1);
+            sink(key, scancode, action == 1);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
+    // Actions: 0 release, 1 press, 2 repeat. An exception must not cross into native code.
+    private static void Deliver(Action<int, bool>? sink, int code, bool down)
+    {
+        if (sink is null)
+            return;
+        try
+        {
+            sink(code, down);
         }
         catch (Exception exception)
         {

@@ -39,8 +39,8 @@ public sealed class CommandLineTests : IDisposable
 
         var options = CommandLine.Parse([
             "--host", "tcp://127.0.0.1:4000", "--sim", "bike", "--device", "phone", "--extras", extras, "--extra", "username=Anna",
-            "--data-dir", _folder, "--window", "1280x720", "--fullscreen", "--quit-after", "8", "--screenshot", "shot.png",
-            "--log-frame-rate", "2.5",
+            "--data-dir", _folder, "--window", "1280x720", "--quit-after", "8", "--screenshot", "shot.png",
+            "--log-frame-rate", "2.5", "--log", Path.Combine(_folder, "player.log"), "--verbose", "--dump-ui", Path.Combine(_folder, "ui.json"),
         ]);
 
         Assert.Equal(HostKind.Link, options.Host);
@@ -49,8 +49,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(options.SimulatesTablet);
         Assert.Equal(_folder, options.DataDirectory);
         Assert.Equal(new Trailcast.Platform.Backend.WindowSize(1280, 720), options.WindowSize);
-        Assert.True(options.Fullscreen);
+        Assert.True(CommandLine.Parse(["--fullscreen"]).Fullscreen);
         Assert.Equal(8, options.QuitAfterSeconds);
+        Assert.Equal(Path.Combine(_folder, "player.log"), options.LogPath);
+        Assert.True(options.Verbose);
+        Assert.Equal(Path.Combine(_folder, "ui.json"), options.DumpUiPath);
         Assert.Equal(2.5, options.FrameRateLogSeconds);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         PlayerActivity.Install(options.Extras);
@@ -77,6 +80,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--extra novalue", "--extra 'novalue' is not key=value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--network wifi", "--network takes none, mobile or lan, not 'wifi'")]
+    [InlineData("--fullscreen --window 1280x720", "--fullscreen and --window contradict each other")]
+    [InlineData("--window 1280x720 --fullscreen", "--fullscreen and --window contradict each other")]
+    [InlineData("--screenshot /nonexistent/shot.png", "--screenshot /nonexistent/shot.png: the folder /nonexistent does not exist.")]
+    [InlineData("--dump-ui /nonexistent/ui.json", "--dump-ui /nonexistent/ui.json: the folder /nonexistent does not exist.")]
+    [InlineData("--log /nonexistent/player.log", "--log /nonexistent/player.log: the folder /nonexistent does not exist.")]
+    [InlineData("--screenshot /proc/self/shot.png", "--screenshot /proc/self/shot.png: the folder /proc/self cannot be written")]
+    [InlineData("--log /proc/self/player.log", "--log /proc/self/player.log: the folder /proc/self cannot be written")]
+    [InlineData("--screenshot /tmp", "--screenshot /tmp: that is a folder; give a file name.")]
     public void A_bad_command_line_is_refused_with_a_clear_message(string line, string message)
     {
         var error = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
@@ -88,8 +99,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("missing.json", "Cannot read the extras file")]
     [InlineData("bad.json", "is not usable: not valid JSON")]
     [InlineData("array.json", "is not usable: the extras must be one JSON object")]
+    [InlineData("folder", "is a folder; --extras needs a JSON file.")]
     public void A_bad_extras_file_is_refused_with_a_clear_message(string file, string message)
     {
+        Directory.CreateDirectory(Path.Combine(_folder, "folder"));
         File.WriteAllText(Path.Combine(_folder, "bad.json"), "{oops");
         File.WriteAllText(Path.Combine(_folder, "array.json"), "[true]");
 

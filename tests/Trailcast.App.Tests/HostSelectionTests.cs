@@ -17,51 +17,54 @@ public sealed class HostSelectionTests : IDisposable
 
     public void Dispose() => InteropState.Reset();
 
-    [Fact]
-    public void Without_a_host_the_module_makes_the_demonstration_bridge()
+    public enum HostCase { None, Simulator, Link }
+
+    [Theory]
+    [InlineData(HostCase.None, HostKind.None, typeof(TrailcastBridgeDefaultImpl))]
+    [InlineData(HostCase.Simulator, HostKind.Simulator, typeof(TrailcastBridgeAndroidImpl))]
+    [InlineData(HostCase.Link, HostKind.Link, typeof(TrailcastBridgeAndroidImpl))]
+    public void Each_host_kind_gives_the_module_its_bridge(HostCase hostCase, HostKind expectedKind, Type expectedBridge)
     {
-        using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
-        Assert.IsType<TrailcastBridgeDefaultImpl>(host.CreateBridgeImplementation());
+        using var scripted = hostCase == HostCase.Link ? ScriptedHost.Start() : null;
+        var options = hostCase switch
+        {
+            HostCase.None => new PlayerOptions { Host = HostKind.None },
+            HostCase.Simulator => new PlayerOptions { Host = HostKind.Simulator },
+            _ => new PlayerOptions { Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse(scripted!.Address) },
+        };
+
+        using var host = HostSelection.Install(options);
+
+        Assert.Equal(expectedKind, host.Kind);
+        Assert.IsType(expectedBridge, host.CreateBridgeImplementation());
     }
 
     [Fact]
-    public void With_the_simulator_the_module_makes_the_hosts_bridge_and_registers_its_callbacks()
+    public void With_the_simulator_the_module_registers_every_callback_in_the_hosts_library()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.Simulator });
-        Assert.IsType<TrailcastBridgeAndroidImpl>(host.CreateBridgeImplementation());
+        host.CreateBridgeImplementation();
         Assert.Equal(22, ((HostNativeLibrary)NativeLibraries.Load(HostContract.NativeLibraryName)).RegisteredCallbacks.Count);
     }
 
     [Fact]
-    public void With_the_host_link_the_module_makes_the_hosts_bridge()
-    {
-        using var scripted = ScriptedHost.Start();
-        using var host = HostSelection.Install(new PlayerOptions
-        {
-            Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse(scripted.Address),
-        });
-        Assert.Equal(HostKind.Link, host.Kind);
-        Assert.IsType<TrailcastBridgeAndroidImpl>(host.CreateBridgeImplementation());
-    }
-
-    [Fact]
-    public void A_host_link_that_cannot_be_made_runs_the_player_as_without_a_host()
+    public void A_host_link_that_cannot_be_made_within_its_wait_is_refused()
     {
         var port = ScriptedHost.FreePort();
-        using var host = HostSelection.Install(new PlayerOptions
+        var error = Assert.Throws<HostUnreachableException>(() => HostSelection.Install(new PlayerOptions
         {
             Host = HostKind.Link, HostAddress = Platform.Interop.HostLink.HostLinkEndpoint.Parse($"tcp://127.0.0.1:{port}"),
             HostConnectWindow = TimeSpan.FromMilliseconds(200),
-        });
-        Assert.Equal(HostKind.None, host.Kind);
-        Assert.IsType<TrailcastBridgeDefaultImpl>(host.CreateBridgeImplementation());
+        }));
+        Assert.Equal($"no host answered at tcp://127.0.0.1:{port} within 0.2 s. Start the host first, or run without one with --host none.", error.Message);
     }
 
     [Fact]
     public void The_player_scene_without_a_host_runs_on_the_demonstration_data()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
         engine.Step();
 
@@ -77,7 +80,8 @@ public sealed class HostSelectionTests : IDisposable
     public void Without_a_host_the_workout_stays_stopped_at_zero_as_the_help_says()
     {
         using var host = HostSelection.Install(new PlayerOptions { Host = HostKind.None });
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         var scene = PlayerScene.Compose(engine, new PlayerOptions { Host = HostKind.None }, host)!;
 
         engine.Step(120);
@@ -118,5 +122,24 @@ public sealed class HostSelectionTests : IDisposable
         using var intent = activity.CallObject("getIntent")!;
         Assert.Equal(workType, intent.Call<int>("getIntExtra", "work_type", 1));
         Assert.Equal(bottomBarFields, intent.Call<int[]>("getIntArrayExtra", "bottom_bar_fields"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--host", "none" }, true)]
+    // The command line's extras win here too.
+    [InlineData(new[] { "--host", "none", "--extra", "radio_player_enabled=false", "--extra", "volume_button_enabled=false" }, false)]
+    // An external host decides for itself.
+    [InlineData(new[] { "--host", "tcp://127.0.0.1:4000" }, false)]
+    public void Without_a_host_the_launch_offers_the_radio_and_volume_the_demonstration_bridge_answers(string[] arguments, bool offered)
+    {
+        var options = CommandLine.Parse(arguments);
+
+        PlayerActivity.Install(HostSelection.LaunchExtrasFor(options));
+
+        using var type = new JavaClass(PlayerActivity.ClassName);
+        using var activity = type.GetStaticObject("currentActivity")!;
+        using var intent = activity.CallObject("getIntent")!;
+        Assert.Equal(offered, intent.Call<bool>("getBooleanExtra", "radio_player_enabled", false));
+        Assert.Equal(offered, intent.Call<bool>("getBooleanExtra", "volume_button_enabled", false));
     }
 }

@@ -3,6 +3,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 using Trailcast.Screen;
 using Trailcast.Simulator;
+using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 
 namespace Trailcast.App.Tests;
@@ -28,8 +29,8 @@ public sealed class SimulatorMetricSelectionTests : IDisposable
     // One player from start to quit over the console: composes the workout scene, runs a few frames, hands it to the test, quits.
     private static void Player(Action<Engine, WorkoutScene> use)
     {
-        var engine = new Engine(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "trailcast-app-tests") });
-        engine.Application.SimulateReachability(NetworkReachability.ReachableViaLocalAreaNetwork);
+        using var fixture = new EngineFixture(resetsProcessState: false).OnConnectedNetwork();
+        var engine = fixture.Engine;
         var assets = new WorkoutAssets();
         var scene = WorkoutScene.Compose(engine, assets);
         engine.Step(3);

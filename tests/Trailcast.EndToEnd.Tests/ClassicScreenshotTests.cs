@@ -10,7 +10,7 @@ namespace Trailcast.EndToEnd.Tests;
 /// with the built-in fields, a new target announced, the lean cell, and the burn-rate scale and the
 /// immediate-mode column with a target band. The pictures are kept in test-output/screenshots.
 /// </summary>
-public sealed class ClassicScreenshotTests : IDisposable
+public sealed class ClassicScreenshotTests() : WindowTestBase("classic")
 {
     private static string Record(double elapsed = 0, double distance = 0, double calories = 0, double burnRate = 0, double speed = 0, double incline = 0,
         double rpm = 0, double watts = 0, int heartRate = 0, int resistance = 0, int intervalRemaining = 0, (int Direction, int Left, int Right) tilt = default) =>
@@ -20,9 +20,6 @@ public sealed class ClassicScreenshotTests : IDisposable
 
     private static readonly TimeSpan Timeout = PlayerOnHostLink.Timeout;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-classic-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
     public void The_bottom_bar_with_the_built_in_fields()
@@ -75,16 +72,16 @@ public sealed class ClassicScreenshotTests : IDisposable
     public void A_click_on_the_incline_badge_switches_auto_incline_on_and_the_tooltip_confirms_it()
     {
         using var screen = VirtualScreen.Open();
-        var shot = Path.Combine(_folder, "classic-auto-incline-toggled.png");
+        var shot = Path.Combine(Folder, "classic-auto-incline-toggled.png");
         var dumpPath = shot + ".json";
         using var host = new ScriptedHost()
             .Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", 1).Answer("getUserWeightInKilograms", 72.5)
             .Answer("getMetricsCount", 0).Answer("getVolumeChannelsCount", 0).Listen();
-        using (var player = PlayerProcess.StartOnDisplay(screen.Display, "--host", host.Address, "--window", "1920x1080", "--data-dir", Path.Combine(_folder, "data"),
+        using (var player = PlayerProcess.StartOnDisplay(screen.Display, "--host", host.Address, "--window", "1920x1080", "--data-dir", Path.Combine(Folder, "data"),
             "--quit-after", "60", "--screenshot", shot, "--dump-ui", dumpPath, "--extra", "shows_auto_incline_button=true"))
         {
             host.WaitForPlayer(Timeout);
-            var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+            var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
             host.WaitForCall("onVideoLoaded", Timeout);
             host.SendMessage(receiver, "OnReceiveStreamData", Record(elapsed: 312, distance: 0.61, calories: 31, burnRate: 9.2, speed: 6.4, incline: 3.5, heartRate: 131));
             var window = screen.FindWindow("Trailcast");
@@ -111,8 +108,8 @@ public sealed class ClassicScreenshotTests : IDisposable
 
     private (Picture Image, UiTree Dump) Shoot(string name, string[] extras, Action<ScriptedHost, string> feed)
     {
-        var shot = Path.Combine(_folder, name);
-        var dumpPath = Path.Combine(_folder, name + ".json");
+        var shot = Path.Combine(Folder, name);
+        var dumpPath = Path.Combine(Folder, name + ".json");
         string[] arguments = ["--window", "1920x1080", "--screenshot", shot, "--dump-ui", dumpPath, .. extras.SelectMany(e => new[] { "--extra", e })];
         using (var session = new PlayerOnHostLink(host => host.Answer("getWorkoutState", 1), inWindow: true, arguments))
         {

@@ -3,7 +3,7 @@ using Trailcast.TestSupport;
 
 namespace Trailcast.EndToEnd.Tests;
 
-public sealed class CommandLineExitTests
+public sealed class CommandLineExitTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
@@ -101,5 +101,55 @@ public sealed class CommandLineExitTests
 
         Assert.Equal(0, player.WaitForExit(Timeout));
         Assert.Contains(player.Lines, line => line.Contains("--quit-after SECONDS", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_terminal_shows_what_a_person_wants_and_the_log_file_has_every_line()
+    {
+        var data = Folder();
+
+        using var player = PlayerProcess.StartAsTyped("--headless", "--host", "none", "--data-dir", data, "--quit-after", "1");
+
+        Assert.Equal(0, player.WaitForExit(Timeout));
+        var logFile = Path.Combine(data, "logs", "trailcast.log");
+        var logged = File.ReadAllLines(logFile);
+        // The log file has every line, the localization lookups among them; the terminal only these.
+        Assert.Contains(logged, line => line.Contains("[LanguageManager] GetLocalizedText key: ", StringComparison.Ordinal));
+        Assert.Equal(
+            [$"I [Player] Logging to {logFile}.", "I [Host] Running without a host.", "I [VideoPlayerView] Playing ", "I [Player] Workout over: 0:00, 0.00 mi; no result sent: there is no host."],
+            player.Lines.Select(line => line.StartsWith("I [VideoPlayerView] Playing ", StringComparison.Ordinal) ? "I [VideoPlayerView] Playing " : line));
+        Assert.All(player.Lines, line => Assert.Contains(line, logged.Select(WithoutTime)));
+    }
+
+    [Fact]
+    public void Verbose_prints_every_line_and_log_chooses_the_file()
+    {
+        var data = Folder();
+        var logFile = Path.Combine(Folder(), "mine.log");
+
+        using var player = PlayerProcess.StartAsTyped("--headless", "--host", "none", "--data-dir", data, "--quit-after", "1", "--verbose", "--log", logFile);
+
+        Assert.Equal(0, player.WaitForExit(Timeout));
+        Assert.Contains(player.Lines, line => line.StartsWith("I [LanguageManager] GetLocalizedText key: ", StringComparison.Ordinal));
+        Assert.Equal(File.ReadAllLines(logFile).Select(WithoutTime), player.Lines);
+        Assert.False(Directory.Exists(Path.Combine(data, "logs")));
+    }
+
+    // A log file's line is the terminal's behind the time ("2027-01-04 01:37:17.013 ").
+    private static string WithoutTime(string entry) => entry["yyyy-MM-dd HH:mm:ss.fff ".Length..];
+
+    private readonly List<string> _folders = [];
+
+    private string Folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailcast-exit-").FullName;
+        _folders.Add(folder);
+        return folder;
+    }
+
+    public void Dispose()
+    {
+        foreach (var folder in _folders)
+            Directory.Delete(folder, recursive: true);
     }
 }

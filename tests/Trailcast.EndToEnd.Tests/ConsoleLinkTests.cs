@@ -84,14 +84,16 @@ public sealed class ConsoleLinkTests
     }
 
     [Fact]
-    public void Without_a_listening_host_the_player_gives_up_after_the_connect_window_and_runs_without_one()
+    public void Without_a_listening_host_the_player_gives_up_after_the_connect_window_with_exit_3_and_a_clear_line()
     {
         var port = ScriptedHost.FreePort();
         var data = Directory.CreateTempSubdirectory("trailcast-e2e-").FullName;
-        using var player = PlayerProcess.Start("--headless", "--host", $"tcp://127.0.0.1:{port}", "--data-dir", data, "--quit-after", "1");
+        using var player = PlayerProcess.StartAsTyped("--headless", "--host", $"tcp://127.0.0.1:{port}", "--data-dir", data, "--quit-after", "20");
 
-        Assert.Equal(0, player.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains(player.Lines, line => line.Contains($"127.0.0.1:{port}", StringComparison.Ordinal));
+        Assert.Equal(3, player.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains(player.Lines, line => line.StartsWith($"W [HostLink] Could not reach the host at tcp://127.0.0.1:{port} within 5 s (", StringComparison.Ordinal));
+        Assert.Equal($"trailcast: no host answered at tcp://127.0.0.1:{port} within 5 s. Start the host first, or run without one with --host none.", player.Lines[^1]);
+        Assert.DoesNotContain(player.Lines, line => line.Contains("[Player] Workout over", StringComparison.Ordinal));
         Directory.Delete(data, recursive: true);
     }
 

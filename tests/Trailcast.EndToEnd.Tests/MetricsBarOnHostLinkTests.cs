@@ -9,7 +9,7 @@ namespace Trailcast.EndToEnd.Tests;
 /// the virtual screen's mouse: the host's six enabled metrics become six cells, the settings button
 /// opens the dialog, a switch saves the set without its metric, and a click outside closes it.
 /// </summary>
-public sealed class MetricsBarOnHostLinkTests : IDisposable
+public sealed class MetricsBarOnHostLinkTests() : WindowTestBase("metrics-bar")
 {
     private static readonly TimeSpan Timeout = PlayerOnHostLink.Timeout;
 
@@ -23,9 +23,6 @@ public sealed class MetricsBarOnHostLinkTests : IDisposable
     private const float DialogBottom = 1080 - 96 * 1.5f;
     private static readonly float DialogTop = DialogBottom - (64 + 56 * Metrics.Length) * 1.5f;
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-metrics-bar-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     // The pointer rests on the point for a few frames first, so that the frame of the press already sees it there.
     private static void Click(VirtualScreen screen, string window, Vector2 at)
@@ -50,14 +47,14 @@ public sealed class MetricsBarOnHostLinkTests : IDisposable
     private InterfaceTree Run(string name, Action<ScriptedHost, VirtualScreen, string, string> drive)
     {
         using var screen = VirtualScreen.Open();
-        var dumpPath = Path.Combine(_folder, name + ".json");
-        var shot = Path.Combine(_folder, name + ".png");
+        var dumpPath = Path.Combine(Folder, name + ".json");
+        var shot = Path.Combine(Folder, name + ".png");
         using var host = Host();
-        using (var player = PlayerProcess.StartOnDisplay(screen.Display, "--host", host.Address, "--window", "1920x1080", "--data-dir", Path.Combine(_folder, "data"),
+        using (var player = PlayerProcess.StartOnDisplay(screen.Display, "--host", host.Address, "--window", "1920x1080", "--data-dir", Path.Combine(Folder, "data"),
             "--quit-after", "60", "--screenshot", shot, "--dump-ui", dumpPath, "--extra", "modular_metrics_bar_enabled=true"))
         {
             host.WaitForPlayer(Timeout);
-            var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+            var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
             host.WaitForCall("onVideoLoaded", Timeout);
             host.SendMessage(receiver, "OnReceiveStreamData", HostRecords.Record(elapsed: 312, distance: 0.61, calories: 31, burnRate: 9.2, speed: 6.4, incline: 3.5, heartRate: 131));
             var window = screen.FindWindow("Trailcast");

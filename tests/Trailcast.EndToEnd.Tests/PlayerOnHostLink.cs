@@ -40,7 +40,7 @@ internal sealed class PlayerOnHostLink : IDisposable
     public string DataFolder => _dataFolder;
 
     /// <summary>The name the player gave for its message receiver.</summary>
-    public string ReceiverName => Host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+    public string ReceiverName => Player.Awaiting(() => Host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
 
     public void Dispose()
     {

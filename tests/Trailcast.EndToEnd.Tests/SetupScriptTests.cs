@@ -6,7 +6,8 @@ namespace Trailcast.EndToEnd.Tests;
 /// <summary>
 /// The set-up that ./run and ./test share (scripts/setup.sh), run on a small checkout of its own
 /// with a stand-in for dotnet that only records its calls: builds happen when a file changed or the
-/// checkout was copied to another folder, and not otherwise; generated files name no folder.
+/// checkout was copied to another folder, and not otherwise; generated files name no folder; a
+/// missing Debian package is installed and the set-up goes on; a failing step is named in one line.
 /// </summary>
 public sealed class SetupScriptTests : IDisposable
 {
@@ -36,19 +37,37 @@ public sealed class SetupScriptTests : IDisposable
     // Runs the set-up in a checkout; returns the builds it started (the stand-in's calls).
     private string[] Setup(string root)
     {
+        var run = RunSetup(root);
+        Assert.True(run.ExitCode == 0, "The set-up failed: " + run.Errors);
+        return run.Builds;
+    }
+
+    private sealed record SetupRun(int ExitCode, string Errors, string[] Builds);
+
+    // Runs the set-up with a stand-in for dotnet that records its calls, and further stand-ins
+    // (name and script) in front of the system's commands.
+    private SetupRun RunSetup(string root, IReadOnlyDictionary<string, string>? standIns = null)
+    {
         var bin = Path.Combine(_folder, "bin");
         var calls = Path.Combine(_folder, "dotnet-calls.txt");
-        if (!Directory.Exists(bin))
+        Directory.CreateDirectory(bin);
+        // The stand-in "builds" the player: the executable appears where the set-up looks for it.
+        var scripts = new Dictionary<string, string>
         {
-            Directory.CreateDirectory(bin);
-            // The stand-in "builds" the player: the executable appears where the set-up looks for it.
-            File.WriteAllText(Path.Combine(bin, "dotnet"), $$"""
+            ["dotnet"] = $$"""
                 #!/usr/bin/env bash
                 echo "$*" >> "{{calls}}"
                 root="$(dirname "$2")"
                 mkdir -p "$root/src/Trailcast.App/bin/Release/net10.0" && touch "$root/src/Trailcast.App/bin/Release/net10.0/trailcast" && chmod +x "$root/src/Trailcast.App/bin/Release/net10.0/trailcast"
-                """.Replace("\r", ""));
-            File.SetUnixFileMode(Path.Combine(bin, "dotnet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                """,
+        };
+        foreach (var (name, script) in standIns ?? new Dictionary<string, string>())
+            scripts[name] = script;
+        foreach (var (name, script) in scripts)
+        {
+            var path = Path.Combine(bin, name);
+            File.WriteAllText(path, script.Replace("\r", ""));
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         File.Delete(calls);
         var info = new ProcessStartInfo("bash", ["-c", "source scripts/setup.sh && setup"])
@@ -63,8 +82,54 @@ public sealed class SetupScriptTests : IDisposable
         var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "The set-up did not finish.");
-        Assert.True(process.ExitCode == 0, "The set-up failed: " + errors.Result);
-        return File.Exists(calls) ? File.ReadAllLines(calls) : [];
+        return new SetupRun(process.ExitCode, errors.Result, File.Exists(calls) ? File.ReadAllLines(calls) : []);
+    }
+
+    [Fact]
+    public void A_missing_Debian_package_is_installed_and_the_build_goes_on()
+    {
+        var root = MakeCheckout("fresh-machine");
+        var aptCalls = Path.Combine(_folder, "apt-calls.txt");
+        // As the real one does, the query reports what is installed and exits 1 when any package is not.
+        var dpkgQuery = """
+            #!/usr/bin/env bash
+            shift 2
+            for package in "$@"; do
+              if [ "$package" = xdotool ]; then echo "dpkg-query: no packages found matching $package" >&2; missing=1
+              else echo "$package install ok installed"; fi
+            done
+            exit ${missing:-0}
+            """;
+        var aptGet = $$"""
+            #!/usr/bin/env bash
+            echo "$*" >> "{{aptCalls}}"
+            """;
+
+        var run = RunSetup(root, new Dictionary<string, string> { ["dpkg-query"] = dpkgQuery, ["apt-get"] = aptGet });
+
+        Assert.True(run.ExitCode == 0, "The set-up failed: " + run.Errors);
+        var installs = File.ReadAllLines(aptCalls).Where(call => call.StartsWith("install", StringComparison.Ordinal)).ToArray();
+        var install = Assert.Single(installs);
+        Assert.EndsWith(" xdotool", install);
+        Assert.Single(run.Builds);
+    }
+
+    [Fact]
+    public void A_failing_step_ends_the_set_up_with_one_line_that_names_it()
+    {
+        var root = MakeCheckout("broken-build");
+        var failingBuild = """
+            #!/usr/bin/env bash
+            echo "error CS1002: ; expected" >&2
+            exit 3
+            """;
+
+        var run = RunSetup(root, new Dictionary<string, string> { ["dotnet"] = failingBuild });
+
+        Assert.NotEqual(0, run.ExitCode);
+        var failure = Assert.Single(run.Errors.Split('\n'), line => line.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains("building the player", failure);
+        Assert.Contains("exited with 3", failure);
     }
 
     [Fact]
@@ -97,6 +162,37 @@ public sealed class SetupScriptTests : IDisposable
 
         Assert.Single(Setup(copy));
         Assert.Empty(Setup(copy));
+    }
+
+    [Fact]
+    public void Virtual_screens_started_at_once_each_keep_a_display_of_their_own_to_the_end()
+    {
+        // The first screen closes while the second's command still draws: each must have had its own.
+        var script = """
+            source scripts/setup.sh
+            on_virtual_screen 640x480 sh -c 'echo "first $DISPLAY"; sleep 0.5; xdpyinfo >/dev/null && echo "first answered"' &
+            on_virtual_screen 640x480 sh -c 'echo "second $DISPLAY"; sleep 2; xdpyinfo >/dev/null && echo "second answered"'
+            wait
+            """;
+        var info = new ProcessStartInfo("bash", ["-c", script])
+        {
+            WorkingDirectory = PlayerProcess.RepositoryRoot,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment.Remove("DISPLAY");
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "The screens did not close.");
+
+        Assert.True(process.ExitCode == 0, errors.Result);
+        var displays = lines.Where(line => !line.EndsWith("answered", StringComparison.Ordinal)).Select(line => line.Split(' ')[1]).ToArray();
+        Assert.Equal(2, displays.Length);
+        Assert.NotEqual(displays[0], displays[1]);
+        Assert.Contains("first answered", lines);
+        Assert.Contains("second answered", lines);
     }
 
     [Fact]

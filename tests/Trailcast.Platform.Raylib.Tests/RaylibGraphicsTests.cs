@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -12,7 +13,14 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
 {
     private readonly string _resources = Directory.CreateTempSubdirectory("trailcast-shaders-").FullName;
 
-    public void Dispose() => Directory.Delete(_resources, recursive: true);
+    private readonly List<EngineFixture> _engines = [];
+
+    public void Dispose()
+    {
+        foreach (var engine in _engines)
+            engine.Dispose();
+        Directory.Delete(_resources, recursive: true);
+    }
 
     // A native RGBA texture of 4x4, made outside the engine: rows red, green, blue, blue from the first.
     private static uint RedFirstRowsTexture()
@@ -37,7 +45,9 @@ public sealed unsafe partial class RaylibGraphicsTests(TestWindow window) : ICla
     {
         Directory.CreateDirectory(Path.Combine(_resources, "shaders"));
         File.WriteAllText(Path.Combine(_resources, "shaders", name + ".fs"), fragmentSource);
-        return new Engine(new EngineOptions { Backend = window.Thread.Backend, Clock = new FixedStepClock(), ResourcesPath = _resources });
+        var fixture = new EngineFixture(backend: window.Thread.Backend, resourcesPath: _resources);
+        _engines.Add(fixture);
+        return fixture.Engine;
     }
 
     [Theory]

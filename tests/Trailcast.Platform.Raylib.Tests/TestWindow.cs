@@ -17,8 +17,15 @@ public sealed class TestWindow : IDisposable
 
     public WindowThread Thread { get; }
 
-    /// <summary>A fresh engine over the window (on the window thread), headless clock.</summary>
-    public Engine NewEngine() => new(new EngineOptions { Backend = Thread.Backend, Clock = new FixedStepClock() });
+    private readonly List<EngineFixture> _engines = [];
+
+    /// <summary>A fresh engine over the window (on the window thread), headless clock; it goes with the window.</summary>
+    public Engine NewEngine()
+    {
+        var fixture = new EngineFixture(backend: Thread.Backend);
+        _engines.Add(fixture);
+        return fixture.Engine;
+    }
 
     /// <summary>Runs one frame of the engine and returns what the window showed (on the window thread).</summary>
     public ImageResult Capture(Engine engine, string name)
@@ -31,6 +38,8 @@ public sealed class TestWindow : IDisposable
 
     public void Dispose()
     {
+        foreach (var engine in _engines)
+            engine.Dispose();
         Thread.Dispose();
         Directory.Delete(_folder, recursive: true);
     }

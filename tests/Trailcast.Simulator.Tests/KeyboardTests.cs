@@ -4,22 +4,26 @@ using Trailcast.Platform.Scene.MainThread;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Tests.Support;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Simulator.Tests;
 
 public sealed class KeyboardTests : IDisposable
 {
     private readonly TestBackend _backend = new();
+    private readonly EngineFixture _fixture;
     private readonly Engine _engine;
 
     public KeyboardTests()
     {
         MainThreadQueue.Reset();
-        _engine = new Engine(new EngineOptions { Backend = _backend });
+        _fixture = new EngineFixture(backend: _backend, resetsProcessState: false);
+        _engine = _fixture.Engine;
     }
 
     public void Dispose()
     {
+        _fixture.Dispose();
         Platform.Interop.JavaRuntime.Reset();
         Platform.Interop.NativeLibraries.Reset();
     }
@@ -181,6 +185,28 @@ public sealed class KeyboardTests : IDisposable
         Assert.Empty(_backend.TextsDrawn);
     }
 
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1080, 1920)]
+    public void The_help_stands_at_the_left_inside_the_window_below_the_route_strip_and_clear_of_the_middle(int width, int height)
+    {
+        (_backend.Width, _backend.Height) = (width, height);
+        using var simulator = Install(MachineKind.Treadmill);
+        AddControls(simulator);
+        _backend.Tap(Key.F1);
+        _engine.Step();
+
+        var panel = Assert.Single(_backend.BoxesDrawn);
+        // The player's route strip takes the top 80 of 1080 full-HD units, scaled by the shorter side.
+        var stripBottom = 80 * MathF.Min(width / 1920f, height / 1080f);
+        Assert.True(panel.X >= 0 && panel.Right <= width && panel.Y >= stripBottom && panel.Bottom <= height, $"The help at {panel} in {width} x {height}.");
+        Assert.True(panel.Right < width / 2f, $"The help at {panel} reaches the middle of {width} px.");
+    }
+
     [Fact]
     public void The_help_shows_when_the_keys_have_the_machine()
     {
@@ -205,9 +231,7 @@ public sealed class KeyboardTests : IDisposable
         _engine.Step(60);
         simulator.Advance(1); // drains the commands posted so far
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _engine.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_engine, 120);
         Assert.Equal(0, allocated);
     }
 }

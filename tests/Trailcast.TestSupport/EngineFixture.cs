@@ -17,14 +17,29 @@ public sealed class EngineFixture : IDisposable
 {
     private static readonly EngineOptions s_defaults = new();
 
-    public EngineFixture(double frameSeconds = 1.0 / 60.0, IPlatformBackend? backend = null, string? resourcesPath = null)
+    private readonly bool _resetsProcessState;
+    private readonly bool _ownsDataFolder;
+
+    /// <param name="frameSeconds">The fixed step of each frame, unless a clock of its own is given.</param>
+    /// <param name="clock">A clock for tests of the clock itself (stalls, jumps).</param>
+    /// <param name="dataFolder">A data folder the test made itself (a test of the folder's own
+    /// handling); the test removes it.</param>
+    /// <param name="resetsProcessState">False for an engine made after the test has installed its
+    /// host (a simulator, a launch intent) or beside another engine of the same test: that state is
+    /// then left as it is, when the fixture is made and when it goes.</param>
+    public EngineFixture(double frameSeconds = 1.0 / 60.0, IPlatformBackend? backend = null, string? resourcesPath = null,
+        IFrameClock? clock = null, string? dataFolder = null, bool resetsProcessState = true)
     {
-        ResetProcessState();
+        _resetsProcessState = resetsProcessState;
+        _ownsDataFolder = dataFolder is null;
+        if (resetsProcessState)
+            ResetProcessState();
         Log = LogCapture.Start();
-        DataFolder = Path.Combine(Path.GetTempPath(), "trailcast-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "trailcast-tests", Guid.NewGuid().ToString("N"))).FullName;
+        FrameClock = clock ?? new FixedStepClock(frameSeconds);
         Engine = new Engine(new EngineOptions
         {
-            Clock = new FixedStepClock(frameSeconds),
+            Clock = FrameClock,
             Backend = backend ?? new NullBackend(),
             PersistentDataPath = DataFolder,
             ResourcesPath = resourcesPath ?? s_defaults.ResourcesPath,
@@ -32,6 +47,12 @@ public sealed class EngineFixture : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The engine's clock: the fixed-step one unless the test gave its own.</summary>
+    public IFrameClock FrameClock { get; }
+
+    /// <summary>The engine's headless clock (a test stalls a frame with it); only when the fixture made it.</summary>
+    public FixedStepClock Clock => (FixedStepClock)FrameClock;
 
     public LogCapture Log { get; }
 
@@ -65,7 +86,10 @@ public sealed class EngineFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        ResetProcessState();
+        if (_resetsProcessState)
+            ResetProcessState();
+        if (!_ownsDataFolder)
+            return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);

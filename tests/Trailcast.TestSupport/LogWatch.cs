@@ -30,23 +30,26 @@ public sealed class LogWatch : ILogSink, IDisposable
     /// <summary>Waits for a line of that level that contains the text, and returns it.</summary>
     public LogEntry WaitFor(LogLevel level, string text, TimeSpan? timeout = null)
     {
-        var clock = Stopwatch.StartNew();
-        var limit = timeout ?? DefaultWait;
+        var deadline = new LoadScaledDeadline(timeout ?? DefaultWait);
+        LogEntry? found = null;
         lock (_entries)
         {
-            while (true)
+            bool Seen()
             {
                 foreach (var entry in _entries)
                 {
                     if (entry.Level == level && entry.Message.Contains(text, StringComparison.Ordinal))
-                        return entry;
+                    {
+                        found = entry;
+                        return true;
+                    }
                 }
-                var remaining = limit - clock.Elapsed;
-                if (remaining <= TimeSpan.Zero)
-                    throw new TimeoutException($"No {level} line containing \"{text}\". Lines: {string.Join(" | ", _entries)}");
-                Monitor.Wait(_entries, remaining);
+                return false;
             }
+            if (!deadline.WaitOn(_entries, Seen))
+                throw new TimeoutException($"No {level} line containing \"{text}\" within {deadline.Limit.TotalSeconds:0.#} s. Lines: {string.Join(" | ", _entries)}");
         }
+        return found!.Value;
     }
 
     void ILogSink.Write(in LogEntry entry)

@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace Trailcast.TestSupport;
 
 /// <summary>
-/// The built player run as a child process, for end-to-end tests: its log lines are collected,
+/// The built player run as a child process, for end-to-end tests: its log lines are collected (it
+/// runs verbose, so every line reaches the terminal),
 /// and waits are bounded by a timeout. Disposing kills a player that is still running.
 /// </summary>
 public sealed class PlayerProcess : IDisposable
@@ -46,6 +47,9 @@ public sealed class PlayerProcess : IDisposable
     /// <summary>Starts the player with these arguments.</summary>
     public static PlayerProcess Start(params string[] arguments) => Launch(ExecutablePath, arguments);
 
+    /// <summary>Starts the player with these arguments only, not verbose: the terminal shows what a person sees.</summary>
+    public static PlayerProcess StartAsTyped(params string[] arguments) => Launch(ExecutablePath, arguments, verbose: false);
+
     /// <summary>Starts the player with a window: on the current display, or on a virtual screen when there is none.</summary>
     public static PlayerProcess StartInWindow(params string[] arguments) =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -56,7 +60,7 @@ public sealed class PlayerProcess : IDisposable
     public static PlayerProcess StartOnDisplay(string display, params string[] arguments) =>
         Launch(ExecutablePath, arguments, display);
 
-    private static PlayerProcess Launch(string program, string[] arguments, string? display = null)
+    private static PlayerProcess Launch(string program, string[] arguments, string? display = null, bool verbose = true)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -70,6 +74,9 @@ public sealed class PlayerProcess : IDisposable
             info.Environment["DISPLAY"] = display;
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
+        // Every log line on the terminal too, where the tests read them.
+        if (verbose)
+            info.ArgumentList.Add("--verbose");
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var player = new PlayerProcess(process);
         process.Start();
@@ -86,6 +93,17 @@ public sealed class PlayerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The most memory the running player has held so far, in kB (the kernel's high-water mark of its resident set).</summary>
+    public long PeakResidentKilobytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        throw new InvalidOperationException("The player's status has no VmHWM line.");
+    }
+
     /// <summary>Sends the player a signal (15 is SIGTERM, 2 SIGINT), as a service manager or a terminal would.</summary>
     public void Signal(int signal)
     {
@@ -96,11 +114,32 @@ public sealed class PlayerProcess : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    /// <summary>
+    /// Runs a wait for something the player should do (a host call, a line); when it times out, the
+    /// failure tells whether the player still runs and what it printed, which says where it stood.
+    /// </summary>
+    public T Awaiting<T>(Func<T> wait)
+    {
+        try
+        {
+            return wait();
+        }
+        catch (TimeoutException exception)
+        {
+            var state = _process.HasExited ? $"exited with {_process.ExitCode}" : "is still running";
+            throw new TimeoutException($"{exception.Message} The player {state}; its output:\n{string.Join('\n', Lines)}", exception);
+        }
+    }
+
     /// <summary>Waits for the player to exit and returns its exit code; throws when it runs past the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
-        if (!_exited.Task.Wait(timeout))
-            throw new TimeoutException($"The player did not exit within {timeout.TotalSeconds} s. Its output:\n{string.Join('\n', Lines)}");
+        var deadline = new LoadScaledDeadline(timeout);
+        while (!_exited.Task.Wait(TimeSpan.FromMilliseconds(500)))
+        {
+            if (deadline.HasPassed)
+                throw new TimeoutException($"The player did not exit within {deadline.Limit.TotalSeconds:0.#} s. Its output:\n{string.Join('\n', Lines)}");
+        }
         _process.WaitForExit();
         return _process.ExitCode;
     }
@@ -108,19 +147,9 @@ public sealed class PlayerProcess : IDisposable
     /// <summary>Waits until a printed line contains a text; true when it appeared within the timeout.</summary>
     public bool WaitForLine(string text, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var deadline = new LoadScaledDeadline(timeout);
         lock (_lines)
-        {
-            while (true)
-            {
-                if (_lines.Exists(line => line.Contains(text, StringComparison.Ordinal)))
-                    return true;
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero)
-                    return false;
-                Monitor.Wait(_lines, left);
-            }
-        }
+            return deadline.WaitOn(_lines, () => _lines.Exists(line => line.Contains(text, StringComparison.Ordinal)));
     }
 
     private void Collect(string? line)

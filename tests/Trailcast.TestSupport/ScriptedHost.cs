@@ -199,16 +199,11 @@ public sealed class ScriptedHost : IDisposable
 
     private void WaitUntil(Func<bool> condition, TimeSpan? timeout, string failure)
     {
-        var deadline = _clock.Elapsed + (timeout ?? DefaultWait);
+        var deadline = new LoadScaledDeadline(timeout ?? DefaultWait);
         lock (_gate)
         {
-            while (!condition())
-            {
-                var remaining = deadline - _clock.Elapsed;
-                if (remaining <= TimeSpan.Zero || _disposed)
-                    throw new TimeoutException($"Scripted host: {failure}. Calls so far: {string.Join(", ", _calls.Select(c => c.Method))}.");
-                Monitor.Wait(_gate, remaining);
-            }
+            if (!deadline.WaitOn(_gate, () => condition() || _disposed) || !condition())
+                throw new TimeoutException($"Scripted host: {failure} within {deadline.Limit.TotalSeconds:0.#} s. Calls so far: {string.Join(", ", _calls.Select(c => c.Method))}.");
         }
     }
 
@@ -247,9 +242,11 @@ public sealed class ScriptedHost : IDisposable
             while (reader.ReadLine() is { } line)
                 Receive(player, line);
         }
-        catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException)
+        // The connection ended, or was closed before this thread got to it (a newer player replaced
+        // it, or the host is going): the common end below records it.
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException or SocketException
+            or InvalidOperationException or ArgumentException)
         {
-            // The connection ended; the common end below records it.
         }
         lock (_gate)
         {

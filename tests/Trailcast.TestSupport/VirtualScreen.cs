@@ -7,9 +7,12 @@ namespace Trailcast.TestSupport;
 
 /// <summary>
 /// An X display that tests put the player's window on and send real pointer events to with
-/// xdotool: the current display when there is one (./test runs under a virtual screen), else a
-/// virtual screen of its own (Xvfb) for the test's lifetime. No window manager runs, so a window is
-/// focused by hand before it is clicked. Every wait is bounded.
+/// xdotool: a virtual screen (Xvfb) of the test's own for its lifetime. Not the display the test
+/// run shares: there another test's xdotool moves the one pointer and takes the focus, and on a
+/// machine where other runs start and stop servers in the same /tmp, a shared server can lose its
+/// socket to one that shuts down, after which no new window opens on it ("Failed to open
+/// display"). No window manager runs, so a window is focused by hand before it is clicked. Every
+/// wait is bounded.
 /// </summary>
 public sealed partial class VirtualScreen : IDisposable
 {
@@ -34,12 +37,8 @@ public sealed partial class VirtualScreen : IDisposable
     /// <summary>The process id of the screen's own server; null on the current display.</summary>
     public int? ServerProcessId => _server?.Id;
 
-    /// <summary>The current display, or a new 1920 x 1080 virtual screen when there is none.</summary>
-    public static VirtualScreen Open()
-    {
-        var current = Environment.GetEnvironmentVariable("DISPLAY");
-        return string.IsNullOrEmpty(current) ? OpenOwn(1920, 1080) : new VirtualScreen(current, null);
-    }
+    /// <summary>A new 1920 x 1080 virtual screen of the test's own.</summary>
+    public static VirtualScreen Open() => OpenOwn(1920, 1080);
 
     /// <summary>
     /// A new virtual screen of that size, whatever the current display, for the test's lifetime. The
@@ -103,6 +102,38 @@ public sealed partial class VirtualScreen : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes this screen the display of every window this process opens from now on, for the
+    /// managed environment and the native one the window library reads; disposing puts the
+    /// previous display back. One test class at a time: the display is the whole process's.
+    /// </summary>
+    public IDisposable UseForThisProcess()
+    {
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay(Display);
+        return new DisplayRestore(previous);
+    }
+
+    private static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (display is null)
+            UnsetEnvironment("DISPLAY");
+        else
+            SetEnvironment("DISPLAY", display, 1);
+    }
+
+    private sealed class DisplayRestore(string? previous) : IDisposable
+    {
+        public void Dispose() => SetDisplay(previous);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnvironment(string name);
+
     /// <summary>The id of the first window whose name contains a text, waiting for it to appear.</summary>
     public string FindWindow(string name) => Xdotool("search", "--sync", "--name", name).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
@@ -148,10 +179,13 @@ public sealed partial class VirtualScreen : IDisposable
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(CommandTimeout))
+        var deadline = new LoadScaledDeadline(CommandTimeout);
+        while (!process.WaitForExit(TimeSpan.FromMilliseconds(500)))
         {
+            if (!deadline.HasPassed)
+                continue;
             process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {CommandTimeout.TotalSeconds} s.");
+            throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish within {deadline.Limit.TotalSeconds:0.#} s.");
         }
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({process.ExitCode}): {errors.Result}");

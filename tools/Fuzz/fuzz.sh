@@ -21,7 +21,7 @@ build() {
   dotnet publish "$here/Fuzz.csproj" -c Release -o "$out" -nologo -v quiet >&2
   (cd "$root" && dotnet tool restore >/dev/null)
   # The readers and the layouts they read by live in these; the runtime and the fuzzer stay uninstrumented.
-  for assembly in Trailcast.Contract.dll Trailcast.Platform.dll Trailcast.Module.dll; do
+  for assembly in Trailcast.Contract.dll Trailcast.Platform.dll Trailcast.Interop.dll Trailcast.Module.dll; do
     (cd "$root" && dotnet tool run sharpfuzz "$out/$assembly") >&2
   done
 }

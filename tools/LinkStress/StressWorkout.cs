@@ -95,7 +95,7 @@ sealed class StressWorkout(StressOptions options, int run)
             : JsonSerializer.Serialize(new { version = 1, name = "Stress route", url = new Uri(options.Video).AbsoluteUri, startTime = 0 });
         string[] arguments =
         [
-            "--host", hostAddress, "--data-dir", Path.Combine(_folder, "data"),
+            "--host", hostAddress, "--data-dir", Path.Combine(_folder, "data"), "--verbose",
             "--quit-after", ((int)(options.Minutes * 60 + 120)).ToString(CultureInfo.InvariantCulture),
             "--extra", "video_info=" + video,
         ];

@@ -11,11 +11,14 @@
  */
 #include "media_input.h"
 
+#include <ctype.h>
 #include <math.h>
 #include <pthread.h>
 #include <stdarg.h>
 #include <stdio.h>
 #include <string.h>
+#include <strings.h>
+#include <sys/stat.h>
 
 #include <libavcodec/avcodec.h>
 #include <libavutil/mem.h>
@@ -77,10 +80,53 @@ static void limit_allocations(void)
     av_max_alloc(MEDIA_MAX_ALLOCATION);
 }
 
-/* Opens the demuxer with the protocol whitelist; 0 on success. */
+/* Whether `scheme` (of `length` characters) is `name`, ignoring case as URL schemes do. */
+static int scheme_is(const char *scheme, size_t length, const char *name)
+{
+    return strlen(name) == length && strncasecmp(scheme, name, length) == 0;
+}
+
+MediaInputKind media_input_kind(const char *url)
+{
+    /* A scheme is a letter, then letters, digits, '+', '-' or '.', up to the first ':'. */
+    size_t length = 0;
+    if (isalpha((unsigned char)url[0]))
+        while (isalnum((unsigned char)url[length]) || url[length] == '+' || url[length] == '-' || url[length] == '.')
+            length++;
+    if (length == 0 || url[length] != ':')
+        return MEDIA_INPUT_LOCAL;
+    if (scheme_is(url, length, "file"))
+        return MEDIA_INPUT_LOCAL;
+    if (scheme_is(url, length, "http") || scheme_is(url, length, "https"))
+        return MEDIA_INPUT_NETWORK;
+    return MEDIA_INPUT_REFUSED;
+}
+
+/* Whether a local input's file is a regular one, or missing (which the demuxer then reports). A FIFO
+ * would hold the open until a writer came, a device would be read without end. The file protocol
+ * takes what follows "file:" as the path, so the same is looked at here. */
+static int is_regular_or_missing(const char *url)
+{
+    const char *path = strncasecmp(url, "file:", 5) == 0 ? url + 5 : url;
+    struct stat facts;
+    if (stat(path, &facts) != 0)
+        return 1;
+    return S_ISREG(facts.st_mode);
+}
+
+/* Opens the demuxer with the protocol whitelist of the input's kind; 0 on success. */
 static int open_format(MediaInput *input, const char *url, AVIOInterruptCB interrupt, MediaError *error)
 {
     char text[128];
+    MediaInputKind kind = media_input_kind(url);
+    if (kind == MEDIA_INPUT_REFUSED) {
+        set_error(error, "IOException", "Cannot open '%s': only files and http(s) URLs are played", url);
+        return -1;
+    }
+    if (kind == MEDIA_INPUT_LOCAL && !is_regular_or_missing(url)) {
+        set_error(error, "IOException", "Cannot open '%s': it is not a regular file", url);
+        return -1;
+    }
     input->format = avformat_alloc_context();
     if (!input->format) {
         set_error(error, "IOException", "Out of memory opening '%s'", url);
@@ -88,7 +134,8 @@ static int open_format(MediaInput *input, const char *url, AVIOInterruptCB inter
     }
     input->format->interrupt_callback = interrupt;
     AVDictionary *options = NULL;
-    av_dict_set(&options, "protocol_whitelist", MEDIA_PROTOCOL_WHITELIST, 0);
+    av_dict_set(&options, "protocol_whitelist",
+                kind == MEDIA_INPUT_NETWORK ? MEDIA_NETWORK_PROTOCOLS : MEDIA_LOCAL_PROTOCOLS, 0);
     av_dict_set(&options, "rw_timeout", NETWORK_TIMEOUT_US, 0);
     av_dict_set(&options, "analyzeduration", PROBE_DURATION_US, 0);
     int result = avformat_open_input(&input->format, url, NULL, &options);
@@ -198,6 +245,16 @@ static void read_facts(MediaInput *input)
         input->facts.duration_us = 0;
 }
 
+/* A picture read by an image demuxer ("image2", "png_pipe", "jpeg_pipe", ...) without a duration:
+ * it would show as a still that never reports a length, so it is no route. */
+static int is_still_picture(const MediaInput *input)
+{
+    const char *name = input->format->iformat->name;
+    size_t length = strlen(name);
+    int image_demuxer = strcmp(name, "image2") == 0 || (length > 5 && strcmp(name + length - 5, "_pipe") == 0);
+    return image_demuxer && input->facts.duration_us <= 0;
+}
+
 int media_open(MediaInput *input, const char *url, int variant, int threads, AVIOInterruptCB interrupt,
                MediaError *error)
 {
@@ -221,6 +278,11 @@ int media_open(MediaInput *input, const char *url, int variant, int threads, AVI
         return -1;
     }
     read_facts(input);
+    if (is_still_picture(input)) {
+        set_error(error, "NotSupportedException", "'%s' is a still picture (%s), not a video", url, input->format->iformat->name);
+        media_close(input);
+        return -1;
+    }
     return 0;
 }
 

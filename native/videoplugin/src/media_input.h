@@ -14,11 +14,19 @@
 
 #include "frame_queue.h"
 
-/* Protocols an input may use: local files, http(s) and what HLS needs. A build may narrow them
- * (the fuzzer allows files only, so that no input it makes reaches the network). */
-#ifndef MEDIA_PROTOCOL_WHITELIST
-#define MEDIA_PROTOCOL_WHITELIST "file,http,https,tcp,tls,crypto,hls"
-#endif
+/* Protocols an input may use, by where it comes from. A local input (a path or a file: URL) reads
+ * local files only; a network input (an http: or https: URL) reaches only the network, so a
+ * playlist it fetches cannot make the player read a local file. "crypto" only decrypts what an
+ * allowed protocol reads (encrypted HLS segments). */
+#define MEDIA_LOCAL_PROTOCOLS "file,crypto"
+#define MEDIA_NETWORK_PROTOCOLS "http,https,tls,tcp,hls,crypto"
+
+/* Where an input comes from, by its URL's scheme. */
+typedef enum MediaInputKind {
+    MEDIA_INPUT_LOCAL,   /* no scheme, or "file:" */
+    MEDIA_INPUT_NETWORK, /* "http:" or "https:" */
+    MEDIA_INPUT_REFUSED  /* any other scheme: opened by nothing */
+} MediaInputKind;
 
 /* The largest picture an input may have: what a frame queue slot takes; larger ones are refused at open. */
 #define MEDIA_MAX_PIXELS FRAME_QUEUE_MAX_PIXELS
@@ -69,7 +77,9 @@ typedef struct MediaInput {
     MediaFacts facts;
 } MediaInput;
 
-/* Opens `url` (NULL or empty is an error) playing variant `variant` (clamped to the variants there are)
+/* Where `url` comes from; decides the protocols its input may use. */
+MediaInputKind media_input_kind(const char *url);
+/* Opens `url` (NULL or empty is an error, so is a scheme of no input kind) playing variant `variant` (clamped to the variants there are)
  * with `threads` decoder threads. */
 int media_open(MediaInput *input, const char *url, int variant, int threads, AVIOInterruptCB interrupt,
                MediaError *error);

@@ -10,7 +10,8 @@
 #include "harness.h"
 
 extern const TestCase loading_tests[], clock_tests[], texture_tests[], failure_tests[], variant_tests[],
-    network_tests[], decode_thread_tests[], looping_tests[], corrupt_media_tests[], frame_queue_tests[];
+    network_tests[], decode_thread_tests[], looping_tests[], corrupt_media_tests[], frame_queue_tests[],
+    opening_tests[];
 
 int main(int argc, char **argv)
 {
@@ -23,7 +24,7 @@ int main(int argc, char **argv)
         return 2;
     }
     const TestCase *groups[] = {loading_tests, clock_tests, texture_tests, failure_tests, variant_tests, network_tests,
-                                decode_thread_tests, looping_tests, corrupt_media_tests, frame_queue_tests};
+                                decode_thread_tests, looping_tests, corrupt_media_tests, frame_queue_tests, opening_tests};
     int passed = 0, failed = 0;
     for (unsigned g = 0; g < sizeof groups / sizeof groups[0]; g++) {
         for (const TestCase *test = groups[g]; test->name; test++) {

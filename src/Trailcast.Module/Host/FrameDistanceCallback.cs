@@ -29,10 +29,10 @@ public sealed class FrameDistanceCallback : Component
     public VideoPlayerView? VideoPlayer;
     public LaunchParameters? m_LaunchParameters;
 
-    private HostBridge? bridge;
-    private bool obtained;
-    private bool obtainFailed;
-    private int failedReports;
+    private HostBridge? _bridge;
+    private bool _obtained;
+    private bool _obtainFailed;
+    private int _failedReports;
     private RouteMap? _route;
     private float m_Interval = DefaultInterval;
     private Routine? _reportLoop;
@@ -77,8 +77,8 @@ public sealed class FrameDistanceCallback : Component
     protected override void OnDestroy()
     {
         StopRoutine(_reportLoop);
-        bridge?.Dispose();
-        bridge = null;
+        _bridge?.Dispose();
+        _bridge = null;
     }
 
     // A failing report is logged and the next period reports again: one error answer or time-out
@@ -88,18 +88,18 @@ public sealed class FrameDistanceCallback : Component
         var wait = new WaitForSeconds(m_Interval);
         while (true)
         {
-            if (bridge is null && !obtained)
+            if (_bridge is null && !_obtained)
                 ObtainBridge();
             try
             {
                 Report();
-                if (failedReports > 0)
-                    Log.Info("[FrameDistanceCallback] Reporting again after " + failedReports + " failed report(s).");
-                failedReports = 0;
+                if (_failedReports > 0)
+                    Log.Info("[FrameDistanceCallback] Reporting again after " + _failedReports + " failed report(s).");
+                _failedReports = 0;
             }
             catch (Exception exception)
             {
-                if (failedReports++ == 0)
+                if (_failedReports++ == 0)
                     Log.Error("[FrameDistanceCallback] Reporting the position failed, trying again every period: " + exception.Message);
             }
             yield return wait;
@@ -111,22 +111,22 @@ public sealed class FrameDistanceCallback : Component
     {
         try
         {
-            bridge = HostBridge.Obtain();
-            obtained = true;
+            _bridge = HostBridge.Obtain();
+            _obtained = true;
         }
         catch (Exception exception)
         {
-            if (!obtainFailed)
+            if (!_obtainFailed)
                 Log.Error("[FrameDistanceCallback] Failed to get TrailcastBridge instance: " + exception.Message);
-            obtainFailed = true;
+            _obtainFailed = true;
         }
     }
 
     private void Report()
     {
-        if (VideoPlayer is null || bridge is null || _route is null)
+        if (VideoPlayer is null || _bridge is null || _route is null)
             return;
         var distance = _route.MetresAtLoopedTime(VideoPlayer.LoopedTime, VideoPlayer.Duration);
-        bridge.SetFrameTimeAndDistance(VideoPlayer.CurrentTime, distance);
+        _bridge.SetFrameTimeAndDistance(VideoPlayer.CurrentTime, distance);
     }
 }

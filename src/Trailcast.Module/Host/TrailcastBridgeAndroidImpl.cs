@@ -43,12 +43,12 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     private static readonly OnSetCountdownValue s_countdownValue = SetCountdownValue;
 
     /// <summary>The host's bridge object; null when the host offers none.</summary>
-    private readonly HostBridge? bridge;
+    private readonly HostBridge? _bridge;
 
     /// <summary>Takes the host's bridge object, then registers the 22 callbacks in order. A failure propagates to the creator.</summary>
     public TrailcastBridgeAndroidImpl()
     {
-        bridge = HostBridge.Obtain();
+        _bridge = HostBridge.Obtain();
         var library = NativeLibraries.Load(DLL_NAME);
         library.GetFunction<RegisterOnSetUsesMetricSystemCallback>(CallbackNames.UsesMetricSystem)(s_usesMetricSystem);
         library.GetFunction<RegisterOnSystemVolumeChangeCallback>(CallbackNames.SystemVolumeChange)(s_systemVolumeChange);
@@ -196,5 +196,5 @@ public sealed class TrailcastBridgeAndroidImpl : TrailcastBridgeImpl
     }
 
     private HostBridge Host() =>
-        bridge ?? throw new JavaException("java.lang.NullPointerException", "the host offers no bridge object to call");
+        _bridge ?? throw new JavaException("java.lang.NullPointerException", "the host offers no bridge object to call");
 }

@@ -20,10 +20,10 @@ public sealed class TrailcastBridgeDefaultImpl : TrailcastBridgeImpl
     public const string DemoSong = "Switchback Sunrise", DemoArtist = "The Long Climb";
 
     // Demonstration state, kept for the process.
-    private bool radioLiked;
-    private bool radioDisliked;
-    private bool radioPlaying;
-    private int stationIndex = 100;
+    private bool _radioLiked;
+    private bool _radioDisliked;
+    private bool _radioPlaying;
+    private int _stationIndex = 100;
 
     public override List<VolumeChannel> GetVolumeChannels() =>
     [
@@ -68,20 +68,20 @@ public sealed class TrailcastBridgeDefaultImpl : TrailcastBridgeImpl
 
     public override void OnRadioPlayerLikeButtonClicked()
     {
-        radioLiked = !radioLiked;
-        SetRadioPlayerLiked(radioLiked);
+        _radioLiked = !_radioLiked;
+        SetRadioPlayerLiked(_radioLiked);
     }
 
     public override void OnRadioPlayerDislikeButtonClicked()
     {
-        radioDisliked = !radioDisliked;
-        SetRadioPlayerDisliked(radioDisliked);
+        _radioDisliked = !_radioDisliked;
+        SetRadioPlayerDisliked(_radioDisliked);
     }
 
     public override void OnRadioPlayerPlayPauseButtonClicked()
     {
-        radioPlaying = !radioPlaying;
-        SetRadioPlayerIsPlaying(radioPlaying);
+        _radioPlaying = !_radioPlaying;
+        SetRadioPlayerIsPlaying(_radioPlaying);
     }
 
     public override void OnRadioPlayerSkipButtonClicked()
@@ -92,14 +92,14 @@ public sealed class TrailcastBridgeDefaultImpl : TrailcastBridgeImpl
 
     public override void OnRadioPlayerPreviousStationButtonClicked()
     {
-        stationIndex--;
-        SetRadioPlayerStation("Station " + stationIndex.ToString(CultureInfo.InvariantCulture));
+        _stationIndex--;
+        SetRadioPlayerStation("Station " + _stationIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void OnRadioPlayerNextStationButtonClicked()
     {
-        stationIndex++;
-        SetRadioPlayerStation("Station " + stationIndex.ToString(CultureInfo.InvariantCulture));
+        _stationIndex++;
+        SetRadioPlayerStation("Station " + _stationIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void StopMusic() => Say($"TrailcastBridgeDefaultImpl.StopMusic()");

@@ -17,9 +17,6 @@ public sealed class MetricsNames : SharedAsset, ISerializationCallbacks
     /// <summary>The pairs at run time.</summary>
     public List<MetricName> Value = [];
 
-    /// <summary>Before saving: nothing.</summary>
-    public void OnBeforeSerialize() { }
-
     /// <summary>After loading: the run starts from the design-time pairs.</summary>
     public void OnAfterDeserialize()
     {

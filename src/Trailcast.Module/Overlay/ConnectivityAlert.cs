@@ -35,23 +35,23 @@ public sealed class ConnectivityAlert : Component
     public VideoPlayerView? videoPlayer;
 
     // Written by the per-frame check.
-    private NetworkReachability networkReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-    private int errorId = FirstErrorId;
+    private NetworkReachability _networkReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    private int _errorId = FirstErrorId;
     private bool _cardRaised;
 
     /// <summary>The reachability last observed.</summary>
-    public NetworkReachability NetworkReachability => networkReachability;
+    public NetworkReachability NetworkReachability => _networkReachability;
 
     /// <summary>Every frame: acts when the reachability changed, for a streamed route.</summary>
     protected override void OnUpdate()
     {
         var reachability = Application.InternetReachability;
-        if (reachability == networkReachability)
+        if (reachability == _networkReachability)
             return;
         // The cards speak the chosen language: a change waits for it (a frame or two at start-up).
         if (showsErrorMessage && !LanguageManager.IsInitialized)
             return;
-        networkReachability = reachability;
+        _networkReachability = reachability;
         if (videoPlayer is { StreamsRoute: false })
             return;
         if (showsErrorMessage)
@@ -77,9 +77,9 @@ public sealed class ConnectivityAlert : Component
     {
         DismissRaisedCard();
         var language = LanguageManager.Instance;
-        modalManager?.ShowError(errorId, language.GetLocalizedText(title), language.GetLocalizedText(message), (int)IconType.Default, pauseWorkout: true);
+        modalManager?.ShowError(_errorId, language.GetLocalizedText(title), language.GetLocalizedText(message), (int)IconType.Default, pauseWorkout: true);
         _cardRaised = true;
-        errorId++;
+        _errorId++;
     }
 
     // The card the alert raised last, by the id it used for it.
@@ -87,7 +87,7 @@ public sealed class ConnectivityAlert : Component
     {
         if (!_cardRaised)
             return;
-        modalManager?.DismissError(errorId - 1);
+        modalManager?.DismissError(_errorId - 1);
         _cardRaised = false;
     }
 }

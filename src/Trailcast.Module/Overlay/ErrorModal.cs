@@ -1,11 +1,12 @@
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Platform.Text;
 
 namespace Trailcast.Overlay;
 
 /// <summary>
 /// One error card: an icon, a title, a description and an OK button. Its texts are shown as
-/// received (markup included, no localization). The modal manager creates a card per error and
+/// received, as plain text (markup in them is shown, not obeyed; no localization). The modal manager creates a card per error and
 /// wires its OK button. Main thread only.
 /// </summary>
 public sealed class ErrorModal : Component
@@ -50,9 +51,9 @@ public sealed class ErrorModal : Component
     private void Refresh()
     {
         if (titleText is not null)
-            titleText.Text = "<cspace=0.81>" + m_Title + "</cspace>";
+            titleText.Text = "<cspace=0.81>" + RichTextParser.Literal(m_Title) + "</cspace>";
         if (descriptionText is not null)
-            descriptionText.Text = "<cspace=0.54>" + m_Description + "</cspace>";
+            descriptionText.Text = "<cspace=0.54>" + RichTextParser.Literal(m_Description) + "</cspace>";
         if (m_IconImage is not null)
             m_IconImage.Glyph = m_IconType == IconType.Bluetooth ? m_BluetoothIcon : m_DefaultIcon;
     }

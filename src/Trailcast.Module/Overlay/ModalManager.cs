@@ -51,7 +51,7 @@ public sealed class ModalManager : Component
 
     // The open cards, oldest first, each with whether it holds the workout; the current card is the last.
     private readonly List<(SceneObject Card, bool PauseWorkout)> _open = [];
-    private SceneObject? modalObject;
+    private SceneObject? _modalObject;
     private SceneObject? _removing;
     private CanvasGroup? _group;
     private Routine? _fade;
@@ -64,7 +64,7 @@ public sealed class ModalManager : Component
     public bool PauseOnError { get; private set; }
 
     /// <summary>The current card (also while it fades out with the layer), or null.</summary>
-    public SceneObject? CurrentModal => modalObject is { IsDestroyed: false } card ? card : null;
+    public SceneObject? CurrentModal => _modalObject is { IsDestroyed: false } card ? card : null;
 
     /// <summary>The current card's error, when it is an error card.</summary>
     public ErrorModal? CurrentErrorModal => CurrentModal?.GetComponent<ErrorModal>();
@@ -130,6 +130,24 @@ public sealed class ModalManager : Component
         DismissError(id);
     }
 
+    /// <summary>
+    /// Closes the top card the way its own button would: an error card as by OK (the host is told),
+    /// a confirmation as by its cancel, any other card by taking it down. False when no card is open.
+    /// </summary>
+    public bool CloseTopCard()
+    {
+        if (_open.Count == 0)
+            return false;
+        var card = _open[^1].Card;
+        if (card.GetComponent<ErrorModal>() is { } error)
+            OnDismissError(error.ErrorId);
+        else if (card.GetComponent<HeadphoneForgetDeviceConfirmationModal>() is { } confirmation)
+            confirmation.OnCancel.Invoke();
+        else
+            DismissError(card);
+        return true;
+    }
+
     protected override void OnCreate() => _group = GetComponent<CanvasGroup>();
 
     private void Push(SceneObject card, bool pauseWorkout)
@@ -146,7 +164,7 @@ public sealed class ModalManager : Component
             DropOldestCard();
         _open.Add((card, pauseWorkout));
         ActivateTopCards();
-        modalObject = card;
+        _modalObject = card;
         DisplayingErrorModal = true;
         PauseOnError = pauseWorkout;
         StopRoutine(_fade);
@@ -163,7 +181,7 @@ public sealed class ModalManager : Component
             card.Destroy();
             ActivateTopCards();
             var top = _open[^1];
-            modalObject = top.Card;
+            _modalObject = top.Card;
             PauseOnError = top.PauseWorkout;
             return;
         }
@@ -222,7 +240,7 @@ public sealed class ModalManager : Component
         SetAlpha(0);
         _removing?.Destroy();
         _removing = null;
-        modalObject = null;
+        _modalObject = null;
         DisplayingErrorModal = false;
     }
 

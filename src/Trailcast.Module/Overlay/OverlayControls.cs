@@ -46,14 +46,14 @@ public sealed class OverlayControls : Component
     public RightDrawer? rightDrawer;
 
     // Run-time state, written by the per-frame update, the pointer handlers and the buttons.
-    private float timeSinceLastTouch = float.MaxValue;
-    private bool isPointerDown;
-    private bool showsOverlay;
-    private bool hideOverlayImmediately;
+    private float _timeSinceLastTouch = float.MaxValue;
+    private bool _isPointerDown;
+    private bool _showsOverlay;
+    private bool _hideOverlayImmediately;
     private bool _showsOverlayOnPause = true;
     private bool _workoutStateButtonsEnabled = true;
-    private WorkoutState lastWorkoutState = WorkoutState.Stopped;
-    private bool workoutStateInitialized;
+    private WorkoutState _lastWorkoutState = WorkoutState.Stopped;
+    private bool _workoutStateInitialized;
 
     // Written by the host's countdown requests.
     private bool m_CountdownVisible;
@@ -77,7 +77,7 @@ public sealed class OverlayControls : Component
     public int CountdownValue => m_CountdownValue;
 
     /// <summary>The overlay's target visibility: fading in or shown.</summary>
-    public bool ShowsOverlay => showsOverlay;
+    public bool ShowsOverlay => _showsOverlay;
 
     /// <summary>Play/pause and stop are usable (false in equipment modes without workout control).</summary>
     public bool WorkoutStateButtonsEnabled => _workoutStateButtonsEnabled;
@@ -111,11 +111,11 @@ public sealed class OverlayControls : Component
     public void OnPointerDown(PointerEventData eventData)
     {
         Log.Info("OverlayControls.OnPointerDown() " + eventData.Position + " " + Engine.Ui.SelectedObject);
-        timeSinceLastTouch = 0;
-        isPointerDown = true;
+        _timeSinceLastTouch = 0;
+        _isPointerDown = true;
         if (m_CountdownVisible)
             kinetConnection?.PauseWorkout();
-        else if (showsOverlay)
+        else if (_showsOverlay)
             SetHideImmediately();
         radioPlayer?.Hide();
     }
@@ -124,7 +124,7 @@ public sealed class OverlayControls : Component
     public void OnPointerUp(PointerEventData eventData)
     {
         Log.Info("OverlayControls.OnPointerUp() " + eventData.Position);
-        isPointerDown = false;
+        _isPointerDown = false;
     }
 
     public void OnPlayPauseButtonClick()
@@ -132,7 +132,7 @@ public sealed class OverlayControls : Component
         if (!_workoutStateButtonsEnabled)
             return;
         Log.Info("OverlayControls.OnPlayPauseButtonClick()");
-        timeSinceLastTouch = 0;
+        _timeSinceLastTouch = 0;
         if (kinetConnection is not null)
         {
             switch (kinetConnection.State)
@@ -164,7 +164,7 @@ public sealed class OverlayControls : Component
         if (!_workoutStateButtonsEnabled)
             return;
         Log.Info("OverlayControls.OnStopButtonClick()");
-        timeSinceLastTouch = 0;
+        _timeSinceLastTouch = 0;
         try
         {
             kinetConnection?.StopWorkout();
@@ -249,7 +249,7 @@ public sealed class OverlayControls : Component
     /// <summary>Every frame: the touch timer, the visibility, and the buttons for the workout state.</summary>
     protected override void OnUpdate()
     {
-        timeSinceLastTouch = isPointerDown ? 0 : timeSinceLastTouch + Time.DeltaTime;
+        _timeSinceLastTouch = _isPointerDown ? 0 : _timeSinceLastTouch + Time.DeltaTime;
         UpdateOverlayVisibility();
         UpdateButtonsWithConnectionState();
     }
@@ -259,8 +259,8 @@ public sealed class OverlayControls : Component
     private void UpdateOverlayVisibility()
     {
         var wanted = (kinetConnection is not null && kinetConnection.State != WorkoutState.Running && _showsOverlayOnPause)
-            || isPointerDown
-            || timeSinceLastTouch < WaitBeforeFadeOut
+            || _isPointerDown
+            || _timeSinceLastTouch < WaitBeforeFadeOut
             || ShowsByodBikeInstructions;
         if (wanted)
             ShowOverlay();
@@ -270,23 +270,23 @@ public sealed class OverlayControls : Component
 
     private void ShowOverlay()
     {
-        if (showsOverlay)
+        if (_showsOverlay)
             return;
-        showsOverlay = true;
+        _showsOverlay = true;
         StopRoutine(_fade);
         _fade = StartRoutine(FadeIn());
     }
 
     private void HideOverlay()
     {
-        if (!showsOverlay)
+        if (!_showsOverlay)
             return;
-        showsOverlay = false;
-        if (hideOverlayImmediately)
+        _showsOverlay = false;
+        if (_hideOverlayImmediately)
         {
             StopRoutine(_fade);
             SetOverlayAlpha(0);
-            hideOverlayImmediately = false;
+            _hideOverlayImmediately = false;
             return;
         }
         StopRoutine(_fade);
@@ -296,9 +296,9 @@ public sealed class OverlayControls : Component
     // The overlay disappears on the next frame unless the workout state or the bike instructions keep it.
     private void SetHideImmediately()
     {
-        isPointerDown = false;
-        timeSinceLastTouch = float.MaxValue;
-        hideOverlayImmediately = true;
+        _isPointerDown = false;
+        _timeSinceLastTouch = float.MaxValue;
+        _hideOverlayImmediately = true;
     }
 
     private void UpdateButtonsWithConnectionState()
@@ -306,10 +306,10 @@ public sealed class OverlayControls : Component
         if (!_workoutStateButtonsEnabled || kinetConnection is null)
             return;
         var state = kinetConnection.State;
-        if (state == lastWorkoutState && workoutStateInitialized)
+        if (state == _lastWorkoutState && _workoutStateInitialized)
             return;
-        lastWorkoutState = state;
-        workoutStateInitialized = true;
+        _lastWorkoutState = state;
+        _workoutStateInitialized = true;
         var running = state == WorkoutState.Running;
         pauseIcon?.SetActive(running);
         playIcon?.SetActive(!running);

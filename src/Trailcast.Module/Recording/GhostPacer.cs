@@ -6,8 +6,9 @@ using Trailcast.Platform.Scene;
 namespace Ostrel;
 
 /// <summary>
-/// Races an earlier run: the run file the host kept ("ghost_run_path") is read when the pacer
-/// starts, and every frame the earlier run's distance at the same elapsed time is set against this
+/// Races an earlier run: the run file the host kept ("ghost_run_path") is read on a worker when
+/// the pacer starts (the path is the host's: it may name anything, and no frame waits on the disk),
+/// and from the frame the read ends, every frame the earlier run's distance at the same elapsed time is set against this
 /// run's. Both runs are timed by their recorder, from the player's start, so the run file's clock
 /// is this run's clock. A missing or broken file gives one log line and no ghost. Main thread only.
 /// </summary>
@@ -17,6 +18,8 @@ public sealed class GhostPacer : Component
     public RunRecorder? runRecorder;
 
     private GhostRecording? _ghost;
+    private Task<(GhostRecording? Run, string Problem)>? _reading;
+    private string _readingPath = "";
     private float _ghostEndTime;
     private float _ghostEndMetres;
 
@@ -41,7 +44,10 @@ public sealed class GhostPacer : Component
     /// <summary>The earlier run's whole distance in metres.</summary>
     public float GhostTotalMetres => _ghostEndMetres;
 
-    /// <summary>When first active: reads the earlier run named by the launch, if any.</summary>
+    /// <summary>The read of the earlier run while it is under way, null otherwise (a test waits on it).</summary>
+    public Task? PendingRead => _reading;
+
+    /// <summary>When first active: starts reading the earlier run named by the launch, if any, on a worker.</summary>
     protected override void OnStart()
     {
         string? path;
@@ -49,12 +55,19 @@ public sealed class GhostPacer : Component
             path = intent.GetStringExtra("ghost_run_path");
         if (string.IsNullOrEmpty(path))
             return;
-        Race(path);
+        _readingPath = path;
+        _reading = Task.Run(() => (GhostRunFile.TryRead(path, out var problem), problem));
     }
 
-    /// <summary>Every frame: both runs' positions at this run's elapsed time.</summary>
+    /// <summary>Every frame: the earlier run once its read has ended, then both runs' positions at this run's elapsed time.</summary>
     protected override void OnUpdate()
     {
+        if (_reading is { IsCompleted: true } reading)
+        {
+            _reading = null;
+            var (run, problem) = reading.Result;
+            Take(run, problem, _readingPath);
+        }
         if (_ghost is null || runRecorder is null)
             return;
         var time = runRecorder.ElapsedSeconds;
@@ -65,10 +78,12 @@ public sealed class GhostPacer : Component
         GapSeconds = TimeAt(_ghost, metres) is var reached && float.IsNaN(reached) ? float.NaN : reached - time;
     }
 
-    /// <summary>Reads the earlier run from a run file; a file that cannot be used leaves no ghost and one log line.</summary>
-    public void Race(string path)
+    /// <summary>Reads the earlier run from a run file now, on the caller's thread; a file that cannot be used leaves no ghost and one log line.</summary>
+    public void Race(string path) => Take(GhostRunFile.TryRead(path, out var problem), problem, path);
+
+    private void Take(GhostRecording? run, string problem, string path)
     {
-        _ghost = GhostRunFile.TryRead(path, out var problem);
+        _ghost = run;
         if (_ghost is null)
         {
             Log.Warning("[GhostPacer] No run to race: " + problem + ".");

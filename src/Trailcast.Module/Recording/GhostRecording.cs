@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Trailcast.Platform.Files;
 using Trailcast.Platform.Logging;
 
 namespace Ostrel;
@@ -21,36 +22,33 @@ public sealed class GhostRecording
     private const int HeaderLength = 16;
     private const int SampleLength = 3;
 
-    private readonly GhostSampleColumns samples;
-    private float timeInterval;
-    private float totalTime;
-    private long? outOfRangeReportedAt;
+    private readonly GhostSampleColumns _samples;
+    private float _timeInterval;
+    private float _totalTime;
+    private long? _outOfRangeReportedAt;
 
     // Every recording: its samples' times follow its interval, which a loaded file sets.
-    private GhostRecording() => samples = new GhostSampleColumns(() => timeInterval);
+    private GhostRecording() => _samples = new GhostSampleColumns(() => _timeInterval);
 
     /// <summary>A new recording to record into, with one sample (0, 0, 0).</summary>
     public GhostRecording(float timeInterval) : this()
     {
-        this.timeInterval = timeInterval;
-        samples.Add(0, 0);
+        _timeInterval = timeInterval;
+        _samples.Add(0, 0);
     }
 
     /// <summary>
-    /// Loads a run file. A file that cannot be read (missing, a folder, no permission, or a path that
-    /// is empty or no path at all) is logged and leaves the recording empty, as does one that is not
+    /// Loads a run file. A file that cannot be read (missing, not a regular file, larger than a run
+    /// file can be, no permission, or a path that is empty or no path at all) is logged and leaves the recording empty, as does one that is not
     /// a run file.
     /// </summary>
     public GhostRecording(string? filename) : this()
     {
-        byte[] bytes;
-        try
+        var problem = "no path is given";
+        var bytes = string.IsNullOrEmpty(filename) ? null : SideFile.Read(filename, GhostRunFile.MaximumLength, out problem);
+        if (bytes is null)
         {
-            bytes = File.ReadAllBytes(filename!);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning("[GhostRecording] The run file '" + filename + "' cannot be read: " + exception.Message);
+            Log.Warning("[GhostRecording] The run file '" + filename + "' cannot be read: " + problem + ".");
             return;
         }
         Load(bytes);
@@ -63,13 +61,13 @@ public sealed class GhostRecording
     internal TextWriter? Report { get; init; }
 
     /// <summary>Seconds recorded so far.</summary>
-    public float TotalTime => totalTime;
+    public float TotalTime => _totalTime;
 
     /// <summary>Seconds between samples.</summary>
-    public float TimeInterval => timeInterval;
+    public float TimeInterval => _timeInterval;
 
     /// <summary>The samples on the time grid, in time order.</summary>
-    public IReadOnlyList<GhostSample> Samples => samples;
+    public IReadOnlyList<GhostSample> Samples => _samples;
 
     /// <summary>
     /// Adds the time that passed since the last call and the current distance (m) and speed (km/h):
@@ -83,26 +81,26 @@ public sealed class GhostRecording
         {
             // A run past 65.5 km drops every frame's sample; one line a second says so.
             var now = Environment.TickCount64;
-            if (outOfRangeReportedAt is not { } reportedAt || now - reportedAt >= 1000)
+            if (_outOfRangeReportedAt is not { } reportedAt || now - reportedAt >= 1000)
             {
-                outOfRangeReportedAt = now;
+                _outOfRangeReportedAt = now;
                 (Report ?? Console.Out).WriteLine("Sample data out of range with distance " + distance + " and speed: " + speed);
             }
             return;
         }
-        totalTime += passedTime;
-        var last = samples[^1];
-        var count = samples.Count;
+        _totalTime += passedTime;
+        var last = _samples[^1];
+        var count = _samples.Count;
         if (last.distance > distance)
             return;
-        var passed = (int)MathF.Floor(totalTime / timeInterval) - (count - 1);
+        var passed = (int)MathF.Floor(_totalTime / _timeInterval) - (count - 1);
         if (passed < 1)
             return;
-        var span = totalTime - timeInterval * (count - 1);
+        var span = _totalTime - _timeInterval * (count - 1);
         for (var i = 1; i <= passed; i++)
         {
-            var fraction = timeInterval * i / span;
-            samples.Add(last.distance + (distance - last.distance) * fraction, last.speed + (speed - last.speed) * fraction);
+            var fraction = _timeInterval * i / span;
+            _samples.Add(last.distance + (distance - last.distance) * fraction, last.speed + (speed - last.speed) * fraction);
         }
     }
 
@@ -115,17 +113,17 @@ public sealed class GhostRecording
     }
 
     /// <summary>The length of the run file in bytes.</summary>
-    public int BinaryLength => HeaderLength + SampleLength * samples.Count;
+    public int BinaryLength => HeaderLength + SampleLength * _samples.Count;
 
     /// <summary>Writes the run file's bytes into the start of a buffer of at least <see cref="BinaryLength"/> bytes.</summary>
     public void WriteBinaryData(Span<byte> span)
     {
-        var count = samples.Count;
+        var count = _samples.Count;
         var maxSpeed = 0.1f;
         var maxDistance = 0f;
         for (var i = 0; i < count; i++)
         {
-            var sample = samples[i];
+            var sample = _samples[i];
             maxSpeed = Math.Max(maxSpeed, sample.speed);
             maxDistance = Math.Max(maxDistance, sample.distance);
         }
@@ -139,11 +137,11 @@ public sealed class GhostRecording
         BinaryPrimitives.WriteUInt16LittleEndian(span[9..], (ushort)count);
         span[11] = (byte)MathF.Round(maxSpeed, MidpointRounding.ToEven);
         BinaryPrimitives.WriteUInt16LittleEndian(span[12..], (ushort)MathF.Round(maxDistance, MidpointRounding.ToEven));
-        BinaryPrimitives.WriteUInt16LittleEndian(span[14..], (ushort)(timeInterval * 1000));
+        BinaryPrimitives.WriteUInt16LittleEndian(span[14..], (ushort)(_timeInterval * 1000));
         var offset = HeaderLength;
         for (var i = 0; i < count; i++)
         {
-            var sample = samples[i];
+            var sample = _samples[i];
             var distanceCode = maxDistance == 0 ? (ushort)0 : (ushort)(65535f / maxDistance * sample.distance);
             BinaryPrimitives.WriteUInt16LittleEndian(span[offset..], distanceCode);
             span[offset + 2] = (byte)(255f / maxSpeed * sample.speed);
@@ -158,7 +156,7 @@ public sealed class GhostRecording
         var count = BinaryPrimitives.ReadUInt16LittleEndian(data[9..]);
         var maxSpeed = data[11];
         var maxDistance = BinaryPrimitives.ReadUInt16LittleEndian(data[12..]);
-        timeInterval = BinaryPrimitives.ReadUInt16LittleEndian(data[14..]) / 1000f;
+        _timeInterval = BinaryPrimitives.ReadUInt16LittleEndian(data[14..]) / 1000f;
         if (count == 0)
             return;
         for (var i = 0; i < count; i++)
@@ -167,9 +165,9 @@ public sealed class GhostRecording
             if (offset + SampleLength > data.Length)
                 return;
             var distanceCode = BinaryPrimitives.ReadUInt16LittleEndian(data[offset..]);
-            samples.Add((float)maxDistance * distanceCode / 65535f, (float)maxSpeed * data[offset + 2] / 255f);
+            _samples.Add((float)maxDistance * distanceCode / 65535f, (float)maxSpeed * data[offset + 2] / 255f);
         }
-        samples.SetLastSpeed(0);
-        totalTime = timeInterval * count;
+        _samples.SetLastSpeed(0);
+        _totalTime = _timeInterval * count;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Trailcast.Platform.Files;
 
 namespace Ostrel;
 
@@ -6,7 +7,9 @@ namespace Ostrel;
 /// Reads a run file kept from an earlier workout, to race against it. Unlike loading a
 /// <see cref="GhostRecording"/> directly, which keeps whatever it could read, this answers a file
 /// that is missing, truncated or not a run file with the reason and no recording at all: half a
-/// run would be a pacer that stops for no reason.
+/// run would be a pacer that stops for no reason. The path comes from outside: only a regular file
+/// is read, and never more than a run file can be (<see cref="SideFile"/>); it touches the disk, so
+/// the pacer reads it on a worker.
 /// </summary>
 public static class GhostRunFile
 {
@@ -21,27 +24,9 @@ public static class GhostRunFile
             problem = "no path is given";
             return null;
         }
-        byte[] bytes;
-        try
-        {
-            var file = new FileInfo(path);
-            if (!file.Exists)
-            {
-                problem = "there is no file at '" + path + "'";
-                return null;
-            }
-            if (file.Length > MaximumLength)
-            {
-                problem = $"'{path}' is {file.Length} bytes, more than a run file can be";
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = "'" + path + "' cannot be read: " + exception.Message;
+        var bytes = SideFile.Read(path, MaximumLength, out problem);
+        if (bytes is null)
             return null;
-        }
         problem = Check(bytes);
         return problem.Length == 0 ? new GhostRecording(bytes) : null;
     }

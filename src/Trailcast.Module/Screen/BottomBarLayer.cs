@@ -24,6 +24,9 @@ public sealed class BottomBarLayer
     /// <summary>The layer's reference resolution: the bar's type sizes are made for it.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
+    // The canvas's width at 4:3 (1108 units), rounded down.
+    private const float NarrowestWidth = 1100;
+
     /// <summary>
     /// Above the overlay: the live values stay clear while the overlay dims the video, and the
     /// auto terrain badges take their taps before the overlay's touch area; below the modal layer.
@@ -61,6 +64,9 @@ public sealed class BottomBarLayer
         var canvas = engine.CreateCanvas("MetricsCanvas", SortOrder);
         var scaler = canvas.GetComponent<CanvasScaler>()!;
         scaler.ReferenceResolution = ReferenceResolution;
+        // In a portrait window the blended factor would leave the bar 720 units for its cells: it keeps
+        // at least the room it has at 4:3, its narrowest landscape shape, and the canvas grows taller.
+        scaler.MinimumWidth = NarrowestWidth;
 
         var bar = canvas.SceneObject.CreateElement(nameof(BottomBar), Vector2.Zero)
             .Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, BarHeight));

@@ -54,6 +54,9 @@ public sealed class DashboardLayer
     public static DashboardLayer Compose(Engine engine, SpeedController speedController, KinetConnection kinetConnection)
     {
         var canvas = engine.CreateCanvas("DashboardCanvas", SortOrder);
+        // The three cards side by side along the bottom edge keep their room on a tall screen
+        // (portrait would leave them 1080 units); the canvas grows taller instead.
+        canvas.GetComponent<CanvasScaler>()!.MinimumWidth = 2 * MeterCardWidth + SpeedCardWidth + 4 * Margin;
         var root = canvas.SceneObject;
 
         var gaugeRect = root.CreateStretched("speedGauge");

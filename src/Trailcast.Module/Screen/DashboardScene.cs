@@ -38,7 +38,7 @@ public sealed class DashboardScene
         var launchParameters = SceneFoundation.Compose(engine, assets);
 
         // The view starts before the speed controller, which takes its decoder; the recorder reads the
-        // controller's speed of the frame, and at teardown writes the run file before the console link reports it.
+        // controller's speed of the frame. At teardown the console link finishes the recorder before it reports the file.
         var video = VideoLayer.Compose(engine, launchParameters);
         var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent(new SpeedController { videoPlayerObject = video.View });
         var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
@@ -61,6 +61,8 @@ public sealed class DashboardScene
         });
 
         var dashboard = DashboardLayer.Compose(engine, speedController, kinetConnection);
+        // Without the overlay, Escape closes the cards.
+        engine.CreateObject(nameof(OverlayKeys)).AddComponent(new OverlayKeys { modalManager = modalManager });
         return new DashboardScene
         {
             KinetConnection = kinetConnection,

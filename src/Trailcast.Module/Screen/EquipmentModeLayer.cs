@@ -42,8 +42,8 @@ public sealed class EquipmentModeLayer
     {
         var canvas = engine.CreateCanvas("EquipmentModes", SortOrder);
         canvas.DrawsOverImmediatePass = true;
-        // 1080 units high at any shape, as the overlay and the modal layer.
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // Scaled as the overlay and the modal layer are: the full-HD layout fits whole at any shape.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var root = canvas.SceneObject;
 
         var treadmillObject = root.CreateStretched(nameof(ByodTreadmill)).SceneObject;

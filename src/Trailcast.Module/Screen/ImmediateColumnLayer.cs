@@ -24,6 +24,7 @@ public static class ImmediateColumnLayer
     private const float ColumnWidth = 48;
     private const float FootTop = 216;
     private const float FootHeight = 28;
+    private const float CircleTouchSize = 26;
 
     private static readonly Color Background = OverlayStyle.Navy;
     // A little transparent, so that the dense ladder does not glare.
@@ -45,8 +46,11 @@ public static class ImmediateColumnLayer
 
         var holders = canvas.SceneObject.CreateElement("circleButtonHolders", Vector2.Zero)
             .Place(Vector2.One, Vector2.One, Vector2.One, new Vector2(0, -FootTop * unit), new Vector2(ColumnWidth * unit, FootHeight * unit));
-        var circle = holders.SceneObject.CreateElement("circleButton", new Vector2(16 * unit, 16 * unit));
-        var ring = circle.AddImage(CircleRing, 8 * unit);
+        // The circle shows 16 column units across; its touch area around it is a finger's width
+        // (48 px) on the smallest screen, where a column unit is 1.9 px.
+        var circle = holders.SceneObject.CreateElement("circleButton", new Vector2(CircleTouchSize * unit, CircleTouchSize * unit));
+        circle.AddImage(Color.Transparent);
+        var ring = OverlayStyle.Decoration(circle.SceneObject.CreateElement("ring", new Vector2(16 * unit, 16 * unit)).AddImage(CircleRing, 8 * unit));
         var face = circle.SceneObject.CreateElement("face", new Vector2(15 * unit, 15 * unit)).AddImage(Circle, 7.5f * unit);
         face.CatchesPointer = false;
         var icon = circle.SceneObject.CreateElement("icon", new Vector2(9 * unit, 9 * unit)).AddIcon("whatshot", Text);

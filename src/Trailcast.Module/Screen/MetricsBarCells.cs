@@ -56,10 +56,11 @@ internal static class MetricsBarCells
         {
             var cell = Basic(parent, MetricType.Incline);
             var value = new MetricsBarCellDoubleValue { _variable = assets.Incline, _cell = cell };
-            // Before the value piece, so the frame of the first fraction already shows a decimal.
+            // The flash first, then the decimals for what it put on show, then the value piece: the
+            // frame of the first fraction, or of a target with one, already shows a decimal.
+            cell.SceneObject.AddComponent(Flash(new MetricsBarCellFlashTargetIncline(), cell, value, assets.Incline, assets.TargetIncline, assets));
             cell.SceneObject.AddComponent(new InclineCellDecimalController { cell = cell, doubleValueCell = value, variable = assets.Incline });
             cell.SceneObject.AddComponent(value);
-            cell.SceneObject.AddComponent(Flash(new MetricsBarCellFlashTargetIncline(), cell, value, assets.Incline, assets.TargetIncline, assets));
             inclineToggle(cell);
             return cell;
         }),

@@ -19,9 +19,12 @@ namespace Trailcast.Screen;
 internal static class MetricsSettingsDialogTemplate
 {
     public const float Width = 420;
-    public const float TopMargin = 24;
+    // Below the route strip at the top of the picture, whose 80 units of the overlay's 1080 are never
+    // more than 54 of this layer's 720 (the gap to an earlier run under it stays left of the dialog).
+    public const float TopMargin = 54;
     private const float TabBarHeight = 58;
     private const float LineHeight = 56;
+    private const float SwitchTargetWidth = 88;
 
     private static readonly Color Card = OverlayStyle.Card;
     private static readonly Color Text = OverlayStyle.Text;
@@ -73,6 +76,7 @@ internal static class MetricsSettingsDialogTemplate
         var title = metricsTab.SceneObject.AddComponent(new MetricsSettingsTabTitle { _metricsListVariable = assets.MetricsList, _tabBarItem = metricsTab });
         var shake = metricsTab.SceneObject.AddComponent(new MetricsSettingsTabShakeAnimation { _tabBarItem = metricsTab });
 
+        root.AddComponent<PressOutsideCatcher>();
         var dialog = new MetricsSettingsDialog { _shownEvent = assets.MetricsSettingsShown, _dismissedEvent = assets.MetricsSettingsDismissed };
         Listen(root, assets.MetricsSettingsShown, callback.OnShowMetricsSettings, connectCallback.OnShowMetricsSettings);
         Listen(root, assets.MetricsSettingsDismissed, callback.OnHideMetricsSettings, connectCallback.OnDismissMetricsSettings);
@@ -119,9 +123,9 @@ internal static class MetricsSettingsDialogTemplate
     private static Template<RectElement> MetricsContent(WorkoutAssets assets) => new(parent =>
     {
         var content = parent.CreateStretched("MetricsTabContent");
-        var view = content.SceneObject.CreateElement("metricsList", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 1), new(0, -6), new(-24, -18));
+        var view = content.SceneObject.CreateElement("metricsList", Vector2.Zero).Place(Vector2.Zero, Vector2.One, new(0.5f, 1), new(0, -4), new(-24, -8));
         view.Pivot = new Vector2(0.5f, 0.5f);
-        view.AnchoredPosition = new Vector2(0, -3);
+        view.AnchoredPosition = new Vector2(0, 0);
         view.SceneObject.AddComponent<RectMask>();
         var lines = view.SceneObject.CreateElement("Content", Vector2.Zero).Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var scroll = view.SceneObject.AddComponent<ScrollView>();
@@ -154,8 +158,12 @@ internal static class MetricsSettingsDialogTemplate
         label.WordWrap = false;
         label.Overflow = TextOverflow.Ellipsis;
 
-        var body = line.SceneObject.CreateElement("switch", new Vector2(52, 30)).Place(new(1, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(-38, 0), new(52, 30));
-        var track = body.AddImage(Switch.DefaultTrackColor, 15);
+        // The switch takes taps over the line's height around its track, not on the slim track alone.
+        var body = line.SceneObject.CreateElement("switch", new Vector2(SwitchTargetWidth, LineHeight))
+            .Place(new(1, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(-38, 0), new(SwitchTargetWidth, LineHeight));
+        body.AddImage(Color.Transparent);
+        var track = body.SceneObject.CreateElement("track", new Vector2(52, 30)).AddImage(Switch.DefaultTrackColor, 15);
+        track.CatchesPointer = false;
         var thumb = OverlayStyle.Decoration(body.SceneObject.CreateElement("thumb", new Vector2(22, 22)).AddImage(Switch.DefaultThumbOffColor, 11));
         var button = body.AddButton(target: track);
         button.PressedColor = Color.White;

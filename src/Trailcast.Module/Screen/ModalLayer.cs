@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailcast.Host;
 using Trailcast.Overlay;
 using Trailcast.Platform.Scene;
+using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
 using Trailcast.Video;
 using Trailcast.Workout;
@@ -29,6 +30,8 @@ public sealed class ModalLayer
     private const float CardWidth = 760;
     private const float CardPadding = 56;
     private const float ContentWidth = CardWidth - 2 * CardPadding;
+    private const int ErrorTitleLines = 2;
+    private const int ErrorMessageLines = 7;
 
     private ModalLayer() { }
 
@@ -51,8 +54,8 @@ public sealed class ModalLayer
     {
         var canvas = engine.CreateCanvas(LayerName, SortOrder);
         canvas.DrawsOverImmediatePass = true;
-        // Sized by the window's height, as the overlay is.
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // Scaled as the overlay is, so a card fits at any shape of window.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var root = canvas.SceneObject;
         root.AddComponent(new CanvasGroup { Alpha = 0, Interactable = false, BlocksPointer = false });
         var background = root.CreateStretched("background").AddImage(ModalDim);
@@ -85,15 +88,16 @@ public sealed class ModalLayer
         };
     }
 
-    // A card: a navy panel with a hairline edge in the middle of the window, its height following its content.
+    // A card: a navy panel with a hairline edge in the middle of the window, its height following its
+    // content. Cards stack (a new one goes on top of the current one), so both are opaque.
     private static RectElement CardPanel(SceneObject parent, string name)
     {
         var card = parent.CreateElement(name, new Vector2(CardWidth, 480), new Vector2(0, 40));
-        card.AddImage(Hairline, 34);
+        card.AddImage(SolidHairline, 34);
         var face = card.SceneObject.CreateStretched("face");
         face.SizeDelta = new Vector2(-4, -4);
         face.SceneObject.AddComponent(new LayoutElement { IgnoreLayout = true });
-        Decoration(face.AddImage(Card, 32));
+        Decoration(face.AddImage(SolidCard, 32));
         var layout = card.SceneObject.AddComponent<VerticalLayout>();
         layout.Padding = new Padding(CardPadding, CardPadding, 52, CardPadding);
         layout.Spacing = 20;
@@ -120,6 +124,12 @@ public sealed class ModalLayer
         return label;
     }
 
+    private static void CutAt(TextLabel label, int lines)
+    {
+        label.MaxLines = lines;
+        label.Overflow = TextOverflow.Ellipsis;
+    }
+
     private static void Gap(SceneObject card, float height) =>
         card.CreateElement("gap", new Vector2(ContentWidth, height)).SceneObject.AddComponent(new LayoutElement { PreferredHeight = height });
 
@@ -140,6 +150,10 @@ public sealed class ModalLayer
         var icon = IconBadge(card.SceneObject, "warning", Warning);
         var title = CardText(card.SceneObject, "titleText", Bold, 44, Text);
         var description = CardText(card.SceneObject, "descriptionText", Regular, 30, SecondaryText);
+        // A host's text may be of any length: it is cut with "…" inside the card, so the card
+        // stays within the 1080 units of the window's height and OK stays on screen.
+        CutAt(title, ErrorTitleLines);
+        CutAt(description, ErrorMessageLines);
         Gap(card.SceneObject, 12);
         var ok = PillButton(card.SceneObject, "okButton", "OK", Accent, Navy);
         return card.SceneObject.AddComponent(new ErrorModal

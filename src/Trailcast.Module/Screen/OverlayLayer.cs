@@ -5,6 +5,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Text;
 using Trailcast.Platform.UI;
+using Trailcast.Widgets;
 using Trailcast.Workout;
 using static Trailcast.Screen.OverlayStyle;
 
@@ -17,7 +18,7 @@ namespace Trailcast.Screen;
 /// holds the dimming "backgroundPanel", the bike instruction, the pause display "m_PauseUI"
 /// (play/pause and stop) and the countdown "m_CountdownUI" in the middle of the picture, and the
 /// music, volume and Bluetooth buttons down the right edge, beside the burn-rate column when the
-/// launch shows that. The radio player's panel ("RadioPlayer") sits beside the side buttons,
+/// launch shows that. The radio player's panel ("RadioPlayer") sits under the side buttons,
 /// outside the overlay's fades. Objects are named after the fields that reference them.
 /// </summary>
 public sealed class OverlayLayer
@@ -34,10 +35,15 @@ public sealed class OverlayLayer
     private static readonly Vector2 ControlsCentre = new(0, 110);
     private const float PlayPauseDiameter = 184;
     private const float SideButtonDiameter = 104;
+    // A finger's width (48 px) on the smallest screen, 1024 x 576, where a unit is 0.53 px.
+    private const float StopHeight = 96;
     private const float EdgeMargin = 48;
 
     // The immediate-mode burn-rate column's width: 48 of the 300 units it divides the window's height into.
-    private const float BurnRateColumnWidth = 1080f * 48 / 300;
+    private const float BurnRateColumnShare = 48f / 300;
+    private const float BurnRateColumnGap = 32;
+    private const float SideButtonSpacing = 24;
+    private const float SideColumnHeight = 3 * SideButtonDiameter + 2 * SideButtonSpacing;
 
     private OverlayLayer() { }
 
@@ -55,8 +61,9 @@ public sealed class OverlayLayer
     public static OverlayLayer Compose(Engine engine, WorkoutAssets assets, LaunchParameters launchParameters, KinetConnection kinetConnection)
     {
         var canvas = engine.CreateCanvas("Overlay", SortOrder);
-        // Sized by the window's height, as the burn-rate column is, so the buttons keep clear of it at any shape.
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // The full-HD layout fits whole at any shape of window: in a window narrower than 16:9 (4:3,
+        // portrait) the canvas grows taller instead of squeezing the buttons and panels off its sides.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var root = canvas.SceneObject;
 
         var touchArea = root.CreateStretched(nameof(OverlayClickDetection));
@@ -68,7 +75,8 @@ public sealed class OverlayLayer
         var bikeInstructions = BikeInstructions(overlay.SceneObject);
         var pause = PauseDisplay(overlay.SceneObject);
         var countdown = Countdown(overlay.SceneObject);
-        var sideMargin = BurnRateColumnShown() ? BurnRateColumnWidth + 32 : EdgeMargin;
+        var columnShown = BurnRateColumnShown();
+        var sideMargin = columnShown ? BurnRateColumnShare * 1080 + BurnRateColumnGap : EdgeMargin;
         var side = SideButtons(overlay.SceneObject, sideMargin);
         var volumeButton = side.Volume.SceneObject.AddComponent(new VolumeButton
         {
@@ -76,8 +84,24 @@ public sealed class OverlayLayer
             iconImage = side.Volume.SceneObject.FindChild("Icon")?.GetComponent<Icon>(),
         });
 
-        // Beside the side buttons, at the height of the music button that opens it.
-        var radioPlayer = RadioPlayerPanel.Compose(root, assets, sideMargin + SideButtonDiameter + 32, EdgeMargin);
+        // Under the side buttons, right-aligned with them: clear of the controls in the middle and of
+        // the route strip at the top, whatever the window's shape.
+        var radioPlayer = RadioPlayerPanel.Compose(root, assets, sideMargin, EdgeMargin + SideColumnHeight + SideButtonSpacing);
+        if (columnShown)
+        {
+            // The column is as wide as a share of the window's height, which is more than 1080 units'
+            // worth in a window narrower than 16:9; on a tall screen it pushes the buttons under the
+            // route strip, and then they and the card under them move down past it together.
+            side.Column.SceneObject.AddComponent(new KeepLeftOfHeightColumn
+            {
+                element = side.Column,
+                follower = radioPlayer.GetComponent<RectElement>(),
+                columnShare = BurnRateColumnShare,
+                margin = BurnRateColumnGap,
+                topBandWidth = RouteProgressLayer.IsRequested() ? RouteProgressLayer.StripWidth : 0,
+                topBandDrop = RouteProgressLayer.BandHeight,
+            });
+        }
 
         var controls = overlay.SceneObject.AddComponent(new OverlayControls
         {
@@ -129,8 +153,8 @@ public sealed class OverlayLayer
         // The play triangle's weight sits left of its box; nudge it to look centred.
         playIcon.Rect.AnchoredPosition = new Vector2(6, 0);
 
-        var stopRect = root.CreateElement("stopButton", new Vector2(264, 84), ControlsCentre - new Vector2(0, PlayPauseDiameter / 2 + 100));
-        var stopBackground = stopRect.AddImage(Danger, 42);
+        var stopRect = root.CreateElement("stopButton", new Vector2(264, StopHeight), ControlsCentre - new Vector2(0, PlayPauseDiameter / 2 + 100));
+        var stopBackground = stopRect.AddImage(Danger, StopHeight / 2);
         var stop = stopRect.AddButton(target: stopBackground);
         // The pill hugs its icon and caption, however long the caption is in the chosen language.
         var row = stopRect.SceneObject.AddComponent<HorizontalLayout>();
@@ -142,7 +166,7 @@ public sealed class OverlayLayer
         stopRect.SceneObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
         var stopIcon = IconIn(stopRect.SceneObject, "stopIcon", "stop", Text, 44);
         stopIcon.SceneObject.AddComponent(new LayoutElement { PreferredWidth = 44 });
-        var caption = stopRect.SceneObject.CreateElement("title", new Vector2(120, 84));
+        var caption = stopRect.SceneObject.CreateElement("title", new Vector2(120, StopHeight));
         var title = Label(caption, Black, 32, Text, HorizontalAlignment.Left);
         title.WordWrap = false;
         stopRect.SceneObject.AddComponent(new StopButtonScript { title = title });
@@ -167,7 +191,7 @@ public sealed class OverlayLayer
         return new CountdownParts(group, value);
     }
 
-    private readonly record struct SideParts(Button Music, Button Volume, Button Bluetooth);
+    private readonly record struct SideParts(RectElement Column, Button Music, Button Volume, Button Bluetooth);
 
     // The live values' burn-rate column takes the right edge when the launch shows it (the extra it reads itself).
     private static bool BurnRateColumnShown()
@@ -185,14 +209,14 @@ public sealed class OverlayLayer
     // A column down the right edge (or beside the burn-rate column there); a hidden button closes up the column.
     private static SideParts SideButtons(SceneObject overlay, float rightMargin)
     {
-        var column = overlay.CreateElement("sideButtons", new Vector2(SideButtonDiameter, 3 * SideButtonDiameter + 2 * 24))
-            .Place(new(1, 1), new(1, 1), new(1, 1), new(-rightMargin, -EdgeMargin), new(SideButtonDiameter, 3 * SideButtonDiameter + 2 * 24));
+        var column = overlay.CreateElement("sideButtons", new Vector2(SideButtonDiameter, SideColumnHeight))
+            .Place(new(1, 1), new(1, 1), new(1, 1), new(-rightMargin, -EdgeMargin), new(SideButtonDiameter, SideColumnHeight));
         var layout = column.SceneObject.AddComponent<VerticalLayout>();
-        layout.Spacing = 24;
+        layout.Spacing = SideButtonSpacing;
         layout.ChildAlignment = ChildAlignment.UpperCenter;
         layout.ControlChildWidth = layout.ControlChildHeight = false;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
-        return new SideParts(
+        return new SideParts(column,
             SideButton(column.SceneObject, "music", "music_note"),
             SideButton(column.SceneObject, "volume", "volume_up"),
             SideButton(column.SceneObject, "bluetooth", "bluetooth"));

@@ -24,12 +24,27 @@ internal static class OverlayStyle
     public static readonly Color Panel = Navy.WithAlpha(0.84f);
     public static readonly Color Card = Navy.WithAlpha(0.97f);
     public static readonly Color Hairline = new(255, 255, 255, 30);
+    /// <summary>A card that may stand on another: opaque, so nothing of the one beneath shows through.</summary>
+    public static readonly Color SolidCard = Navy;
+    /// <summary>The hairline edge drawn over navy, opaque for the same reason.</summary>
+    public static readonly Color SolidHairline = Color.FromUnit(0.09f + 0.91f * 30 / 255f, 0.09f + 0.91f * 30 / 255f, 0.16f + 0.84f * 30 / 255f);
     public static readonly Color OverlayDim = new(5, 6, 14, 135);
     public static readonly Color ModalDim = new(3, 4, 10, 170);
 
     public const string Regular = "lato_regular SDF";
     public const string Bold = "lato_bold SDF";
     public const string Black = "lato_black SDF";
+
+    /// <summary>
+    /// Scales a canvas of the overlay shell by the window's height, but never narrower than full HD's
+    /// 1920 units: the layout made for 16:9 fits whole at any shape, and in a window narrower than
+    /// 16:9 (4:3, portrait) the canvas grows taller instead of pushing panels off its sides.
+    /// </summary>
+    public static void FitFullHdLayout(CanvasScaler scaler)
+    {
+        scaler.MatchWidthOrHeight = 1;
+        scaler.MinimumWidth = CanvasScaler.DesignResolution.X;
+    }
 
     /// <summary>A round button: a disc in a colour with an icon in another, the disc tinted while pressed.</summary>
     public static Button RoundButton(SceneObject parent, string name, float diameter, Vector2 position, Color disc, string glyph, Color iconColor, float iconShare = 0.5f)

@@ -12,19 +12,24 @@ namespace Trailcast.Screen;
 
 /// <summary>
 /// The radio player's panel, wired as its design-time scene is: a navy card named after its
-/// component ("RadioPlayer") at the top right, beside the overlay's side buttons. From the top: the
-/// station between the previous and next station buttons, the song and the artist (each scrolling
-/// in a marquee when too long for the card), the progress bar with the elapsed and total times, and
-/// the controls: dislike, play/pause (a spinner in its place while loading), skip and like.
+/// component ("RadioPlayer") at the right, under the overlay's side buttons, so that it stays clear
+/// of the controls in the middle and of the route strip at the top at any shape of window. From the
+/// top: the station between the previous and next station buttons, the song and the artist (each
+/// scrolling in a marquee when too long for the card), the progress bar with the elapsed and total
+/// times, and the controls: dislike, play/pause (a spinner in its place while loading), skip and like.
+/// Every button is at least 96 units across, a finger's width on the smallest screen.
 /// </summary>
 internal static class RadioPlayerPanel
 {
-    public const float Width = 760;
-    public const float Height = 470;
-    private const float Padding = 40;
-    private const float ActionDiameter = 88;
+    public const float Width = 540;
+    public const float Height = 440;
+    private const float Padding = 32;
+    private const float StationButtonDiameter = 96;
+    private const float ActionDiameter = 96;
     private const float PlayPauseDiameter = 112;
 
+    /// <param name="rightMargin">From the canvas's right edge to the card's.</param>
+    /// <param name="topMargin">From the canvas's top edge to the card's.</param>
     public static RadioPlayer Compose(SceneObject parent, WorkoutAssets assets, float rightMargin, float topMargin)
     {
         var panel = parent.CreateElement(nameof(RadioPlayer), new Vector2(Width, Height))
@@ -35,34 +40,45 @@ internal static class RadioPlayerPanel
         face.SizeDelta = new Vector2(-4, -4);
         Decoration(face.AddImage(Card, 32));
 
+        // Rows from the card's top edge down, at their centres.
+        var stationY = Row(Padding + StationButtonDiameter / 2);
+        var songY = Row(Padding + StationButtonDiameter + 8 + 26);
+        var artistY = Row(Padding + StationButtonDiameter + 8 + 52 + 4 + 18);
+        var barY = Row(Padding + StationButtonDiameter + 8 + 52 + 4 + 36 + 16 + 4);
+        var timesY = barY - 4 - 4 - 15;
+        var controlsY = -Height / 2 + Padding + PlayPauseDiameter / 2;
+
         // Station row.
-        var stationY = Height / 2 - Padding - 36;
-        var prev = RoundButton(panel.SceneObject, "prevStationButton", 72, new Vector2(-Width / 2 + Padding + 36, stationY), Color.White.WithAlpha(0.08f), "chevron_left", Text, 0.6f);
-        var next = RoundButton(panel.SceneObject, "nextStationButton", 72, new Vector2(Width / 2 - Padding - 36, stationY), Color.White.WithAlpha(0.08f), "chevron_right", Text, 0.6f);
-        var stationRect = panel.SceneObject.CreateElement("stationLabel", new Vector2(Width - 2 * Padding - 200, 44), new Vector2(0, stationY));
+        var innerWidth = Width - 2 * Padding;
+        var prev = RoundButton(panel.SceneObject, "prevStationButton", StationButtonDiameter, new Vector2(-innerWidth / 2 + StationButtonDiameter / 2, stationY), Color.White.WithAlpha(0.08f), "chevron_left", Text, 0.5f);
+        var next = RoundButton(panel.SceneObject, "nextStationButton", StationButtonDiameter, new Vector2(innerWidth / 2 - StationButtonDiameter / 2, stationY), Color.White.WithAlpha(0.08f), "chevron_right", Text, 0.5f);
+        var stationRect = panel.SceneObject.CreateElement("stationLabel", new Vector2(innerWidth - 2 * StationButtonDiameter - 16, 44), new Vector2(0, stationY));
         var station = Label(stationRect, Black, 22, Accent);
         station.WordWrap = false;
         station.Overflow = TextOverflow.Ellipsis;
 
         // Track texts.
-        var song = Marquee(panel.SceneObject, "songLabel", Width - 2 * Padding, 56, stationY - 76, Bold, 38, Text);
-        var artist = Marquee(panel.SceneObject, "artistLabel", Width - 2 * Padding, 40, stationY - 124, Regular, 26, SecondaryText);
+        var song = Marquee(panel.SceneObject, "songLabel", innerWidth, 52, songY, Bold, 36, Text);
+        var artist = Marquee(panel.SceneObject, "artistLabel", innerWidth, 36, artistY, Regular, 25, SecondaryText);
 
         // Progress.
-        var barY = stationY - 172;
-        var barRect = panel.SceneObject.CreateElement("progressBar", new Vector2(Width - 2 * Padding, 8), new Vector2(0, barY));
+        var barRect = panel.SceneObject.CreateElement("progressBar", new Vector2(innerWidth, 8), new Vector2(0, barY));
         var progress = ProgressBar(barRect);
-        var elapsed = TimeLabel(panel.SceneObject, "elapsedLabel", barY - 28, HorizontalAlignment.Left);
-        var duration = TimeLabel(panel.SceneObject, "durationLabel", barY - 28, HorizontalAlignment.Right);
+        var elapsed = TimeLabel(panel.SceneObject, "elapsedLabel", timesY, HorizontalAlignment.Left);
+        var duration = TimeLabel(panel.SceneObject, "durationLabel", timesY, HorizontalAlignment.Right);
 
-        // Controls.
-        var controlsY = -Height / 2 + Padding + PlayPauseDiameter / 2 - 8;
-        var dislike = ActionButton(panel.SceneObject, "dislikeButton", new Vector2(-225, controlsY), "thumb_down_off_alt", out var dislikeIcon);
-        var skip = ActionButton(panel.SceneObject, "skipButton", new Vector2(75, controlsY), "skip_next", out _);
-        var like = ActionButton(panel.SceneObject, "likeButton", new Vector2(225, controlsY), "thumb_up_off_alt", out var likeIcon);
-        var playPause = RoundButton(panel.SceneObject, "playPauseButton", PlayPauseDiameter, new Vector2(-75, controlsY), Accent, "play_arrow", Navy, 0.6f);
+        // Controls: spread over the card's inner width, play/pause second.
+        var gap = (innerWidth - 3 * ActionDiameter - PlayPauseDiameter) / 3;
+        var dislikeX = -innerWidth / 2 + ActionDiameter / 2;
+        var playPauseX = dislikeX + ActionDiameter / 2 + gap + PlayPauseDiameter / 2;
+        var skipX = playPauseX + PlayPauseDiameter / 2 + gap + ActionDiameter / 2;
+        var likeX = skipX + ActionDiameter + gap;
+        var dislike = ActionButton(panel.SceneObject, "dislikeButton", new Vector2(dislikeX, controlsY), "thumb_down_off_alt", out var dislikeIcon);
+        var skip = ActionButton(panel.SceneObject, "skipButton", new Vector2(skipX, controlsY), "skip_next", out _);
+        var like = ActionButton(panel.SceneObject, "likeButton", new Vector2(likeX, controlsY), "thumb_up_off_alt", out var likeIcon);
+        var playPause = RoundButton(panel.SceneObject, "playPauseButton", PlayPauseDiameter, new Vector2(playPauseX, controlsY), Accent, "play_arrow", Navy, 0.6f);
         var playPauseIcon = playPause.SceneObject.FindChild("Icon")!.GetComponent<Icon>()!;
-        var spinnerRect = panel.SceneObject.CreateElement("m_LoadingSpinner", new Vector2(64), new Vector2(-75, controlsY));
+        var spinnerRect = panel.SceneObject.CreateElement("m_LoadingSpinner", new Vector2(64), new Vector2(playPauseX, controlsY));
         var spinner = SpinnerIcon(panel.SceneObject, "m_LoadingSpinner", spinnerRect, 64, Accent);
 
         // Hidden until the music button shows it.
@@ -89,6 +105,9 @@ internal static class RadioPlayerPanel
             progressBar = progress,
         });
     }
+
+    // A centre height in the card's own units (y up from its middle) for a distance down from its top edge.
+    private static float Row(float fromTop) => Height / 2 - fromTop;
 
     // A like, dislike or skip button: a disc with an outline and its own group opacity, which the player dims.
     private static Button ActionButton(SceneObject panel, string name, Vector2 position, string glyph, out Icon icon)

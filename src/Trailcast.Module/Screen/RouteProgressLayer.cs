@@ -28,9 +28,14 @@ public sealed class RouteProgressLayer
     /// </summary>
     public const int SortOrder = 5;
 
-    private const float StripWidth = 880;
+    /// <summary>The strip's width, centred at the top, in the overlay's units.</summary>
+    public const float StripWidth = 880;
     private const float StripHeight = 56;
     private const float TopMargin = 24;
+    private const float GhostRowHeight = 44;
+
+    /// <summary>How far down from the top the strip and the gap row under it reach, in the overlay's units.</summary>
+    public const float BandHeight = TopMargin + StripHeight + 10 + GhostRowHeight;
     private const float CoveredWidth = 140;
     private const float LeftWidth = 250;
     private const float Padding = 26;
@@ -68,7 +73,8 @@ public sealed class RouteProgressLayer
         var pacer = engine.CreateObject(nameof(GhostPacer)).AddComponent(new GhostPacer { runRecorder = runRecorder });
 
         var canvas = engine.CreateCanvas("RouteProgressCanvas", SortOrder);
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // Scaled as the overlay is, so the strip fits across a window narrower than 16:9 too.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var strip = canvas.SceneObject.CreateElement(nameof(Metrics.RouteProgress), Vector2.Zero)
             .Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -TopMargin), new(StripWidth, StripHeight));
         Decoration(strip.AddImage(Panel, StripHeight / 2));
@@ -93,7 +99,7 @@ public sealed class RouteProgressLayer
         leftLabel.WordWrap = false;
 
         var row = canvas.SceneObject.CreateElement("ghostRow", Vector2.Zero)
-            .Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -(TopMargin + StripHeight + 10)), new(520, 44));
+            .Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -(TopMargin + StripHeight + 10)), new(520, GhostRowHeight));
         Decoration(row.AddImage(Panel, 22));
         var icon = IconIn(row.SceneObject, "ghostIcon", "history", GhostColor, 26);
         icon.GetComponent<RectElement>()!.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(18, 0), new(26, 26));

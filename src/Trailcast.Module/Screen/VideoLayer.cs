@@ -34,7 +34,9 @@ public sealed class VideoLayer
         engine.CreateObject("Main Camera").AddComponent(new Camera { FieldOfView = 60 });
         var surfaceObject = engine.CreateObject("VideoSurface");
         var surface = surfaceObject.AddComponent(new SurfaceRenderer { LocalPosition = new Vector3(0, 0, SurfaceDistance) });
-        surfaceObject.AddComponent<VideoScaler>();
+        // The picture keeps its shape at any shape of window, cropped to cover it; the view tells the
+        // scaler the picture's own aspect once it has a frame.
+        surfaceObject.AddComponent(new VideoScaler { keepAspectRatio = true, cropsToFill = true });
         var loadingIndicator = engine.CreateObject("LoadingIndicator");
         loadingIndicator.AddComponent<LoadingIndicator>();
         var view = surfaceObject.AddComponent(new VideoPlayerView { loadingIndicator = loadingIndicator, launchParameters = launchParameters });

@@ -23,7 +23,7 @@ namespace Trailcast.Screen;
 /// volume and connect tabs (<see cref="RightDrawerLayer"/>), the
 /// bridge's helper and the classic display (the bottom bar with the auto terrain switches, the
 /// burn-rate scale and the immediate-mode burn-rate column) with the modular metrics bar that can
-/// take its place. Objects are created in teardown order.
+/// take its place, and the player's keys (<see cref="OverlayKeys"/>). Objects are created in teardown order.
 /// </summary>
 public sealed class WorkoutScene
 {
@@ -88,14 +88,17 @@ public sealed class WorkoutScene
     /// <summary>The immediate-mode burn-rate column.</summary>
     public UserInterface BurnRateColumn { get; private init; } = null!;
 
+    /// <summary>Space and the media key for play/pause, Escape for closing what is open.</summary>
+    public OverlayKeys Keys { get; private init; } = null!;
+
     /// <summary>Loads the assets and builds the scene in the engine.</summary>
     public static WorkoutScene Compose(Engine engine, WorkoutAssets assets)
     {
         var launchParameters = SceneFoundation.Compose(engine, assets);
 
-        // The recorder comes first, so that at teardown the run file is written before its path is reported;
-        // its speed source, a speed controller without a decoder (the rate is PlaybackSpeed's here), just
-        // before it, so that each frame records that frame's speed.
+        // The recorder's speed source, a speed controller without a decoder (the rate is PlaybackSpeed's
+        // here), comes just before it, so that each frame records that frame's speed. At teardown the
+        // console link finishes the recorder before it reports the file, in whatever order they go.
         var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent<SpeedController>();
         var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
         var scripts = engine.CreateObject(ScriptsObjectName);
@@ -175,6 +178,15 @@ public sealed class WorkoutScene
         var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
         var metricsBar = MetricsBarLayer.Compose(bottomBar, burnRateScale, assets, launchParameters, modals);
         var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
+        var keys = engine.CreateObject(nameof(OverlayKeys)).AddComponent(new OverlayKeys
+        {
+            overlayControls = overlayControls,
+            kinetConnection = kinetConnection,
+            modalManager = modalManager,
+            rightDrawer = drawer.Drawer,
+            metricsBar = metricsBar.MetricsBar,
+            radioPlayer = radioPlayer,
+        });
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
@@ -200,6 +212,7 @@ public sealed class WorkoutScene
             BurnRateScale = burnRateScale,
             MetricsBar = metricsBar,
             BurnRateColumn = burnRateColumn,
+            Keys = keys,
         };
     }
 }

@@ -22,9 +22,6 @@ public abstract class BaseVariable<T> : SharedAsset, ISerializationCallbacks
         Value = initialValue;
     }
 
-    /// <summary>Before the asset is saved: nothing, so live values never reach the stored asset.</summary>
-    public void OnBeforeSerialize() { }
-
     /// <summary>After the stored data has been loaded: the run starts from the design-time value.</summary>
     public void OnAfterDeserialize() => Value = InitialValue;
 }

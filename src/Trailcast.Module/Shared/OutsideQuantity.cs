@@ -45,4 +45,10 @@ public sealed class OutsideQuantity
 
     // Read from files and launch extras.
     public static readonly OutsideQuantity VideoStartTime = new("startTime", 0, 360_000);
+
+    // A video description's distance marks: a hundred hours of video, a route of 10,000 km, and
+    // between two marks no faster than 360 km/h, beyond anything filmed for a workout.
+    public static readonly OutsideQuantity DistanceMarkSeconds = new("distanceMarks seconds", 0, 360_000);
+    public static readonly OutsideQuantity DistanceMarkMetres = new("distanceMarks metres", 0, 10_000_000);
+    public static readonly OutsideQuantity DistanceMarkMetresPerSecond = new("distanceMarks speed", 0, 100);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
 
@@ -6,16 +7,18 @@ namespace Trailcast.Video;
 
 /// <summary>
 /// The control panel of the decoder's test screen: the video stands still until the tester picks
-/// one of five rates, once; from then on the panel shows the display's frame rate, the position the
-/// chosen rate should have reached, the position the decoder reports and their difference. The stop
-/// button quits. While it is in use it is the only component that sets the decoder's rate.
-/// Main thread only.
+/// one of five rates; from then on the panel shows the chosen rate (in its read-out and on its
+/// button), the display's frame rate, the position the chosen rate should have reached, the
+/// position the decoder reports and their difference. The rate buttons stay: another pick changes
+/// the rate and measures again from where the video stands. The stop button quits. While it is in
+/// use it is the only component that sets the decoder's rate. Main thread only.
 /// </summary>
 public sealed class PerfTestControls : Component
 {
     // Design-time references; any may be missing.
     public VideoPlayerView? videoPlayerObject;
     public TextLabel? fpsValue;
+    public TextLabel? rateValue;
     public TextLabel? expectedValue;
     public TextLabel? actualValue;
     public TextLabel? diffValue;
@@ -25,6 +28,10 @@ public sealed class PerfTestControls : Component
     public Button? button12x;
     public Button? button16x;
     public Button? stopButton;
+
+    /// <summary>The face of the chosen rate's button and of the others.</summary>
+    public Color chosenRateColor = Color.White;
+    public Color rateColor = Color.White;
 
     /// <summary>The view's decoder, taken when the panel starts (the view must have started first).</summary>
     public VideoDecoder? decoder;
@@ -39,28 +46,43 @@ public sealed class PerfTestControls : Component
     public double expected;
 
     private int _shownFps = int.MinValue;
+    private (Button? Button, double Rate)[] _rateButtons = [];
 
     protected override void OnStart()
     {
         decoder = videoPlayerObject?.decoder;
-        button04x?.OnClick.AddListener(() => SetRate(0.4));
-        button08x?.OnClick.AddListener(() => SetRate(0.8));
-        button10x?.OnClick.AddListener(() => SetRate(1.0));
-        button12x?.OnClick.AddListener(() => SetRate(1.2));
-        button16x?.OnClick.AddListener(() => SetRate(1.6));
+        _rateButtons = [(button04x, 0.4), (button08x, 0.8), (button10x, 1.0), (button12x, 1.2), (button16x, 1.6)];
+        foreach (var (button, value) in _rateButtons)
+            button?.OnClick.AddListener(() => SetRate(value));
         stopButton?.OnClick.AddListener(Application.Quit);
+        MarkChosenRate();
     }
 
-    /// <summary>Chooses the rate, once and only with a decoder; the rate buttons go away.</summary>
+    /// <summary>
+    /// Chooses the rate, only with a decoder; the rate buttons stay for another choice, which
+    /// measures again from the decoder's position at that moment.
+    /// </summary>
     public void SetRate(double value)
     {
-        if (decoder is null || started)
+        if (decoder is null)
             return;
+        expected = started ? decoder.CurrentTime : 0;
         rate = value;
         decoder.SetRate(rate);
         started = true;
-        foreach (var button in new[] { button04x, button08x, button10x, button12x, button16x })
-            button?.SceneObject.Destroy();
+        MarkChosenRate();
+    }
+
+    // The chosen rate's button stands out and the read-out names it; before a choice neither does.
+    private void MarkChosenRate()
+    {
+        foreach (var (button, value) in _rateButtons)
+        {
+            if (button?.TargetGraphic is { } face)
+                face.Color = started && value == rate ? chosenRateColor : rateColor;
+        }
+        if (rateValue is not null)
+            rateValue.Text = started ? rate.ToString("0.0", CultureInfo.InvariantCulture) + "x" : "--";
     }
 
     /// <summary>Every frame: the frame rate, then a standing video before the choice or the read-outs after it.</summary>

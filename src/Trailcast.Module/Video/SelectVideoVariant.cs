@@ -20,5 +20,5 @@ public sealed class SelectVideoVariant : Component
         m_Button2?.OnClick.AddListener(() => Select(2));
     }
 
-    private void Select(int index) => m_VideoPlayer?.decoder?.SelectVariantAtIndex(index);
+    private void Select(int index) => m_VideoPlayer?.SelectVariantAtIndex(index);
 }

@@ -26,18 +26,18 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     private readonly Graphics _graphics;
 
     // Main thread; videoPlayerPtr is also read on the callback thread when the video loads.
-    private volatile nint videoPlayerPtr;
-    private int videoPlayerEventBase;
-    private nint renderEventFunctionPtr;
-    private readonly Dictionary<int, Texture2D> textureCache;
-    private Texture2D? texture;
-    private Texture2D? texture0;
-    private Texture2D? texture1;
-    private double interpolationFraction;
-    private double currentItemTime;
-    private double loopedItemTime;
-    private bool looping;
-    private double rate;
+    private volatile nint _videoPlayerPtr;
+    private int _videoPlayerEventBase;
+    private nint _renderEventFunctionPtr;
+    private readonly Dictionary<int, Texture2D> _textureCache;
+    private Texture2D? _texture;
+    private Texture2D? _texture0;
+    private Texture2D? _texture1;
+    private double _interpolationFraction;
+    private double _currentItemTime;
+    private double _loopedItemTime;
+    private bool _looping;
+    private double _rate;
 
     /// <summary>Creates the native player at once, for the engine running now.</summary>
     public VideoDecoderAndroid(VideoInfo info)
@@ -47,42 +47,42 @@ public sealed class VideoDecoderAndroid : VideoDecoder
         _renderEvents = engine.RenderEvents;
         _graphics = engine.Graphics;
         _plugin = new VideoPlugin(NativeLibraries.Load(DLL_NAME));
-        textureCache = new Dictionary<int, Texture2D>();
+        _textureCache = new Dictionary<int, Texture2D>();
         SetupNativePlayer();
     }
 
     /// <summary>The plug-in's player handle; 0 when there is none.</summary>
-    internal nint PlayerHandle => videoPlayerPtr;
+    internal nint PlayerHandle => _videoPlayerPtr;
 
-    public override bool Ready => videoPlayerPtr != 0 && _plugin.IsReady(videoPlayerPtr);
+    public override bool Ready => _videoPlayerPtr != 0 && _plugin.IsReady(_videoPlayerPtr);
 
-    public override bool FirstFrameAvailable => videoPlayerPtr != 0 && _plugin.IsFirstFrameAvailable(videoPlayerPtr);
+    public override bool FirstFrameAvailable => _videoPlayerPtr != 0 && _plugin.IsFirstFrameAvailable(_videoPlayerPtr);
 
-    public override bool Buffering => videoPlayerPtr != 0 && _plugin.IsBuffering(videoPlayerPtr);
+    public override bool Buffering => _videoPlayerPtr != 0 && _plugin.IsBuffering(_videoPlayerPtr);
 
-    public override double CurrentTime => currentItemTime;
+    public override double CurrentTime => _currentItemTime;
 
-    public override double LoopedTime => loopedItemTime;
+    public override double LoopedTime => _loopedItemTime;
 
-    public override bool Looping => looping;
+    public override bool Looping => _looping;
 
     /// <summary>Records the choice (a player made later by <see cref="Retry"/> takes it too), then passes it on.</summary>
     public override void SetLooping(bool looping)
     {
-        this.looping = looping;
-        if (videoPlayerPtr != 0)
-            _plugin.SetLooping(videoPlayerPtr, looping);
+        _looping = looping;
+        if (_videoPlayerPtr != 0)
+            _plugin.SetLooping(_videoPlayerPtr, looping);
     }
 
     /// <summary>A motion-field video below recorded speed (rate 0 included).</summary>
-    public override bool Interpolation => videoInfo is not null && videoInfo.interpolation && rate < 1.0;
+    public override bool Interpolation => videoInfo is not null && videoInfo.interpolation && _rate < 1.0;
 
     /// <summary>Records the rate (also without a player, so that <see cref="Interpolation"/> follows it), then passes it on.</summary>
     public override void SetRate(double rate)
     {
-        this.rate = rate;
-        if (videoPlayerPtr != 0)
-            _plugin.SetRate(videoPlayerPtr, rate);
+        _rate = rate;
+        if (_videoPlayerPtr != 0)
+            _plugin.SetRate(_videoPlayerPtr, rate);
     }
 
     public override void Render() => IssuePlayerCommand(RenderCommand.Render);
@@ -91,57 +91,57 @@ public sealed class VideoDecoderAndroid : VideoDecoder
 
     public override void UpdateFrame()
     {
-        var player = videoPlayerPtr;
+        var player = _videoPlayerPtr;
         if (player == 0)
             return;
-        if (looping)
+        if (_looping)
             PullLoopedTime(player);
         else
-            loopedItemTime = currentItemTime = _plugin.GetCurrentItemTime(player);
+            _loopedItemTime = _currentItemTime = _plugin.GetCurrentItemTime(player);
         if (Interpolation)
         {
-            texture0 = GetTexture2DFromNative(_plugin.GetInterpolatedTexture0Name(player),
+            _texture0 = GetTexture2DFromNative(_plugin.GetInterpolatedTexture0Name(player),
                 _plugin.GetInterpolatedTexture0Width(player), _plugin.GetInterpolatedTexture0Height(player));
-            texture1 = GetTexture2DFromNative(_plugin.GetInterpolatedTexture1Name(player),
+            _texture1 = GetTexture2DFromNative(_plugin.GetInterpolatedTexture1Name(player),
                 _plugin.GetInterpolatedTexture1Width(player), _plugin.GetInterpolatedTexture1Height(player));
-            interpolationFraction = _plugin.GetInterpolationFraction(player);
+            _interpolationFraction = _plugin.GetInterpolationFraction(player);
         }
         else
         {
-            texture = GetTexture2DFromNative(_plugin.GetTextureName(player), _plugin.GetTextureWidth(player), _plugin.GetTextureHeight(player));
+            _texture = GetTexture2DFromNative(_plugin.GetTextureName(player), _plugin.GetTextureWidth(player), _plugin.GetTextureHeight(player));
         }
     }
 
     // One reading gives both the lap and the position in it, so that the two never disagree at the seam.
     private void PullLoopedTime(nint player)
     {
-        loopedItemTime = _plugin.GetLoopedItemTime(player);
+        _loopedItemTime = _plugin.GetLoopedItemTime(player);
         var duration = TotalDurationUs / 1e6;
-        currentItemTime = duration > 0 ? loopedItemTime - Math.Floor(loopedItemTime / duration) * duration : loopedItemTime;
+        _currentItemTime = duration > 0 ? _loopedItemTime - Math.Floor(_loopedItemTime / duration) * duration : _loopedItemTime;
     }
 
-    public override Texture? GetTexture() => texture;
+    public override Texture? GetTexture() => _texture;
 
-    public override Texture2D? GetInterpolatedTexture0() => texture0;
+    public override Texture2D? GetInterpolatedTexture0() => _texture0;
 
-    public override Texture2D? GetInterpolatedTexture1() => texture1;
+    public override Texture2D? GetInterpolatedTexture1() => _texture1;
 
-    public override double GetInterpolationFraction() => interpolationFraction;
+    public override double GetInterpolationFraction() => _interpolationFraction;
 
     public override void SelectVariantAtIndex(int index)
     {
-        if (videoPlayerPtr == 0)
+        if (_videoPlayerPtr == 0)
             return;
         ForgetOpenFailure();
-        _plugin.SelectVariantAtIndex(videoPlayerPtr, index);
+        _plugin.SelectVariantAtIndex(_videoPlayerPtr, index);
     }
 
     /// <summary>With a player the plug-in reopens the input; without one a new player is made as at construction.</summary>
     public override void Retry()
     {
         ForgetOpenFailure();
-        if (videoPlayerPtr != 0)
-            _plugin.Retry(videoPlayerPtr);
+        if (_videoPlayerPtr != 0)
+            _plugin.Retry(_videoPlayerPtr);
         else
             SetupNativePlayer();
     }
@@ -150,7 +150,7 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     protected override void OnLoaded()
     {
         base.OnLoaded();
-        var player = videoPlayerPtr;
+        var player = _videoPlayerPtr;
         if (player == 0)
         {
             Log.Error("[VideoDecoderAndroid] The player handle must not be zero when the video is loaded.");
@@ -165,16 +165,16 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     /// <summary>Destroys every wrapper, then queues the native player's destruction.</summary>
     protected override void Teardown()
     {
-        foreach (var wrapper in textureCache.Values)
+        foreach (var wrapper in _textureCache.Values)
             wrapper.Destroy();
-        textureCache.Clear();
-        texture = null;
-        texture0 = null;
-        texture1 = null;
-        if (videoPlayerPtr != 0)
+        _textureCache.Clear();
+        _texture = null;
+        _texture0 = null;
+        _texture1 = null;
+        if (_videoPlayerPtr != 0)
         {
             IssuePlayerCommand(RenderCommand.Destroy);
-            videoPlayerPtr = 0;
+            _videoPlayerPtr = 0;
         }
     }
 
@@ -185,7 +185,7 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     private void SetupNativePlayer()
     {
         var info = videoInfo!; // set by the constructor, never null here
-        renderEventFunctionPtr = _plugin.GetRenderEventFunc();
+        _renderEventFunctionPtr = _plugin.GetRenderEventFunc();
         nint player;
         if (info.useStartPercent)
         {
@@ -197,36 +197,36 @@ public sealed class VideoDecoderAndroid : VideoDecoder
             Log.Info("Creating video player with start time: " + info.startTime.ToString(CultureInfo.InvariantCulture));
             player = _plugin.CreateVideoPlayer(info.url, info.startTime, info.interpolation);
         }
-        videoPlayerPtr = player;
-        videoPlayerEventBase = _plugin.GetVideoPlayerEventBase(player);
+        _videoPlayerPtr = player;
+        _videoPlayerEventBase = _plugin.GetVideoPlayerEventBase(player);
         var argument = CallbackArguments.Register(this);
         _plugin.SetOnVideoEventCallback(player, s_onVideoEvent, argument);
         _plugin.SetOnExceptionCallback(player, s_onException, argument);
-        if (looping)
+        if (_looping)
             _plugin.SetLooping(player, true);
     }
 
     // The plug-in tells players apart by their event bases: the id is the base plus the command.
     private void IssuePlayerCommand(RenderCommand command)
     {
-        if (renderEventFunctionPtr != 0)
-            _renderEvents.Issue(renderEventFunctionPtr, videoPlayerEventBase + (int)command);
+        if (_renderEventFunctionPtr != 0)
+            _renderEvents.Issue(_renderEventFunctionPtr, _videoPlayerEventBase + (int)command);
     }
 
     private Texture2D? GetTexture2DFromNative(int name, int width, int height)
     {
         if (name <= 0 || width <= 0 || height <= 0)
             return null;
-        if (textureCache.TryGetValue(name, out var wrapper) && (wrapper.Width != width || wrapper.Height != height))
+        if (_textureCache.TryGetValue(name, out var wrapper) && (wrapper.Width != width || wrapper.Height != height))
         {
-            textureCache.Remove(name);
+            _textureCache.Remove(name);
             wrapper.Destroy();
             wrapper = null;
         }
         if (wrapper is null)
         {
             wrapper = _graphics.WrapNativeTexture(name, width, height, TextureFormat.RGB24, hasMipChain: false, isLinear: false, TextureWrapMode.Clamp);
-            textureCache[name] = wrapper;
+            _textureCache[name] = wrapper;
         }
         return wrapper;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Trailcast.Platform.Logging;
 
@@ -47,6 +48,28 @@ public sealed class VideoInfo
         !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile;
 
     /// <summary>
+    /// The route as a person reads it in a log line: its name and where it is, without the URL's
+    /// query (which can carry an access token) and without control characters (which a terminal
+    /// would obey).
+    /// </summary>
+    public string DisplayName
+    {
+        get
+        {
+            var where = url ?? "";
+            var query = where.IndexOfAny(['?', '#']);
+            if (query >= 0)
+                where = where[..query];
+            var text = string.IsNullOrWhiteSpace(name) ? where : $"{name} ({where})";
+            return string.Create(text.Length, text, static (span, source) =>
+            {
+                for (var i = 0; i < span.Length; i++)
+                    span[i] = char.IsControl(source[i]) ? '\uFFFD' : source[i];
+            });
+        }
+    }
+
+    /// <summary>
     /// The route distance at points of the video ("distanceMarks": [video seconds, route metres]
     /// pairs, rising in both); empty when the description has none or they do not rise.
     /// </summary>
@@ -57,7 +80,8 @@ public sealed class VideoInfo
     /// when positive), then "startPercent" (limited to 0..1) or, when that is missing or null,
     /// "startTime". Missing strings stay absent and missing or non-numeric numbers read as 0. Text
     /// that is no JSON object reads as an empty description (absent URL), with a warning.
-    /// "distanceMarks" that are not pairs of finite numbers rising in both are ignored with a warning.
+    /// "distanceMarks" that are not pairs of finite numbers rising in both, or that lie or run beyond
+    /// anything a route can be, are ignored with a warning.
     /// </summary>
     public VideoInfo(string? json)
     {
@@ -133,8 +157,14 @@ public sealed class VideoInfo
             if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
                 || !Finite(pair[0], out var seconds) || !Finite(pair[1], out var metres) || seconds < 0 || metres < 0)
                 return IgnoredMarks($"mark {index + 1} is not a pair of video seconds and route metres");
+            if (seconds > OutsideQuantity.DistanceMarkSeconds.Max || metres > OutsideQuantity.DistanceMarkMetres.Max)
+                return IgnoredMarks(string.Create(CultureInfo.InvariantCulture,
+                    $"mark {index + 1} lies beyond {OutsideQuantity.DistanceMarkSeconds.Max} s or {OutsideQuantity.DistanceMarkMetres.Max} m"));
             if (index > 0 && (seconds <= marks[index - 1].Seconds || metres <= marks[index - 1].Metres))
                 return IgnoredMarks($"mark {index + 1} does not rise in both time and distance");
+            if (index > 0 && (metres - marks[index - 1].Metres) / (seconds - marks[index - 1].Seconds) > OutsideQuantity.DistanceMarkMetresPerSecond.Max)
+                return IgnoredMarks(string.Create(CultureInfo.InvariantCulture,
+                    $"the route runs faster than {OutsideQuantity.DistanceMarkMetresPerSecond.Max} m/s before mark {index + 1}"));
             marks[index++] = new DistanceMark(seconds, metres);
         }
         return marks;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Trailcast.Host;
@@ -25,6 +26,12 @@ public sealed class VideoPlayerView : Component
     /// <summary>The motion-interpolation material's resource.</summary>
     public const string MotionInterpolationResource = "shaders/videoMotionInterpolation";
 
+    /// <summary>
+    /// Real seconds an attempt to open the route may take to bring its first frame: a route named by
+    /// a FIFO, or a stream that stalls before its first frame, then counts as one that cannot be opened.
+    /// </summary>
+    public const double OpenTimeoutSeconds = 30;
+
     // Design-time references; either may be missing.
     public SceneObject? loadingIndicator;
     public LaunchParameters? launchParameters;
@@ -33,15 +40,19 @@ public sealed class VideoPlayerView : Component
     public VideoDecoder? decoder;
 
     private SurfaceRenderer? _surface;
+    private VideoScaler? _scaler;
     private VideoInfo? _info;
-    private Material? material;
-    private Material? videoMotionInterpolation;
-    private int mLastFrameWidth = -1, mLastFrameHeight = -1;
-    private readonly Dictionary<int, int> mMotionflowMap = [];
-    private Vector2 mainTextureScale = Vector2.One;
+    private Material? _material;
+    private Material? _videoMotionInterpolation;
+    private int _mLastFrameWidth = -1, _mLastFrameHeight = -1;
+    private readonly Dictionary<int, int> _mMotionflowMap = [];
+    private Vector2 _mainTextureScale = Vector2.One;
     private Routine? _endOfFrame;
     private bool _decoderCreationFailed;
     private int _loggedFailures;
+    private double _openStartedAt;
+    private bool _openTimedOut;
+    private bool _openBroughtPicture;
 
     /// <summary>Playback position in seconds, copied from the decoder every frame once a frame is available.</summary>
     public double CurrentTime { get; private set; }
@@ -59,10 +70,11 @@ public sealed class VideoPlayerView : Component
     public bool Loading => decoder is null || !decoder.Ready;
 
     /// <summary>
-    /// The route video cannot be shown: the decoder could not be made, or the plug-in could not open
-    /// the video (missing, unreadable or unsupported). A retry that opens it clears this.
+    /// The route video cannot be shown: the decoder could not be made, the plug-in could not open
+    /// the video (missing, unreadable or unsupported), or no first frame came within
+    /// <see cref="OpenTimeoutSeconds"/>. A retry, or a first frame after all, clears this.
     /// </summary>
-    public bool CannotOpenVideo => _decoderCreationFailed || (decoder?.OpenFailed ?? false);
+    public bool CannotOpenVideo => _decoderCreationFailed || _openTimedOut || (decoder?.OpenFailed ?? false);
 
     /// <summary>The route video comes over the network (known from the view's start on).</summary>
     public bool StreamsRoute => _info is { IsStreamed: true };
@@ -70,9 +82,19 @@ public sealed class VideoPlayerView : Component
     /// <summary>The decoder's buffering state; false without a decoder.</summary>
     public bool Buffering => decoder?.Buffering ?? false;
 
-    public void SelectVariantAtIndex(int index) => decoder?.SelectVariantAtIndex(index);
+    /// <summary>Plays another variant: a new attempt at opening, with its own time-out.</summary>
+    public void SelectVariantAtIndex(int index)
+    {
+        RestartOpenTimeout();
+        decoder?.SelectVariantAtIndex(index);
+    }
 
-    public void Retry() => decoder?.Retry();
+    /// <summary>Opens the video again: a new attempt, with its own time-out.</summary>
+    public void Retry()
+    {
+        RestartOpenTimeout();
+        decoder?.Retry();
+    }
 
     /// <summary>
     /// When first active (before the rate controllers start, which take the decoder then): keeps the
@@ -87,9 +109,11 @@ public sealed class VideoPlayerView : Component
         _surface = GetComponent<SurfaceRenderer>();
         if (_surface is null)
             Log.Error("[VideoPlayerView] The video surface (SurfaceRenderer) is not found on " + Name + ".");
-        material = _surface?.Material;
+        _material = _surface?.Material;
+        _scaler = GetComponent<VideoScaler>();
 
         var info = ReadDescription();
+        Log.Notice("[VideoPlayerView] Playing " + info.DisplayName + ".");
         if (launchParameters is not null)
         {
             if (launchParameters.VideoStartTime > 0)
@@ -118,16 +142,19 @@ public sealed class VideoPlayerView : Component
         if (LaunchIntentReader.ReadBoolean("loops_route", false))
             decoder.SetLooping(true);
         decoder.Loaded += (_, _) => Log.Info("Decoder is loaded");
+        RestartOpenTimeout();
         _endOfFrame = StartRoutine(PullFramesAtEndOfFrame());
     }
 
     /// <summary>
-    /// Every frame, before rendering: a new failure of the decoder in the log, the loading indicator
-    /// (not for a video that cannot be opened), the frame on the surface, the position and the orientation.
+    /// Every frame, before rendering: a new failure of the decoder in the log, an open that took too
+    /// long, the loading indicator (not for a video that cannot be opened), the frame on the surface,
+    /// the position and the orientation.
     /// </summary>
     protected override void OnUpdate()
     {
         LogNewFailure();
+        CheckOpenTimeout();
         if (loadingIndicator is not null)
             loadingIndicator.SetActive(!CannotOpenVideo && (decoder is null || !decoder.Ready || decoder.Buffering));
         if (decoder is null || !decoder.FirstFrameAvailable)
@@ -152,11 +179,37 @@ public sealed class VideoPlayerView : Component
         StopRoutine(_endOfFrame);
         decoder?.Dispose();
         decoder = null;
-        material?.Destroy();
-        material = null;
-        videoMotionInterpolation?.Destroy();
-        videoMotionInterpolation = null;
+        _material?.Destroy();
+        _material = null;
+        _videoMotionInterpolation?.Destroy();
+        _videoMotionInterpolation = null;
         Application.SleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    private void RestartOpenTimeout()
+    {
+        _openStartedAt = Time.RealTime;
+        _openTimedOut = false;
+        _openBroughtPicture = false;
+    }
+
+    // Real time, not the capped frame time: a frame held up by a blocking open still counts in full.
+    // Once an attempt has brought a picture, what follows is playback, not opening.
+    private void CheckOpenTimeout()
+    {
+        if (decoder is null || _openBroughtPicture)
+            return;
+        if (decoder.FirstFrameAvailable)
+        {
+            _openTimedOut = false;
+            _openBroughtPicture = true;
+            return;
+        }
+        if (_openTimedOut || decoder.OpenFailed || Time.RealTime - _openStartedAt < OpenTimeoutSeconds)
+            return;
+        _openTimedOut = true;
+        Log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Failed to create decoder: the route video brought no picture within {OpenTimeoutSeconds} s ({_info?.url})"));
     }
 
     // The failure is read here on the main thread rather than in the decoder's event: the plug-in
@@ -217,7 +270,9 @@ public sealed class VideoPlayerView : Component
                 return false;
             scaleY = (frame.Height - GetMotionflowHeight(frame.Height)) / (float)frame.Height;
         }
-        Show(material, frame, scaleY);
+        if (frame is not null)
+            KeepPictureAspect(frame.Width, frame.Height * scaleY);
+        Show(_material, frame, scaleY);
         return true;
     }
 
@@ -247,13 +302,25 @@ public sealed class VideoPlayerView : Component
             f = 0f;
         }
         SetupMotionflowIfNeeded(a.Width, a.Height);
-        if (videoMotionInterpolation is null)
+        if (_videoMotionInterpolation is null)
             return false;
-        videoMotionInterpolation.SetTexture("_MainTex2", b);
-        videoMotionInterpolation.SetFloat("interpolate", f);
-        videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
-        Show(videoMotionInterpolation, a, 1f);
+        KeepPictureAspect(a.Width, a.Height - GetMotionflowHeight(a.Height));
+        _videoMotionInterpolation.SetTexture("_MainTex2", b);
+        _videoMotionInterpolation.SetFloat("interpolate", f);
+        _videoMotionInterpolation.SetFloat("interpolateI", 1f - f);
+        Show(_videoMotionInterpolation, a, 1f);
         return true;
+    }
+
+    // The scaler keeps the surface in the picture's own shape (the rows above any motion field):
+    // the in-between frames span the same surface, so both modes crop alike.
+    private void KeepPictureAspect(int width, float pictureRows)
+    {
+        if (_scaler is null || width <= 0 || pictureRows <= 0)
+            return;
+        var aspect = width / pictureRows;
+        if (aspect != _scaler.sourceAspectRatio)
+            _scaler.sourceAspectRatio = aspect;
     }
 
     private void Show(Material? shown, Texture? frame, float scaleY)
@@ -261,8 +328,8 @@ public sealed class VideoPlayerView : Component
         if (shown is null || _surface is null)
             return;
         shown.MainTexture = frame;
-        mainTextureScale = new Vector2(mainTextureScale.X, scaleY);
-        shown.MainTextureScale = mainTextureScale;
+        _mainTextureScale = new Vector2(_mainTextureScale.X, scaleY);
+        shown.MainTextureScale = _mainTextureScale;
         if (!ReferenceEquals(_surface.Material, shown))
             _surface.Material = shown;
     }
@@ -282,29 +349,29 @@ public sealed class VideoPlayerView : Component
     // horizontal unit of the vectors.
     private void SetupMotionflowIfNeeded(int width, int height)
     {
-        videoMotionInterpolation ??= Engine.Graphics.LoadMaterial(MotionInterpolationResource);
-        if (videoMotionInterpolation is null || (width, height) == (mLastFrameWidth, mLastFrameHeight))
+        _videoMotionInterpolation ??= Engine.Graphics.LoadMaterial(MotionInterpolationResource);
+        if (_videoMotionInterpolation is null || (width, height) == (_mLastFrameWidth, _mLastFrameHeight))
             return;
-        (mLastFrameWidth, mLastFrameHeight) = (width, height);
+        (_mLastFrameWidth, _mLastFrameHeight) = (width, height);
         SetupMotionflowParameters(width, height, GetMotionflowHeight(height));
     }
 
     private void SetupMotionflowMap()
     {
-        mMotionflowMap[1080] = 80;
-        mMotionflowMap[720] = 50;
-        mMotionflowMap[480] = 30;
+        _mMotionflowMap[1080] = 80;
+        _mMotionflowMap[720] = 50;
+        _mMotionflowMap[480] = 30;
     }
 
     private int GetMotionflowHeight(int frameHeight)
     {
-        if (mMotionflowMap.Count == 0)
+        if (_mMotionflowMap.Count == 0)
             SetupMotionflowMap();
-        if (mMotionflowMap.TryGetValue(frameHeight, out var rows))
+        if (_mMotionflowMap.TryGetValue(frameHeight, out var rows))
             return rows;
         Log.Warning("UNKNOWN MOTIONFLOW HEIGHT FOR frameHeight " + frameHeight + ". USING DEFAULT VALUE 80.");
         // Remembered, so that a video of that height warns once rather than every frame.
-        mMotionflowMap[frameHeight] = 80;
+        _mMotionflowMap[frameHeight] = 80;
         return 80;
     }
 
@@ -312,7 +379,7 @@ public sealed class VideoPlayerView : Component
     {
         Log.Info("Seting up motionflow parameters. frameWidth: " + frameWidth + ", frameHeight: " + frameHeight + ", motionflowHeight: " + motionflowHeight);
         var share = motionflowHeight / (float)frameHeight;
-        var interpolationMaterial = videoMotionInterpolation!;
+        var interpolationMaterial = _videoMotionInterpolation!;
         interpolationMaterial.SetFloat("imageHeight", 1f - share);
         interpolationMaterial.SetFloat("motionFieldHeight", share);
         interpolationMaterial.SetFloat("dx", 64f / frameWidth);

@@ -7,8 +7,11 @@ namespace Trailcast.Video;
 
 /// <summary>
 /// Sizes the video surface it sits on so that it fills the main camera's view at the surface's
-/// distance, in the screen's aspect ratio or in a fixed source aspect ratio. Rescales only when the
-/// screen size or <see cref="keepAspectRatio"/> changed, always in the first frame. The scale it
+/// distance, in the screen's aspect ratio or in a fixed source aspect ratio. With
+/// <see cref="cropsToFill"/> a surface in the source's aspect covers the whole view instead of
+/// matching its height: the picture keeps its shape and what overflows the window is cut off (a
+/// 16:9 picture on a 21:9 screen loses rows, on 4:3 or portrait it loses its sides). Rescales only
+/// when the screen size, <see cref="keepAspectRatio"/> or the source's aspect changed, always in the first frame. The scale it
 /// sets is upright; the player view mirrors the surface again when plain mode needs it. Add it before
 /// the player view, so that both run in the same frame in that order. Main thread only.
 /// </summary>
@@ -20,10 +23,14 @@ public sealed class VideoScaler : Component
     public bool keepAspectRatio;
     public float sourceAspectRatio = 1.7777778f;
 
+    /// <summary>With <see cref="keepAspectRatio"/>: cover the view, cropping, rather than fit its height.</summary>
+    public bool cropsToFill;
+
     // The last scaling.
     public int screenW;
     public int screenH;
     public bool oldAscpectRatio;
+    private float _scaledSourceAspectRatio;
 
     private SurfaceRenderer? _surface;
 
@@ -38,7 +45,8 @@ public sealed class VideoScaler : Component
     protected override void OnUpdate()
     {
         var window = Engine.Backend.Window;
-        if (window.Width == screenW && window.Height == screenH && keepAspectRatio == oldAscpectRatio)
+        if (window.Width == screenW && window.Height == screenH && keepAspectRatio == oldAscpectRatio
+            && (!keepAspectRatio || sourceAspectRatio == _scaledSourceAspectRatio))
             return;
         if (_surface is null || Engine.FindComponent<Camera>() is not { } camera)
             return;
@@ -46,13 +54,17 @@ public sealed class VideoScaler : Component
         screenW = window.Width;
         screenH = window.Height;
         oldAscpectRatio = keepAspectRatio;
+        _scaledSourceAspectRatio = sourceAspectRatio;
     }
 
     private void scaleFullscreen(SurfaceRenderer target, float fieldOfView, int width, int height)
     {
         var distance = target.LocalPosition.Length();
         var halfHeight = distance * MathF.Tan(fieldOfView / 2);
-        var aspect = keepAspectRatio ? sourceAspectRatio : width / (float)height;
-        target.LocalScale = new Vector3(aspect * 2 * halfHeight, 2 * halfHeight, 1);
+        var screenAspect = width / (float)height;
+        var aspect = keepAspectRatio ? sourceAspectRatio : screenAspect;
+        // A source narrower than the screen is widened to the view's width, and overflows it in height.
+        var cover = keepAspectRatio && cropsToFill && aspect > 0 && aspect < screenAspect ? screenAspect / aspect : 1;
+        target.LocalScale = new Vector3(aspect * 2 * halfHeight * cover, 2 * halfHeight * cover, 1);
     }
 }

@@ -11,12 +11,19 @@ namespace Trailcast.Workout;
 /// to the rider ("Start Pedaling to Continue" or the host's text, with the user's name when there
 /// is one), on the overlay controls when the bike can pause (which keeps the overlay up), or as a
 /// full-screen instruction overlay when it cannot; and a stop button that ends the workout and the
-/// embedded app. Nothing shows when the mode is off. Main thread only.
+/// embedded app. Nothing shows when the mode is off. The full-screen overlay says the ride is on
+/// hold, so it stands only while it is: not while the workout runs and its time moves on (a bike
+/// that cannot pause keeps its clock running once the rider pedals, whether or not the host takes
+/// the instruction back), and again as soon as the time stands still for
+/// <see cref="StillSeconds"/>. Main thread only.
 /// </summary>
 public sealed class ByodBike : Component
 {
     /// <summary>The instruction when the host gives none.</summary>
     public const string DefaultResumeInstructionText = "Start Pedaling to Continue";
+
+    /// <summary>A workout time that has not moved for this long (frame time) counts as standing still.</summary>
+    public const float StillSeconds = 2;
 
     // Design-time references; the launch parameters and the stop button are required.
     public LaunchParameters? _launchParameters;
@@ -30,6 +37,10 @@ public sealed class ByodBike : Component
     private bool _isByodBike;
     private bool _supportsPausingByodBike;
     private string? _username;
+
+    // When the workout's time last moved on.
+    private double _lastElapsed = double.NaN;
+    private float _sinceTimeMoved = float.MaxValue;
 
     /// <summary>Show the bike instructions: from the launch parameters at start, then as the host sets it through the bridge.</summary>
     public bool ShowsInstructions { get; set; }
@@ -82,7 +93,21 @@ public sealed class ByodBike : Component
             _overlayControls.ShowsByodBikeInstructions = shown && _supportsPausingByodBike;
             _overlayControls.ByodBikeInstructionsLabel?.SceneObject.SetActive(_isByodBike && _supportsPausingByodBike && shown);
         }
-        _instructionsOverlay?.SetActive(shown && !_supportsPausingByodBike);
+        _instructionsOverlay?.SetActive(shown && !_supportsPausingByodBike && !TimeRuns());
+    }
+
+    // The workout runs and its elapsed time moved on within the last StillSeconds.
+    private bool TimeRuns()
+    {
+        if (kinetConnection is null)
+            return false;
+        var elapsed = kinetConnection.ElapsedTimeSeconds;
+        if (!double.IsNaN(_lastElapsed) && elapsed > _lastElapsed)
+            _sinceTimeMoved = 0;
+        else if (_sinceTimeMoved < StillSeconds)
+            _sinceTimeMoved += Time.DeltaTime;
+        _lastElapsed = elapsed;
+        return kinetConnection.State == WorkoutState.Running && _sinceTimeMoved < StillSeconds;
     }
 
     private void OnStopButtonClicked()

@@ -32,15 +32,15 @@ public sealed class ByodTreadmill : Component
     public SceneObject? m_PauseOverlay;
 
     // Copied from the launch parameters when first active.
-    private bool isByodTreadmill;
-    private bool showsInstructionsWhenNotStarted;
+    private bool _isByodTreadmill;
+    private bool _showsInstructionsWhenNotStarted;
 
-    private bool hasShownInstructions;
-    private WorkoutState lastWorkoutState;
+    private bool _hasShownInstructions;
+    private WorkoutState _lastWorkoutState;
     private bool m_IsTablet = true;
 
     /// <summary>The instruction overlay has been shown (it shows once).</summary>
-    public bool HasShownInstructions => hasShownInstructions;
+    public bool HasShownInstructions => _hasShownInstructions;
 
     /// <summary>Whether the tablet layouts are used.</summary>
     public bool IsTablet => m_IsTablet;
@@ -53,9 +53,9 @@ public sealed class ByodTreadmill : Component
     /// </summary>
     protected override void OnStart()
     {
-        isByodTreadmill = m_LaunchParameters?.IsByodTreadmill ?? false;
-        showsInstructionsWhenNotStarted = m_LaunchParameters?.ShowsByodTreadmillInstructionsWhenNotStarted ?? false;
-        if (isByodTreadmill)
+        _isByodTreadmill = m_LaunchParameters?.IsByodTreadmill ?? false;
+        _showsInstructionsWhenNotStarted = m_LaunchParameters?.ShowsByodTreadmillInstructionsWhenNotStarted ?? false;
+        if (_isByodTreadmill)
             m_IsTablet = TrailcastBridgeAndroidImpl.IsTablet();
         UpdateOverlayVisibilities();
 
@@ -67,16 +67,16 @@ public sealed class ByodTreadmill : Component
         SetText(m_DefaultInstructionsStep2, "<cspace=0.65>" + step2 + "</cspace>");
         SetText(m_DefaultInstructionsSubtitleForPhones, "<cspace=0.33>" + subtitle + "</cspace>");
         SetText(m_DefaultInstructionsStep2ForPhones, "<cspace=0.33>" + step2 + "</cspace>");
-        lastWorkoutState = kinetConnection?.State ?? WorkoutState.Stopped;
+        _lastWorkoutState = kinetConnection?.State ?? WorkoutState.Stopped;
     }
 
     /// <summary>Every frame: the overlays follow a change of the workout state.</summary>
     protected override void OnUpdate()
     {
-        if (kinetConnection is null || kinetConnection.State == lastWorkoutState)
+        if (kinetConnection is null || kinetConnection.State == _lastWorkoutState)
             return;
         UpdateOverlayVisibilities();
-        lastWorkoutState = kinetConnection.State;
+        _lastWorkoutState = kinetConnection.State;
     }
 
     /// <summary>The instruction overlays' cancel control: stops the music and the workout, then quits, whatever the host answers.</summary>
@@ -104,11 +104,11 @@ public sealed class ByodTreadmill : Component
 
     private void UpdateOverlayVisibilities()
     {
-        if (!isByodTreadmill)
+        if (!_isByodTreadmill)
             return;
         var state = kinetConnection?.State ?? WorkoutState.Stopped;
         m_PauseOverlay?.SetActive(state == WorkoutState.Paused);
-        var show = showsInstructionsWhenNotStarted && state == WorkoutState.Stopped && !hasShownInstructions;
+        var show = _showsInstructionsWhenNotStarted && state == WorkoutState.Stopped && !_hasShownInstructions;
         var tarn7 = m_LaunchParameters is { ByodTreadmillInstructionType: ByodTreadmillInstructionType.Tarn7 };
         var overlay = (tarn7, m_IsTablet) switch
         {
@@ -119,7 +119,7 @@ public sealed class ByodTreadmill : Component
         };
         overlay?.SetActive(show);
         if (show)
-            hasShownInstructions = true;
+            _hasShownInstructions = true;
     }
 
     private static void SetText(TextLabel? label, string text)

@@ -63,17 +63,17 @@ public sealed partial class KinetConnection
         StopHostReturn();
         try
         {
-            bridge ??= HostBridge.Obtain();
-            if (bridge is null)
+            _bridge ??= HostBridge.Obtain();
+            if (_bridge is null)
                 return;
-            bridge.OnTrailcastLoaded(Name);
+            _bridge.OnTrailcastLoaded(Name);
         }
         catch (JavaException exception)
         {
             Log.Exception(exception);
             return;
         }
-        _hostReturn = StartRoutine(TakeUpHostReturn(bridge));
+        _hostReturn = StartRoutine(TakeUpHostReturn(_bridge));
     }
 
     private void StopHostReturn()

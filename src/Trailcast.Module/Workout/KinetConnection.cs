@@ -18,7 +18,7 @@ public sealed partial class KinetConnection : Component
 
     // Design-time references, set by composition code; any may be missing.
 
-    /// <summary>The run recorder, asked at teardown whether a run file was recorded.</summary>
+    /// <summary>The run recorder, which the teardown finishes before it reports the run file.</summary>
     public IRunRecorder? runRecorder;
 
     /// <summary>Where the current program is published for other components.</summary>
@@ -28,13 +28,14 @@ public sealed partial class KinetConnection : Component
     public GameEvent? _onReceiveStreamDataEvent;
 
     // Run-time: this component's own handle on the host, held from start-up to teardown.
-    private HostBridge? bridge;
+    private HostBridge? _bridge;
 
     // Every number from the console and the host's targets pass the one rule for outside values.
     private readonly OutsideValueRule _streamValues = new("[KinetConnection] stream record");
     private readonly OutsideValueRule _callbackValues = new("[KinetConnection] host value");
     // Records and programs that cannot be read: one line a second of each kind, however many arrive.
-    private readonly FaultLog _recordFaults = new();
+    // Its counts are written from its own frames, so none comes after its end.
+    private readonly FaultLog _recordFaults = new(summariesOnTimer: false);
     // The workout result needs only the means of these series: each is kept as a count and a sum.
     private RunningMean _heartRates;
     private double _targetSpeed = -1;
@@ -156,37 +157,40 @@ public sealed partial class KinetConnection : Component
     /// <summary>Mean of the resistance levels, truncated toward zero; 0 when there are none.</summary>
     public int AverageResistance => _resistances.TruncatedMean;
 
-    /// <summary>Where the run recorder writes the run file that the result names.</summary>
-    public string RunFilePath => Application.PersistentDataPath + "/run.bin";
+    /// <summary>What became of the workout result when the module closed (<see cref="WorkoutResultOutcome.NoHost"/> until then).</summary>
+    public WorkoutResultOutcome ResultOutcome { get; private set; }
+
+    /// <summary>Why handing the result to the host failed, when it did.</summary>
+    public string? ResultFailure { get; private set; }
 
     // Commands: each asks the host and returns its answer, or false without asking when refused.
 
     /// <summary>Asks the host to start; only while connected and stopped.</summary>
     public bool StartWorkout() =>
-        Connected && State == WorkoutState.Stopped && bridge is not null && bridge.StartWorkout();
+        Connected && State == WorkoutState.Stopped && _bridge is not null && _bridge.StartWorkout();
 
     /// <summary>Asks the host to stop; only while connected and not stopped. An accepted stop clears the program.</summary>
     public bool StopWorkout()
     {
-        if (!Connected || State == WorkoutState.Stopped || bridge is null || !bridge.StopWorkout())
+        if (!Connected || State == WorkoutState.Stopped || _bridge is null || !_bridge.StopWorkout())
             return false;
         Program = null;
         return true;
     }
 
     /// <summary>Asks the host to pause, in any state while connected.</summary>
-    public bool PauseWorkout() => Connected && bridge is not null && bridge.PauseWorkout();
+    public bool PauseWorkout() => Connected && _bridge is not null && _bridge.PauseWorkout();
 
     /// <summary>Asks the host to resume; only while connected and paused.</summary>
     public bool ResumeWorkout() =>
-        Connected && State == WorkoutState.Paused && bridge is not null && bridge.ResumeWorkout();
+        Connected && State == WorkoutState.Paused && _bridge is not null && _bridge.ResumeWorkout();
 
     /// <summary>Asks the host to set the console resistance, while connected.</summary>
-    public bool SetResistance(int resistance) => Connected && bridge is not null && bridge.SetResistance(resistance);
+    public bool SetResistance(int resistance) => Connected && _bridge is not null && _bridge.SetResistance(resistance);
 
     /// <summary>Sends the host a run's distance (m) and average speed (km/h).</summary>
     public void SendRunData(double distanceInMeters, double averageSpeedInKMPH) =>
-        bridge?.SendRunData(distanceInMeters, averageSpeedInKMPH);
+        _bridge?.SendRunData(distanceInMeters, averageSpeedInKMPH);
 
     /// <summary>Main thread, when created: no program until the host sends one.</summary>
     protected override void OnCreate()
@@ -203,41 +207,55 @@ public sealed partial class KinetConnection : Component
     /// </summary>
     protected override void OnStart()
     {
-        bridge = HostBridge.Obtain();
-        if (bridge is not null)
+        _bridge = HostBridge.Obtain();
+        if (_bridge is not null)
         {
-            bridge.OnTrailcastLoaded(Name);
-            Connected = bridge.IsConsoleConnected();
-            Option = (DeviceOption)bridge.GetOption();
-            State = (WorkoutState)bridge.GetWorkoutState();
-            UserWeightInKilograms = _callbackValues.Accept(OutsideQuantity.UserWeightInKilograms, bridge.GetUserWeightInKilograms(), 0f);
+            _bridge.OnTrailcastLoaded(Name);
+            Connected = _bridge.IsConsoleConnected();
+            Option = (DeviceOption)_bridge.GetOption();
+            State = (WorkoutState)_bridge.GetWorkoutState();
+            UserWeightInKilograms = _callbackValues.Accept(OutsideQuantity.UserWeightInKilograms, _bridge.GetUserWeightInKilograms(), 0f);
         }
         UsesMetricSystem = LaunchIntentReader.ReadBoolean("uses_metric_system", false);
         if (Connected && State == WorkoutState.Stopped)
             StartWorkout();
     }
 
+    /// <summary>Main thread, every frame: the count of each kind of bad record held back in a second that ended.</summary>
+    protected override void OnUpdate() => _recordFaults.WriteDueSummaries();
+
     /// <summary>
-    /// Main thread, when destroyed (normally as the app quits): hands the host the result when a run
-    /// was recorded, says goodbye, and releases the host handle. A failing result does not keep the
-    /// goodbye back: the host learns that the module is closing either way.
+    /// Main thread, when destroyed (normally as the app quits): finishes the recorder, whichever of
+    /// the two goes first, hands the host the result when a run was recorded and its file written,
+    /// says goodbye, and releases the host handle. A failing result does not keep the goodbye back:
+    /// the host learns that the module is closing either way.
     /// </summary>
     protected override void OnDestroy()
     {
-        if (bridge is null)
+        _recordFaults.Dispose();
+        if (_bridge is null)
             return;
+        var written = runRecorder is not null && runRecorder.Finish();
+        ResultOutcome = runRecorder switch
+        {
+            { HasData: true } when written => WorkoutResultOutcome.Sent,
+            { HasData: true } => WorkoutResultOutcome.RunFileNotWritten,
+            _ => WorkoutResultOutcome.TooShort,
+        };
         try
         {
-            if (runRecorder is { HasData: true, RunFileWritten: true })
-                bridge.SendWorkoutResult(RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
+            if (ResultOutcome == WorkoutResultOutcome.Sent)
+                _bridge.SendWorkoutResult(runRecorder!.RunFilePath, AverageResistance, AverageHeartRate, MaxHeartRate, (int)TotalCalories);
         }
         catch (Exception exception)
         {
+            ResultOutcome = WorkoutResultOutcome.Failed;
+            ResultFailure = exception.Message;
             Log.Error("[KinetConnection] Sending the workout result failed: " + exception.Message);
         }
         try
         {
-            bridge.OnTrailcastUnloading();
+            _bridge.OnTrailcastUnloading();
         }
         catch (Exception exception)
         {
@@ -245,8 +263,8 @@ public sealed partial class KinetConnection : Component
         }
         finally
         {
-            bridge.Dispose();
-            bridge = null;
+            _bridge.Dispose();
+            _bridge = null;
         }
     }
 }

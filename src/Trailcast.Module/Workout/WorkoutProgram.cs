@@ -8,12 +8,12 @@ namespace Trailcast.Workout;
 /// </summary>
 public sealed class WorkoutProgram
 {
-    private readonly WorkoutSubInterval[] subIntervals;
+    private readonly WorkoutSubInterval[] _subIntervals;
 
-    public WorkoutProgram(WorkoutSubInterval[] subIntervals) => this.subIntervals = subIntervals;
+    public WorkoutProgram(WorkoutSubInterval[] subIntervals) => _subIntervals = subIntervals;
 
     /// <summary>The sub-intervals in program order: the program's own array, never null.</summary>
-    public WorkoutSubInterval[] GetSubIntervals() => subIntervals;
+    public WorkoutSubInterval[] GetSubIntervals() => _subIntervals;
 
     /// <summary>
     /// Parses a program at <paramref name="offset"/>: a 32-bit count, then that many sub-interval

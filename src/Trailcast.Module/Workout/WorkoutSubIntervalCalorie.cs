@@ -5,19 +5,19 @@ namespace Trailcast.Workout;
 /// <summary>A step that lasts until a number of kilocalories has been burnt.</summary>
 public sealed class WorkoutSubIntervalCalorie : WorkoutSubInterval
 {
-    private readonly int resistance;
+    private readonly int _resistance;
 
     public WorkoutSubIntervalCalorie(IntervalState state, int programInterval, int resistance, double calorieTarget)
         : base(IntervalType.Calorie, state, programInterval)
     {
-        this.resistance = resistance;
+        _resistance = resistance;
         CalorieTarget = calorieTarget;
     }
 
     /// <summary>Kilocalories to burn in the step.</summary>
     public double CalorieTarget { get; }
 
-    public override int Resistance => resistance;
+    public override int Resistance => _resistance;
 
     public override int SerializationSize => WorkoutProgramLayout.Calorie.RecordLength;
 

@@ -5,18 +5,18 @@ namespace Trailcast.Workout;
 /// <summary>A timed step without a burn-rate target.</summary>
 public sealed class WorkoutSubIntervalTime : WorkoutSubInterval
 {
-    private readonly int resistance;
+    private readonly int _resistance;
 
     public WorkoutSubIntervalTime(IntervalState state, int programInterval, int resistance, int durationSeconds)
         : base(IntervalType.Time, state, programInterval)
     {
-        this.resistance = resistance;
+        _resistance = resistance;
         DurationSeconds = durationSeconds;
     }
 
     public int DurationSeconds { get; }
 
-    public override int Resistance => resistance;
+    public override int Resistance => _resistance;
 
     public override int SerializationSize => WorkoutProgramLayout.Time.RecordLength;
 

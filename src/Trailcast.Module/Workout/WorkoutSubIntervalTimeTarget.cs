@@ -5,13 +5,13 @@ namespace Trailcast.Workout;
 /// <summary>A timed step with a burn-rate target (kcal/min) and the band the display shows around it.</summary>
 public sealed class WorkoutSubIntervalTimeTarget : WorkoutSubInterval
 {
-    private readonly int resistance;
+    private readonly int _resistance;
 
     public WorkoutSubIntervalTimeTarget(IntervalState state, int programInterval, int resistance, int durationSeconds,
         double dispTarget, double dispTargetRangeMin, double dispTargetRangeMax)
         : base(IntervalType.TimeTarget, state, programInterval)
     {
-        this.resistance = resistance;
+        _resistance = resistance;
         DurationSeconds = durationSeconds;
         DispTarget = dispTarget;
         DispTargetRangeMin = dispTargetRangeMin;
@@ -27,7 +27,7 @@ public sealed class WorkoutSubIntervalTimeTarget : WorkoutSubInterval
 
     public double DispTargetRangeMax { get; }
 
-    public override int Resistance => resistance;
+    public override int Resistance => _resistance;
 
     public override int SerializationSize => WorkoutProgramLayout.TimeTarget.RecordLength;
 

@@ -25,13 +25,8 @@ public abstract class SharedAsset
     public override string ToString() => Name.Length > 0 ? Name : GetType().Name;
 }
 
-/// <summary>
-/// The serialization hooks an asset may take part in: before its data is stored, and after its
-/// stored data has been loaded.
-/// </summary>
+/// <summary>The serialization hook an asset may take part in: after its stored data has been loaded.</summary>
 public interface ISerializationCallbacks
 {
-    void OnBeforeSerialize();
-
     void OnAfterDeserialize();
 }

@@ -27,6 +27,9 @@ public sealed class InputEventQueue
     /// <summary>True while the pointer is down, after the current frame's events.</summary>
     public bool PointerDown { get; private set; }
 
+    /// <summary>The events posted since the last poll, oldest first: what the next frame takes.</summary>
+    public ReadOnlySpan<InputEvent> Pending => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_arriving);
+
     /// <summary>Adds an event to those the next poll delivers.</summary>
     public void Post(in InputEvent inputEvent) => _arriving.Add(inputEvent);
 

@@ -25,6 +25,9 @@ public static class Log
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>An information line that a person at the terminal wants to see, not only the log file.</summary>
+    public static void Notice(string message) => Write(new LogEntry(LogLevel.Info, message, IsNotice: true));
+
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -33,9 +36,10 @@ public static class Log
     public static void Exception(Exception exception) =>
         Write(LogLevel.Error, $"{exception.GetType().Name}: {exception.Message}");
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(new LogEntry(level, message));
+
+    private static void Write(in LogEntry entry)
     {
-        var entry = new LogEntry(level, message);
         foreach (var sink in Volatile.Read(ref s_sinks))
             sink.Write(entry);
     }

@@ -101,6 +101,15 @@ public sealed class ApplicationServices
 
     public bool FileExists(string path) => File.Exists(path);
 
+    /// <summary>Whether anything is at the path: a file, a folder or a link (a dangling one included).</summary>
+    public bool PathExists(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>When a file was last written, UTC.</summary>
+    public DateTime LastWriteTimeUtc(string path) => File.GetLastWriteTimeUtc(path);
+
+    /// <summary>Moves a file to a new path; fails rather than replace anything already there.</summary>
+    public void MoveFile(string from, string to) => File.Move(from, to, overwrite: false);
+
     /// <summary>Deletes a file; a file that does not exist is not an error.</summary>
     public void DeleteFile(string path) => File.Delete(path);
 

@@ -150,6 +150,7 @@ public sealed class Engine
         // Input is read every frame, drawn or not, so no press or release is left waiting.
         Backend.Input.Poll();
         MainThreadQueue.Drain(this);
+        Messages.WriteDueSummaries();
         Lifecycle.RunPendingStarts();
         Ui.DispatchPointer(Backend.Input);
         Lifecycle.RunUpdates();

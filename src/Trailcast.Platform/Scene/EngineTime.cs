@@ -21,6 +21,12 @@ public sealed class EngineTime
     /// <summary>Seconds of real time since the engine started, as the engine's clock reports it.</summary>
     public double RealTime { get; private set; }
 
+    /// <summary>
+    /// Seconds of real time since the previous frame began, not capped: what a clock of the world
+    /// outside (a recording, a time-out) counts, where <see cref="DeltaTime"/> holds a stall to a third of a second.
+    /// </summary>
+    public double RealDeltaTime { get; private set; }
+
     /// <summary>Frames begun so far; 1 during the first frame.</summary>
     public int FrameCount { get; private set; }
 
@@ -29,6 +35,8 @@ public sealed class EngineTime
         var delta = FrameCount == 0 ? Math.Min(realNow, MaximumDeltaTime) : Math.Min(realNow - RealTime, MaximumDeltaTime);
         if (delta < 0)
             delta = 0;
+        // The first frame has no frame before it: it counts what the engine time counts.
+        RealDeltaTime = FrameCount == 0 ? delta : Math.Max(0, realNow - RealTime);
         RealTime = realNow;
         DeltaTime = (float)delta;
         TimeAsDouble += delta;

@@ -14,10 +14,14 @@ internal sealed class HostMessageRouter
     private readonly Engine _engine;
     private readonly Dictionary<(Type, string), Action<Component, string?>?> _receivers = [];
 
-    // A host that floods misaddressed messages gets one line a second of each kind.
-    private readonly FaultLog _faults = new();
+    // A host that floods misaddressed messages gets one line a second of each kind; the counts
+    // are written from the engine's frame, so none comes after the engine stops.
+    private readonly FaultLog _faults = new(summariesOnTimer: false);
 
     public HostMessageRouter(Engine engine) => _engine = engine;
+
+    /// <summary>Main thread, once a frame: the count of each kind of misaddressed message held back in a second that ended.</summary>
+    public void WriteDueSummaries() => _faults.WriteDueSummaries();
 
     public void DeliverByName(string objectName, string method, string? payload)
     {

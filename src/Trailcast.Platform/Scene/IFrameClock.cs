@@ -14,6 +14,7 @@ public interface IFrameClock
 public sealed class FixedStepClock : IFrameClock
 {
     private long _frames;
+    private double _stalled;
 
     public FixedStepClock(double step = 1.0 / 60.0)
     {
@@ -24,9 +25,16 @@ public sealed class FixedStepClock : IFrameClock
 
     public double Step { get; }
 
-    public double Now => _frames * Step;
+    public double Now => _frames * Step + _stalled;
 
-    public double BeginFrame() => ++_frames * Step;
+    public double BeginFrame() => ++_frames * Step + _stalled;
+
+    /// <summary>Makes the next frame begin `seconds` later than its step: a frame that stalled (a disk, a renderer) that long.</summary>
+    public void Stall(double seconds)
+    {
+        if (seconds > 0)
+            _stalled += seconds;
+    }
 }
 
 /// <summary>The wall clock, for a real window.</summary>

@@ -9,7 +9,9 @@ namespace Trailcast.Platform.Text;
 /// N% of the base size, or +N / -N), &lt;cspace=N&gt; (units, or Nem), &lt;font="name"&gt;,
 /// &lt;color=#rrggbb[aa]&gt; (or a colour name), &lt;alpha=#aa&gt;, each closed by its &lt;/tag&gt;,
 /// and &lt;br&gt;. A closing tag restores the value before the matching opening one. Anything else
-/// in angle brackets, and any tag whose value does not parse, is shown as written.
+/// in angle brackets, and any tag whose value does not parse, is shown as written. Between
+/// &lt;noparse&gt; and &lt;/noparse&gt; nothing is a tag: <see cref="Literal"/> wraps text from
+/// outside in it, so that a composed text can carry it and keep its own tags.
 /// Reuses its stacks; the output list is filled, not allocated.
 /// </summary>
 public sealed class RichTextParser
@@ -20,7 +22,22 @@ public sealed class RichTextParser
     private readonly Stack<FontFace> _faces = new();
     private readonly Stack<(Color Color, bool Has)> _colors = new();
 
+    private const string NoParse = "<noparse>";
+    private const string NoParseEnd = "</noparse>";
+
     public RichTextParser(FontRegistry fonts) => _fonts = fonts;
+
+    /// <summary>
+    /// The text as it must be put into a rich text to be shown as written: every '&lt;' in it
+    /// stands in a &lt;noparse&gt; of its own, so no tag in it is obeyed and it cannot end one.
+    /// Null reads as empty; a text without '&lt;' is returned as it is.
+    /// </summary>
+    public static string Literal(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        return text.Contains('<') ? text.Replace("<", NoParse + "<" + NoParseEnd, StringComparison.Ordinal) : text;
+    }
 
     /// <summary>Fills <paramref name="output"/> with the characters of <paramref name="text"/>.</summary>
     public void Parse(string text, TextStyle style, bool richText, List<StyledChar> output)
@@ -40,9 +57,24 @@ public sealed class RichTextParser
         var alpha = (byte)255;
         var hasAlpha = false;
 
+        var literalEnd = -1;
         for (var i = 0; i < text.Length;)
         {
-            if (richText && text[i] == '<')
+            if (i == literalEnd)
+            {
+                i += NoParseEnd.Length;
+                literalEnd = -1;
+                continue;
+            }
+            if (richText && literalEnd < 0 && text[i] == '<' && text.AsSpan(i).StartsWith(NoParse, StringComparison.OrdinalIgnoreCase))
+            {
+                i += NoParse.Length;
+                literalEnd = text.IndexOf(NoParseEnd, i, StringComparison.OrdinalIgnoreCase);
+                if (literalEnd < 0)
+                    literalEnd = int.MaxValue;
+                continue;
+            }
+            if (richText && literalEnd < 0 && text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
                 if (close > i && TryApply(text.AsSpan(i + 1, close - i - 1)))

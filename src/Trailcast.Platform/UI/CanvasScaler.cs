@@ -6,7 +6,8 @@ namespace Trailcast.Platform.UI;
 /// Scales a root canvas with the window: a layout made for <see cref="ReferenceResolution"/> keeps
 /// its proportions at any window size. The factor blends, on a logarithmic scale, the width ratio
 /// (match 0) and the height ratio (match 1), so a match of 0.5 treats a window twice as wide and
-/// half as tall as neutral.
+/// half as tall as neutral. <see cref="MinimumWidth"/> keeps a layout from being squeezed in a
+/// window narrower than it was made for (4:3, portrait): the canvas grows taller instead.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -19,6 +20,12 @@ public sealed class CanvasScaler : Component
     /// <summary>0 follows the window's width, 1 its height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// The fewest units the canvas is wide (0: no minimum). Where the blended factor would leave
+    /// fewer, the factor is the window's width over this instead.
+    /// </summary>
+    public float MinimumWidth { get; set; }
+
     /// <summary>The factor for the current window size.</summary>
     public float ComputeScaleFactor()
     {
@@ -28,6 +35,7 @@ public sealed class CanvasScaler : Component
         var widthLog = MathF.Log2(window.Width / ReferenceResolution.X);
         var heightLog = MathF.Log2(window.Height / ReferenceResolution.Y);
         var match = Math.Clamp(MatchWidthOrHeight, 0, 1);
-        return MathF.Pow(2, widthLog + (heightLog - widthLog) * match);
+        var factor = MathF.Pow(2, widthLog + (heightLog - widthLog) * match);
+        return MinimumWidth > 0 && window.Width / factor < MinimumWidth ? window.Width / MinimumWidth : factor;
     }
 }

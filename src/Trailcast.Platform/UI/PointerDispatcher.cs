@@ -8,7 +8,9 @@ namespace Trailcast.Platform.UI;
 /// Turns the pointer's presses and releases each frame into events on the elements: down to the topmost element
 /// that catches the pointer, bubbling up to the first one with a handler; up to the element that
 /// took the press, wherever the pointer is then; click only when the pointer comes up over the
-/// same element and no drag took the press away; drags past a threshold; wheel movement. Mouse and
+/// same element and no drag took the press away; drags past a threshold, with a last drag step
+/// to where the pointer lifted; wheel movement. A press outside an open dialog
+/// (<see cref="PressOutsideCatcher"/>) goes to the dialog alone. Mouse and
 /// touch arrive alike as the backend's one pointer. Main thread only, allocation free.
 /// </summary>
 internal sealed class PointerDispatcher
@@ -30,12 +32,17 @@ internal sealed class PointerDispatcher
             if (inputEvent.Kind == InputEventKind.PointerDown && !_isDown)
             {
                 var hit = Track(inputEvent.Position);
-                Press(hit, inputEvent.Position);
+                if (_ui.PressOutsideCatcherAt(inputEvent.Position, hit) is { } catcher)
+                    TakeOutsidePress(catcher, inputEvent.Position);
+                else
+                    Press(hit, inputEvent.Position);
                 _isDown = true;
             }
             else if (inputEvent.Kind == InputEventKind.PointerUp && _isDown)
             {
                 var hit = Track(inputEvent.Position);
+                // The drag follows the pointer to where it lifted, so its last value is that point's.
+                Move(inputEvent.Position);
                 Release(hit);
                 _isDown = false;
             }
@@ -75,6 +82,24 @@ internal sealed class PointerDispatcher
         _data.PointerDrag = FindHandler<IDragHandler>(hit);
         _eligibleForClick = true;
         _ui.SelectedObject = pressed is not null && HasComponent<Selectable>(pressed) ? pressed : null;
+    }
+
+    // A press outside a dialog closes it and is used up: nothing takes its press, release or drag.
+    private void TakeOutsidePress(PressOutsideCatcher catcher, Vector2 position)
+    {
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+        _data.Dragging = false;
+        _eligibleForClick = false;
+        _ui.SelectedObject = null;
+        try
+        {
+            catcher.OnPressOutside.Invoke(position);
+        }
+        catch (Exception exception)
+        {
+            Logging.Log.Exception(exception);
+        }
     }
 
     private void Move(Vector2 position)

@@ -16,8 +16,9 @@ public enum SliderDirection
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill and a handle;
 /// a press on the track moves the value to the pointer and a drag follows it. Raises
 /// <see cref="OnValueChanged"/> on each change by the user or by <see cref="Value"/>, and
-/// <see cref="OnDragBegin"/> / <see cref="OnDragEnd"/> around each drag, and <see cref="OnClick"/>
-/// for a press released on it that no drag took. Main thread only.
+/// <see cref="OnDragBegin"/> / <see cref="OnDragEnd"/> around each drag, <see cref="OnClick"/>
+/// for a press released on it that no drag took, and <see cref="OnRelease"/> when any press on it
+/// ends, wherever the pointer lifts. Main thread only.
 /// </summary>
 public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -47,6 +48,9 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDr
     /// <summary>A tap: a press released over the slider without a drag.</summary>
     public PersistentEvent OnClick { get; } = new();
 
+    /// <summary>A press on the slider ended, wherever the pointer lifted (after its last drag step, before the click or drag end).</summary>
+    public PersistentEvent OnRelease { get; } = new();
+
     /// <summary>True between the drag's begin and end.</summary>
     public bool IsDragging { get; private set; }
 
@@ -72,6 +76,13 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler, IEndDr
         base.OnPointerDown(eventData);
         if (IsInteractable())
             FollowPointer(eventData.Position);
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        base.OnPointerUp(eventData);
+        if (IsInteractable())
+            OnRelease.Invoke();
     }
 
     public void OnBeginDrag(PointerEventData eventData)

@@ -9,7 +9,7 @@ namespace Trailcast.Platform.UI;
 /// a size, a colour, alignment, wrapping and what happens to what does not fit. It is laid out
 /// again only when its text, style or box changes; drawing it otherwise allocates nothing. Its
 /// preferred size is what the text needs (width: the widest line unwrapped; height: the lines at
-/// the current width). Main thread only.
+/// the current width, at most <see cref="MaxLines"/> of them). Main thread only.
 /// </summary>
 public sealed class TextLabel : Graphic, ILayoutSource
 {
@@ -24,6 +24,7 @@ public sealed class TextLabel : Graphic, ILayoutSource
     private bool _richText = true;
     private bool _wrap = true;
     private TextOverflow _overflow;
+    private int _maxLines;
     private HorizontalAlignment _horizontal;
     private VerticalAlignment _vertical;
 
@@ -71,6 +72,13 @@ public sealed class TextLabel : Graphic, ILayoutSource
 
     public TextOverflow Overflow { get => _overflow; set => Set(ref _overflow, value); }
 
+    /// <summary>
+    /// The most lines the preferred height makes room for (0: all of them). A longer text asks for
+    /// no more, so a layout keeps what follows the label in place; <see cref="Overflow"/> decides
+    /// how the rest is cut.
+    /// </summary>
+    public int MaxLines { get => _maxLines; set => Set(ref _maxLines, Math.Max(0, value)); }
+
     public HorizontalAlignment HorizontalAlignment { get => _horizontal; set => Set(ref _horizontal, value); }
 
     public VerticalAlignment VerticalAlignment { get => _vertical; set => Set(ref _vertical, value); }
@@ -100,7 +108,10 @@ public sealed class TextLabel : Graphic, ILayoutSource
             {
                 Parse();
                 _measure.Build(_chars, Engine.Ui.Fonts, new TextLayoutSettings(width, 0, _wrap, TextOverflow.Overflow, HorizontalAlignment.Left, VerticalAlignment.Top, _lineSpacing));
-                _preferredHeight = _measure.Height;
+                var lines = _measure.Lines;
+                _preferredHeight = _maxLines > 0 && lines.Count > _maxLines
+                    ? lines[_maxLines - 1].Top + lines[_maxLines - 1].Height
+                    : _measure.Height;
                 _preferredHeightFor = width;
             }
             return _preferredHeight;
@@ -147,6 +158,7 @@ public sealed class TextLabel : Graphic, ILayoutSource
         other.RichText = _richText;
         other.WordWrap = _wrap;
         other.Overflow = _overflow;
+        other.MaxLines = _maxLines;
         other.HorizontalAlignment = _horizontal;
         other.VerticalAlignment = _vertical;
         other.Color = Color;

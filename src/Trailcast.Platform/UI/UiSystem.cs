@@ -20,6 +20,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _drawOrder = [];
     private readonly List<(RectElement Rect, int Order)> _nested = [];
     private readonly List<RectElement> _resized = [];
+    private readonly List<PressOutsideCatcher> _pressOutsideCatchers = [];
     private readonly Dictionary<string, UiTexture?> _textures = [];
     private readonly UiDrawContext _draw;
     private readonly PointerDispatcher _pointer;
@@ -122,6 +123,41 @@ public sealed class UiSystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddPressOutsideCatcher(PressOutsideCatcher catcher)
+    {
+        _pressOutsideCatchers.Remove(catcher);
+        _pressOutsideCatchers.Add(catcher);
+    }
+
+    internal void RemovePressOutsideCatcher(PressOutsideCatcher catcher) => _pressOutsideCatchers.Remove(catcher);
+
+    /// <summary>
+    /// The catcher that takes a press beginning at a window point over <paramref name="hit"/>: the
+    /// latest active one whose element does not hold the point, unless the hit is drawn above it.
+    /// </summary>
+    internal PressOutsideCatcher? PressOutsideCatcherAt(Vector2 point, SceneObject? hit)
+    {
+        for (var i = _pressOutsideCatchers.Count - 1; i >= 0; i--)
+        {
+            var catcher = _pressOutsideCatchers[i];
+            if (catcher.IsDestroyed || !catcher.IsActiveAndEnabled || catcher.GetComponent<RectElement>() is not { } rect)
+                continue;
+            if (rect.ContainsScreenPoint(point))
+                return null;
+            return hit is not null && DrawIndexOf(hit) > DrawIndexOf(catcher.SceneObject) ? null : catcher;
+        }
+        return null;
+    }
+
+    // Where an object's canvas stands in the drawing order: its nearest canvas that sorts on its own.
+    private int DrawIndexOf(SceneObject sceneObject)
+    {
+        for (var node = sceneObject; node is not null; node = node.Parent)
+            if (node.GetComponent<Canvas>() is { } canvas && (canvas.IsRootCanvas || canvas.OverrideSorting))
+                return _drawOrder.IndexOf(canvas);
+        return -1;
+    }
 
     internal void RaiseTextChanged(TextLabel label) => TextChanged?.Invoke(label);
 

@@ -39,10 +39,11 @@ public sealed class SimulatorControls : Component, IImmediateGui
     private readonly float[] _untilRepeat;
     private readonly HelpLine[] _help;
 
-    // The help panel's layout, redone when the font size changes with the window.
+    // The help panel's layout, redone when the font size or the window's height changes.
     private FontId _font;
     private bool _fontLoaded;
     private float _layoutFontSize;
+    private int _layoutScreenHeight;
     private float _keyColumnWidth;
     private RectF _panel;
 
@@ -113,7 +114,9 @@ public sealed class SimulatorControls : Component, IImmediateGui
             _font = new FontLibrary(Engine.Resources, gui.Renderer).Get("Lato-Bold.ttf");
             _fontLoaded = true;
         }
-        var fontSize = MathF.Max(16, gui.ScreenHeight / 48f);
+        // Full HD's type size (22.5 px) scaled as the player's interface is, by the window's shorter
+        // side against 1920 x 1080, so a portrait screen gets no larger type than a landscape one.
+        var fontSize = MathF.Max(16, 22.5f * MathF.Min(gui.ScreenWidth / 1920f, gui.ScreenHeight / 1080f));
         var margin = fontSize;
         if (!HelpVisible)
         {
@@ -121,8 +124,8 @@ public sealed class SimulatorControls : Component, IImmediateGui
                 gui.Label(_font, Hint, new Vector2(margin, margin), fontSize, TextColor.WithAlpha(0.7f));
             return;
         }
-        if (fontSize != _layoutFontSize)
-            Layout(gui.Renderer, fontSize, margin);
+        if (fontSize != _layoutFontSize || gui.ScreenHeight != _layoutScreenHeight)
+            Layout(gui.Renderer, fontSize, margin, gui.ScreenHeight);
         gui.Renderer.FillRoundedRectangle(_panel, fontSize * 0.5f, PanelColor);
         var lineHeight = fontSize * 1.4f;
         var x = _panel.X + fontSize;
@@ -139,9 +142,10 @@ public sealed class SimulatorControls : Component, IImmediateGui
         gui.Label(_font, _commands.AutoPilotEnabled ? AutoPilotOnText : AutoPilotOffText, new Vector2(x, y), fontSize, TextColor);
     }
 
-    private void Layout(IRenderer renderer, float fontSize, float margin)
+    private void Layout(IRenderer renderer, float fontSize, float margin, int screenHeight)
     {
         _layoutFontSize = fontSize;
+        _layoutScreenHeight = screenHeight;
         float keys = 0, actions = 0;
         foreach (var line in _help)
         {
@@ -154,6 +158,8 @@ public sealed class SimulatorControls : Component, IImmediateGui
         var width = MathF.Max(_keyColumnWidth + actions, status) + fontSize * 2;
         var lineHeight = fontSize * 1.4f;
         var height = fontSize * 1.6f + lineHeight * (1.3f + _help.Length + 1.3f);
-        _panel = new RectF(margin, margin, width, height);
+        // Down the left edge, centred: the top of the picture carries the player's route strip and
+        // the bottom its bar of values, and the panel stays left of the controls in the middle.
+        _panel = new RectF(margin, MathF.Max(margin, (screenHeight - height) / 2), width, height);
     }
 }

@@ -11,7 +11,7 @@ namespace Trailcast.EndToEnd.Tests.Overlay;
 /// interface tree of the same screen laid out headless against the same host script; the drawer's
 /// panel is out there, so its contents are found one panel width to the right of where they show.
 /// </summary>
-public sealed class DrawerInWindowTests : IDisposable
+public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
 {
     // Generous: under a full test run the machine is busy and a player can take long to start.
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -36,14 +36,6 @@ public sealed class DrawerInWindowTests : IDisposable
     // The overlay's buttons stand where they stand whatever the host sends: one headless layout per window size serves every screenshot.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, InterfaceTree> s_buttonLayouts = new();
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-drawer-").FullName;
-    private readonly VirtualScreen _screen = VirtualScreen.Open();
-
-    public void Dispose()
-    {
-        _screen.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     [Fact]
     public void Clicks_and_a_drag_on_the_drawer_and_the_radio_player_reach_the_host()
@@ -53,11 +45,11 @@ public sealed class DrawerInWindowTests : IDisposable
         Vector2 InDrawer(Vector2 laidOut) => laidOut - new Vector2(panelWidth, 0);
 
         using var host = Host(state: 2);
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, ["--host", host.Address, "--window", "1920x1080",
-            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "90", "--dump-ui", Path.Combine(_folder, "run.json"), .. Features]);
+        using var player = PlayerProcess.StartOnDisplay(Screen.Display, ["--host", host.Address, "--window", "1920x1080",
+            "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "90", "--dump-ui", Path.Combine(Folder, "run.json"), .. Features]);
         var receiver = Start(host, player);
-        var window = _screen.FindWindow("Trailcast");
-        _screen.Focus(window);
+        var window = Screen.FindWindow("Trailcast");
+        Screen.Focus(window);
         WarmUp(player, window);
 
         // The Bluetooth button opens the drawer on the connect tab.
@@ -68,11 +60,11 @@ public sealed class DrawerInWindowTests : IDisposable
         // A device list sent as a host callback becomes rows; a tap on one sends its id.
         SendDevices(host);
         Thread.Sleep(Settle);
-        _screen.Click(window, InDrawer(InterfaceTree.Centre(layout.Under("_contentPanel", "RightDrawerHeartRateDeviceItem"))));
+        Screen.Click(window, InDrawer(InterfaceTree.Centre(layout.Under("_contentPanel", "RightDrawerHeartRateDeviceItem"))));
         Assert.Equal("hr-1", host.WaitForCall("onClickHeartRateDevice", Timeout).Args[0].GetString());
 
         // The volume tab: a drag on the master slider sends rising levels and one end.
-        _screen.Click(window, InDrawer(layout.Centre("volumeTabHeader")));
+        Screen.Click(window, InDrawer(layout.Centre("volumeTabHeader")));
         var select = host.WaitForCall("onSelectRightDrawerTab", Timeout);
         Assert.Equal((0, 1), (select.Args[0].GetInt32(), select.Args[1].GetInt32()));
         host.WaitForCall("onHideConnectTab", Timeout);
@@ -81,14 +73,14 @@ public sealed class DrawerInWindowTests : IDisposable
         Vector2 OnTrack(float fraction) => InDrawer(new Vector2(
             (float)(track.GetProperty("x").GetDouble() + track.GetProperty("width").GetDouble() * fraction),
             (float)(track.GetProperty("y").GetDouble() + track.GetProperty("height").GetDouble() / 2)));
-        _screen.Press(window, OnTrack(0.2f));
+        Screen.Press(window, OnTrack(0.2f));
         Thread.Sleep(100);
         for (var i = 3; i <= 8; i++)
         {
-            _screen.MoveTo(window, OnTrack(i / 10f));
+            Screen.MoveTo(window, OnTrack(i / 10f));
             Thread.Sleep(80);
         }
-        _screen.Release();
+        Screen.Release();
         host.WaitForCall("onVolumeChangeEnd", Timeout);
         Thread.Sleep(Settle);
         var levels = host.CallsTo("onVolumeChange").Select(c => c.Args[1].GetDouble()).ToList();
@@ -99,7 +91,7 @@ public sealed class DrawerInWindowTests : IDisposable
         Assert.Single(host.CallsTo("onVolumeChangeEnd"));
 
         // A tap on the dimmed background closes the drawer.
-        _screen.Click(window, new Vector2(300, 300));
+        Screen.Click(window, new Vector2(300, 300));
         Assert.Equal(0, host.WaitForCall("onHideRightDrawer", Timeout).Args[0].GetInt32());
         Thread.Sleep(Settle);
 
@@ -108,12 +100,12 @@ public sealed class DrawerInWindowTests : IDisposable
         host.SendCallback("SetOnSetRadioPlayerTrackInfoCallback", "Long Climb Home", "Kestrel Avenue");
         host.SendCallback("SetOnSetRadioPlayerPlaybackStateCallback", 2);
         Thread.Sleep(Settle);
-        _screen.Click(window, InterfaceTree.Centre(layout.Under("RadioPlayer", "playPauseButton")));
+        Screen.Click(window, InterfaceTree.Centre(layout.Under("RadioPlayer", "playPauseButton")));
         host.WaitForCall("onClickRadioPlayerPlayPauseButton", Timeout);
 
         host.SendMessage(receiver, "OnUnloadRequest", "");
         Assert.Equal(0, player.WaitForExit(Timeout));
-        var tree = InterfaceTree.Read(Path.Combine(_folder, "run.json"));
+        var tree = InterfaceTree.Read(Path.Combine(Folder, "run.json"));
         Assert.Equal("Long Climb Home", tree.Text("songLabel"));
         Assert.Equal("Kestrel Avenue", tree.Text("artistLabel"));
         Assert.InRange(tree.Under("VolumeChannelItem", "m_Slider").GetProperty("value").GetDouble(), 0.75, 0.85);
@@ -208,6 +200,84 @@ public sealed class DrawerInWindowTests : IDisposable
         }
     }
 
+    public static TheoryData<string> HostileSizes => ["1280x720", "1920x1080"];
+
+    private const string HostileElapsed = "<size=400>1:00";
+    // Sent as the line is written: the escaped lone surrogate is what the host link carries.
+    private const string HostileTrack = """{"callback": "SetOnSetRadioPlayerTrackInfoCallback", "args": ["<size=300>Ridge \ud800 Line <b>bold</b>", "<size=500>Artist"]}""";
+
+    [Theory]
+    [MemberData(nameof(HostileSizes))]
+    public void The_radio_player_with_markup_and_a_lone_surrogate_from_the_host_shows_them_as_text(string size)
+    {
+        var (_, tree) = Screenshot(size, 1, $"radio-hostile-{size}.png", "musicButton", host =>
+        {
+            host.SendCallback("SetOnSetRadioPlayerStationCallback", "<color=#ff0000><size=200>Station</size>");
+            host.SendLine(HostileTrack);
+            host.SendCallback("SetOnSetRadioPlayerProgressCallback", HostileElapsed, "<size=400>3:00", 0.5f);
+            host.SendCallback("SetOnSetRadioPlayerPlaybackStateCallback", 1);
+            Thread.Sleep(TimeSpan.FromSeconds(4));
+        });
+
+        Assert.Equal(HostileElapsed, tree.Text("elapsedLabel"));
+        Assert.Contains("Ridge \uFFFD Line <b>bold</b>", tree.Text("songLabel"), StringComparison.Ordinal);
+        AssertWithin(tree, "elapsedLabel", "RadioPlayer");
+        // The song scrolls as a marquee under its mask, so only its height is held to the card.
+        AssertWithin(tree, "songLabel", "RadioPlayer", sideToSide: false);
+        AssertWithin(tree.Under("RadioPlayer", "playPauseButton"), tree["RadioPlayer"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileSizes))]
+    public void A_device_row_with_markup_from_the_host_shows_it_as_text_in_its_row(string size)
+    {
+        var (_, tree) = Screenshot(size, 2, $"drawer-connect-hostile-{size}.png", "bluetoothButton", host =>
+        {
+            host.SendCallback("SetOnSetHeartRateDevicesCallback",
+                "[{\"id\":\"hr-1\",\"name\":\"<size=500>Strap\",\"type\":2,\"state\":2}," +
+                "{\"id\":\"hr-2\",\"name\":\"Sport \\ud800 Watch\",\"type\":1,\"state\":0}]");
+            Thread.Sleep(Settle);
+        });
+
+        var rows = tree["_contentPanel"].GetProperty("children").EnumerateArray().Where(c => c.GetProperty("name").GetString() == "RightDrawerHeartRateDeviceItem").ToList();
+        Assert.Equal(["<size=500>Strap", "Sport \uFFFD Watch"], rows.Select(r => Find(r, "nameLabel").GetProperty("text").GetString()));
+        AssertWithin(Find(rows[0], "nameLabel"), rows[0]);
+        AssertRowsWithinPanel(tree, size);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileSizes))]
+    public void An_error_card_with_a_long_title_and_message_keeps_OK_on_screen(string size)
+    {
+        var (_, tree) = Screenshot(size, 1, $"error-card-long-{size}.png", "musicButton", host =>
+        {
+            host.SendCallback("SetOnShowErrorCallback", 9, "<size=120>" + string.Concat(Enumerable.Repeat("Belt stopped ", 4)),
+                string.Concat(Enumerable.Repeat("The safety key was pulled and the belt stopped. ", 32)), 0, true);
+            Thread.Sleep(Settle);
+        });
+
+        var height = int.Parse(size.Split('x')[1]);
+        var ok = tree.Under("ErrorModal", "okButton").GetProperty("rect");
+        Assert.InRange(ok.GetProperty("y").GetDouble() + ok.GetProperty("height").GetDouble(), 0, height);
+        AssertWithin(tree.Under("ErrorModal", "okButton"), tree["ErrorModal"]);
+        AssertWithin(tree, "descriptionText", "ErrorModal");
+    }
+
+    private static void AssertWithin(InterfaceTree tree, string inner, string outer, bool sideToSide = true) => AssertWithin(tree[inner], tree[outer], sideToSide);
+
+    private static void AssertWithin(JsonElement inner, JsonElement outer, bool sideToSide = true)
+    {
+        static (double X, double Y, double Right, double Bottom) Box(JsonElement node)
+        {
+            var rect = node.GetProperty("rect");
+            var (x, y) = (rect.GetProperty("x").GetDouble(), rect.GetProperty("y").GetDouble());
+            return (x, y, x + rect.GetProperty("width").GetDouble(), y + rect.GetProperty("height").GetDouble());
+        }
+        var (a, b) = (Box(inner), Box(outer));
+        Assert.True((!sideToSide || (a.X >= b.X - 1 && a.Right <= b.Right + 1)) && a.Y >= b.Y - 1 && a.Bottom <= b.Bottom + 1,
+            $"{inner.GetProperty("name").GetString()} {a} leaves {outer.GetProperty("name").GetString()} {b}");
+    }
+
     // Opens a tab (or the radio) with a click on an overlay button, lets the host act, and keeps the last frame.
     private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, string button, Action<ScriptedHost> act)
     {
@@ -227,14 +297,14 @@ public sealed class DrawerInWindowTests : IDisposable
     private (ImageResult Shot, InterfaceTree Tree) ScreenshotOnce(string size, int state, string name, string button, Action<ScriptedHost> act)
     {
         var layout = s_buttonLayouts.GetOrAdd(size, _ => Layout(size, _ => { }));
-        var shot = Path.Combine(_folder, name);
-        var dump = Path.Combine(_folder, name + ".json");
+        var shot = Path.Combine(Folder, name);
+        var dump = Path.Combine(Folder, name + ".json");
         using var host = Host(state);
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, ["--host", host.Address, "--window", size,
-            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump, .. Features]);
+        using var player = PlayerProcess.StartOnDisplay(Screen.Display, ["--host", host.Address, "--window", size,
+            "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump, .. Features]);
         var receiver = Start(host, player);
-        var window = _screen.FindWindow("Trailcast");
-        _screen.Focus(window);
+        var window = Screen.FindWindow("Trailcast");
+        Screen.Focus(window);
         WarmUp(player, window);
         ClickUntil(host, button == "musicButton" ? "onShowRadioPlayer" : "onShowRightDrawer", window, layout.Centre(button));
         act(host);
@@ -251,7 +321,7 @@ public sealed class DrawerInWindowTests : IDisposable
     {
         for (var attempt = 0; attempt < 5; attempt++)
         {
-            _screen.Click(window, new Vector2(200, 250));
+            Screen.Click(window, new Vector2(200, 250));
             if (player.WaitForLine("OverlayControls.OnPointerUp()", TimeSpan.FromSeconds(2)))
                 break;
         }
@@ -265,7 +335,7 @@ public sealed class DrawerInWindowTests : IDisposable
     {
         for (var attempt = 0; attempt < 4 && host.CallsTo(method).Count == 0; attempt++)
         {
-            _screen.Click(window, at);
+            Screen.Click(window, at);
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1.5);
             while (host.CallsTo(method).Count == 0 && DateTime.UtcNow < deadline)
                 Thread.Sleep(50);
@@ -276,10 +346,10 @@ public sealed class DrawerInWindowTests : IDisposable
     // The same screen laid out headless against the same host, after the host's script has run.
     private InterfaceTree Layout(string size, Action<ScriptedHost> act)
     {
-        var dump = Path.Combine(_folder, $"layout-{size}.json");
+        var dump = Path.Combine(Folder, $"layout-{size}.json");
         using var host = Host(state: 2);
         using var player = PlayerProcess.Start(["--headless", "--host", host.Address, "--window", size, "--quit-after", "60",
-            "--dump-ui", dump, "--data-dir", Path.Combine(_folder, "layout-data"), .. Features]);
+            "--dump-ui", dump, "--data-dir", Path.Combine(Folder, "layout-data"), .. Features]);
         var receiver = Start(host, player, waitForVideo: false);
         act(host);
         Thread.Sleep(Settle);
@@ -293,13 +363,13 @@ public sealed class DrawerInWindowTests : IDisposable
         try
         {
             host.WaitForPlayer(Timeout);
-            host.WaitForCall("onTrailcastLoaded", Timeout);
+            player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout));
         }
         catch (TimeoutException exception)
         {
             throw new TimeoutException(exception.Message + " The player's output:\n" + string.Join('\n', player.Lines), exception);
         }
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("getWorkoutState", Timeout);
         if (waitForVideo)
             host.WaitForCall("onVideoLoaded", Timeout);

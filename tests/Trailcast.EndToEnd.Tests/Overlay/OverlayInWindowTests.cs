@@ -9,7 +9,7 @@ namespace Trailcast.EndToEnd.Tests.Overlay;
 /// scripted host on the host link; the buttons are found in the interface tree the same screen
 /// writes headless at the same size, not by pixels written here.
 /// </summary>
-public sealed class OverlayInWindowTests : IDisposable
+public sealed class OverlayInWindowTests() : WindowTestBase("overlay")
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
@@ -17,40 +17,32 @@ public sealed class OverlayInWindowTests : IDisposable
     // on a slow software renderer) before the next button can be hit. Half a second covers it.
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(0.5);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-overlay-").FullName;
-    private readonly VirtualScreen _screen = VirtualScreen.Open();
-
-    public void Dispose()
-    {
-        _screen.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     [Fact]
     public void Clicks_show_the_overlay_play_pause_asks_to_pause_stop_asks_to_stop_and_the_player_quits_cleanly()
     {
-        var layout = InterfaceTree.Of("1280x720", _folder);
+        var layout = InterfaceTree.Of("1280x720", Folder);
         using var host = ConsoleHost(state: 1);
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, "--host", host.Address, "--window", "1280x720",
-            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60");
+        using var player = PlayerProcess.StartOnDisplay(Screen.Display, "--host", host.Address, "--window", "1280x720",
+            "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60");
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("onVideoLoaded", Timeout);
-        var window = _screen.FindWindow("Trailcast");
-        _screen.Focus(window);
+        var window = Screen.FindWindow("Trailcast");
+        Screen.Focus(window);
 
         // Running and untouched the overlay is hidden; a click anywhere brings it up.
-        _screen.Click(window, new Vector2(200, 250));
+        Screen.Click(window, new Vector2(200, 250));
         Assert.True(player.WaitForLine("OverlayControls.OnPointerUp()", Timeout), Output(player));
         Thread.Sleep(Settle);
-        _screen.Click(window, layout.Centre("playPauseButton"));
+        Screen.Click(window, layout.Centre("playPauseButton"));
         host.WaitForCall("pauseWorkout", Timeout);
         Assert.True(player.WaitForLine("OverlayControls.OnPlayPauseButtonClick()", Timeout));
 
         // Paused, the overlay stays up with the stop button.
         host.SendMessage(receiver, "OnWorkoutStateChange", "2");
         Thread.Sleep(Settle);
-        _screen.Click(window, layout.Centre("stopButton"));
+        Screen.Click(window, layout.Centre("stopButton"));
 
         host.WaitForCall("stopWorkout", Timeout);
         Assert.Equal(0, player.WaitForExit(Timeout));
@@ -64,22 +56,22 @@ public sealed class OverlayInWindowTests : IDisposable
     [InlineData(false)]
     public void Stop_quits_with_the_goodbye_when_the_host_fails_the_stop_or_lets_it_time_out(bool errorAnswer)
     {
-        var layout = InterfaceTree.Of("1280x720", _folder);
+        var layout = InterfaceTree.Of("1280x720", Folder);
         using var host = ConsoleHost(state: 2);
         if (errorAnswer)
             host.Fail("stopWorkout", "the console is busy");
         else
             host.Ignore("stopWorkout");
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, "--host", host.Address, "--window", "1280x720",
-            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60");
+        using var player = PlayerProcess.StartOnDisplay(Screen.Display, "--host", host.Address, "--window", "1280x720",
+            "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60");
         host.WaitForPlayer(Timeout);
         host.WaitForCall("onVideoLoaded", Timeout);
-        var window = _screen.FindWindow("Trailcast");
-        _screen.Focus(window);
+        var window = Screen.FindWindow("Trailcast");
+        Screen.Focus(window);
 
         // Paused, the overlay is up with the stop button.
         Thread.Sleep(Settle);
-        _screen.Click(window, layout.Centre("stopButton"));
+        Screen.Click(window, layout.Centre("stopButton"));
 
         host.WaitForCall("stopWorkout", Timeout);
         Assert.Equal(0, player.WaitForExit(Timeout));
@@ -95,7 +87,7 @@ public sealed class OverlayInWindowTests : IDisposable
         var (shot, tree) = Screenshot(size, state: 1, $"overlay-shown-{size}.png", (host, window, _) =>
         {
             // Held down, the overlay stays up whatever the time.
-            _screen.Press(window, new Vector2(150, 200));
+            Screen.Press(window, new Vector2(150, 200));
             Thread.Sleep(Settle);
         });
 
@@ -166,23 +158,23 @@ public sealed class OverlayInWindowTests : IDisposable
     // writes the last frame and the interface tree; keeps the frame under the given name.
     private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, Action<ScriptedHost, string, string> act, params string[] extras)
     {
-        var shot = Path.Combine(_folder, name);
-        var dump = Path.Combine(_folder, name + ".json");
+        var shot = Path.Combine(Folder, name);
+        var dump = Path.Combine(Folder, name + ".json");
         using var host = ConsoleHost(state);
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, ["--host", host.Address, "--window", size,
-            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump,
+        using var player = PlayerProcess.StartOnDisplay(Screen.Display, ["--host", host.Address, "--window", size,
+            "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump,
             "--extra", "radio_player_enabled=true", "--extra", "volume_button_enabled=true", .. extras]);
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("getWorkoutState", Timeout);
-        var window = _screen.FindWindow("Trailcast");
-        _screen.Focus(window);
+        var window = Screen.FindWindow("Trailcast");
+        Screen.Focus(window);
         // The route video is loaded (its first frames are up by the time the test has acted).
         host.WaitForCall("onVideoLoaded", Timeout);
         act(host, window, receiver);
         host.SendMessage(receiver, "OnUnloadRequest", "");
         Assert.Equal(0, player.WaitForExit(Timeout));
-        _screen.Release();
+        Screen.Release();
         TestOutput.Keep(shot, name);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         var (width, height) = (int.Parse(size.Split('x')[0]), int.Parse(size.Split('x')[1]));

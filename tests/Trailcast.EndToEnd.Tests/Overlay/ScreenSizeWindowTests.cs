@@ -9,14 +9,11 @@ namespace Trailcast.EndToEnd.Tests.Overlay;
 /// picture covers the screen at its own size and taps land on the buttons they are aimed at; the
 /// default window fits on the screen.
 /// </summary>
-public sealed class ScreenSizeWindowTests : IDisposable
+public sealed class ScreenSizeWindowTests() : WindowTestBase("screens")
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(0.5);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-screens-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
     [InlineData(1280, 800)]
@@ -24,7 +21,7 @@ public sealed class ScreenSizeWindowTests : IDisposable
     public void In_full_screen_the_picture_covers_the_screen_and_a_tap_on_pause_pauses(int width, int height)
     {
         var size = $"{width}x{height}";
-        var layout = InterfaceTree.Of(size, _folder);
+        var layout = InterfaceTree.Of(size, Folder);
         using var screen = VirtualScreen.OpenOwn(width, height);
         var (shot, tree) = Run(screen, $"fullscreen-{size}.png", (host, player, window) =>
         {
@@ -68,8 +65,8 @@ public sealed class ScreenSizeWindowTests : IDisposable
     // writes the last frame and the interface tree; keeps the frame under the given name.
     private (ImageResult Shot, InterfaceTree Tree) Run(VirtualScreen screen, string name, Action<ScriptedHost, PlayerProcess, string> act, params string[] arguments)
     {
-        var shot = Path.Combine(_folder, name);
-        var dump = Path.Combine(_folder, name + ".json");
+        var shot = Path.Combine(Folder, name);
+        var dump = Path.Combine(Folder, name + ".json");
         using var host = new ScriptedHost()
             .Answer("isConsoleConnected", true)
             .Answer("getOption", 0)
@@ -80,10 +77,10 @@ public sealed class ScreenSizeWindowTests : IDisposable
             .Answer("getMetricsCount", 0)
             .Answer("getVolumeChannelsCount", 0)
             .Listen();
-        using var player = PlayerProcess.StartOnDisplay(screen.Display, ["--host", host.Address, "--data-dir", Path.Combine(_folder, "data"),
+        using var player = PlayerProcess.StartOnDisplay(screen.Display, ["--host", host.Address, "--data-dir", Path.Combine(Folder, "data"),
             "--quit-after", "60", "--screenshot", shot, "--dump-ui", dump, .. arguments]);
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("onVideoLoaded", Timeout);
         var window = screen.FindWindow("Trailcast");
         screen.Focus(window);

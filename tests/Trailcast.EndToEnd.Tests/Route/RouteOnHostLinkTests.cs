@@ -107,6 +107,29 @@ public sealed class RouteOnHostLinkTests(RouteClips clips) : IClassFixture<Route
         Assert.Contains(session.Player.Lines, l => l.Contains("[GhostPacer] Racing the run in", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_route_that_cannot_be_opened_shows_no_numbers_on_the_strip()
+    {
+        const string name = "route-strip-unknown-route-1280x720.png";
+        var shot = Path.Combine(clips.Folder, name);
+        var dump = Path.Combine(clips.Folder, name + ".json");
+        var missing = Path.Combine(clips.Folder, "no-such-route.mp4");
+        using var session = new PlayerOnHostLink(null, inWindow: true, "--window", "1280x720", "--screenshot", shot, "--dump-ui", dump,
+            "--extra", "shows_route_progress=true", "--extra", "video_info=" + JsonSerializer.Serialize(new { url = missing }));
+        var receiver = session.ReceiverName;
+        session.Host.SendMessage(receiver, "OnWorkoutStateChange", "1");
+        var reports = session.Host.CallsTo("setFrameTimeAndDistance").Count;
+        session.Host.WaitForCalls("setFrameTimeAndDistance", reports + 20, Timeout);
+
+        session.Host.SendMessage(receiver, "OnUnloadRequest", "");
+        Assert.Equal(0, session.Player.WaitForExit(Timeout));
+        TestOutput.Keep(shot, name);
+        var tree = InterfaceTree.Read(dump);
+        Assert.True(tree.Active("RouteProgress"));
+        Assert.False(tree.Active("coveredLabel"), "The strip shows a distance covered on a route it does not know.");
+        Assert.False(tree.Active("leftLabel"), "The strip shows a distance left on a route it does not know.");
+    }
+
     // A run file of a steady pace from the start, one sample a second, in the recorder's layout.
     private static byte[] SteadyRun(double kmh, int seconds)
     {

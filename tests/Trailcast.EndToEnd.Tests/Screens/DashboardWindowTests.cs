@@ -72,6 +72,36 @@ public sealed class DashboardWindowTests(ScreenWindow.Console window) : IClassFi
     }
 
     [Fact]
+    public void A_swipe_of_400_pixels_moves_the_manual_speed_four_mph_not_to_the_limit()
+    {
+        window.Thread.Run(_ =>
+        {
+            using var screen = Start(window, out var dashboard, "uses_manual_input=true", "uses_metric_system=false");
+            var controls = dashboard.Scene.Dashboard.ManualSpeedControls;
+            Tap(dashboard, new Vector2(960, 400));
+            dashboard.Engine.Step(10);
+            for (var i = 0; i < 2; i++)
+                Tap(dashboard, CentreOf(controls.majorPlusButton!));
+            Tap(dashboard, CentreOf(controls.minorPlusButton!));
+
+            // From the left of the screen, 20 px a frame, as a finger sweeps.
+            dashboard.Pointer.PointerPosition = new Vector2(600, 400);
+            dashboard.Pointer.PointerDown = true;
+            dashboard.Engine.Step();
+            for (var x = 620; x <= 1000; x += 20)
+            {
+                dashboard.Pointer.PointerPosition = new Vector2(x, 400);
+                dashboard.Engine.Step();
+            }
+            dashboard.Pointer.PointerDown = false;
+            dashboard.Engine.Step(30);
+            window.Capture(dashboard.Engine, "dashboard-manual-swipe.png");
+
+            Assert.Equal("6.1", dashboard.Scene.Dashboard.SpeedGauge.valueLabel!.Text);
+        });
+    }
+
+    [Fact]
     public void Following_the_console_in_miles_the_dashboard_shows_no_manual_controls()
     {
         window.Thread.Run(_ =>

@@ -74,6 +74,26 @@ public sealed class EquipmentModeTabletTests(ScreenWindow.Console tablet) : ICla
         "is_byod_bike=true", "supports_pausing_byod_bike=false", "shows_byod_bike_instructions=true", "username=runner42");
 
     [Fact]
+    public void A_bike_that_cannot_pause_shows_the_ride_once_its_time_runs() =>
+        tablet.Thread.Run(_ =>
+        {
+            using var screen = ComposedScreen.Start(tablet, WorkoutScene.Compose, scene => scene.Video.View, out var scene, EquipmentModeScreens.Running, true,
+                extras: ["is_byod_bike=true", "supports_pausing_byod_bike=false", "shows_byod_bike_instructions=true", "username=runner42"]);
+            screen.Engine.Step(30);
+            Assert.True(Shows(scene.EquipmentModes.ByodBike._instructionsOverlay));
+
+            // The rider pedals: a record a second, the workout's time moving on.
+            for (var second = 1; second <= 4; second++)
+            {
+                scene.KinetConnection.OnReceiveStreamData(HostRecords.Record(elapsed: 60 + second, distance: 0.4, calories: 12, burnRate: 8, speed: 14));
+                screen.Engine.Step(60);
+            }
+            tablet.Capture(screen.Engine, "byod-bike-riding-after-the-hold.png");
+
+            Assert.False(Shows(scene.EquipmentModes.ByodBike._instructionsOverlay));
+        });
+
+    [Fact]
     public void A_bike_that_can_pause_asks_the_rider_on_the_overlay() =>
         Shoot(tablet, true, EquipmentModeScreens.Running, "byod-bike-instructions-overlay.png", scene =>
         {

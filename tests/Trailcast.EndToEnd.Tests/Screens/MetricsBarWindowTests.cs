@@ -197,6 +197,51 @@ public abstract class MetricsBarWindowTests(ScreenWindow window)
     }
 
     [Fact]
+    public void A_target_with_a_decimal_on_the_whole_incline_shows_its_decimal_and_outlives_its_withdrawal()
+    {
+        window.Thread.Run(_ =>
+        {
+            using var screen = Start(Treadmill, out var scene);
+            Ride(screen, scene, 30, program: false, (t, rate) => HostRecords.Record(elapsed: t, distance: 0.1, calories: 5, burnRate: rate, speed: 3, incline: 2));
+            scene.KinetConnection.TargetIncline = 5.5;
+            screen.Engine.Step(30);
+            // Withdrawn during its announcement: the cell keeps the announced target.
+            scene.KinetConnection.TargetIncline = -1;
+            screen.Engine.Step(20);
+            window.Capture(screen.Engine, $"metrics-bar-incline-target-{Size}.png");
+
+            var incline = scene.MetricsBar.MetricsBar.Cells.Single(c => c.MetricType == MetricType.Incline);
+            Assert.Equal("5.5", incline._valueLabel!.PlainText.Trim());
+        });
+    }
+
+    [Fact]
+    public void A_dialog_of_nine_lines_shows_the_last_one_whole()
+    {
+        Metric[] nine =
+        [
+            new(MetricType.TimeRemaining, MetricType.TimeTotal, false, true), new(MetricType.TimeTotal, MetricType.TimeRemaining, false, false),
+            new(MetricType.Distance, null, false, true), new(MetricType.Calories, null, false, true), new(MetricType.Speed, null, false, true),
+            new(MetricType.Pace, null, false, false), new(MetricType.HeartRate, null, false, false), new(MetricType.Watts, null, false, false),
+            new(MetricType.BurnRateValue, null, false, false), new(MetricType.Incline, null, true, true),
+        ];
+        window.Thread.Run(_ =>
+        {
+            using var screen = Start(nine, out var scene);
+            Ride(screen, scene, 30, program: false, (t, rate) => HostRecords.Record(elapsed: t, distance: 0.1, calories: 5, burnRate: rate, speed: 3, incline: 2));
+            Tap(screen, RectOf(screen.Engine, "settingsButton").Center);
+            screen.Engine.Step(10);
+            window.Capture(screen.Engine, $"metrics-settings-nine-lines-{Size}.png");
+
+            var dialog = screen.Engine.FindObject("MetricsSettingsDialog")!;
+            var list = RectOf(screen.Engine, "metricsList");
+            var lines = dialog.FindDescendant("Content")!.Children.Select(c => c.GetComponent<RectElement>()!.ScreenRect).ToArray();
+            Assert.Equal(9, lines.Length);
+            Assert.True(lines[^1].Bottom <= list.Bottom + 0.5f, $"The last line ends at {lines[^1].Bottom}, below the list's {list.Bottom}.");
+        });
+    }
+
+    [Fact]
     public void The_connect_tab_of_the_dialog_holds_the_drawers_device_lists()
     {
         window.Thread.Run(_ =>

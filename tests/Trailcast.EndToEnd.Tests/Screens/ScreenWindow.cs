@@ -14,16 +14,16 @@ namespace Trailcast.EndToEnd.Tests.Screens;
 /// test. Each picture taken is kept in test-output/ under its name. Two shapes: the console's full-HD
 /// screen and a phone held sideways.
 /// </summary>
-public abstract class ScreenWindow : IDisposable
+public abstract class ScreenWindow : WindowTestBase
 {
-    protected ScreenWindow(int width, int height)
+    private readonly IDisposable _display;
+
+    protected ScreenWindow(int width, int height) : base("screen")
     {
         PluginWindow.InstallLibrary();
-        Folder = Directory.CreateTempSubdirectory("trailcast-screen-").FullName;
+        _display = Screen.UseForThisProcess();
         Thread = new WindowThread(() => new RaylibBackend(width, height, "Trailcast screen tests", fullscreen: false));
     }
-
-    public string Folder { get; }
 
     public WindowThread Thread { get; }
 
@@ -44,11 +44,10 @@ public abstract class ScreenWindow : IDisposable
         return TestOutput.Keep(path, name);
     }
 
-    public void Dispose()
+    protected override void DisposeWindows()
     {
         Thread.Dispose();
-        Directory.Delete(Folder, recursive: true);
-        GC.SuppressFinalize(this);
+        _display.Dispose();
     }
 
     /// <summary>The console's screen (and a tablet's): full HD.</summary>

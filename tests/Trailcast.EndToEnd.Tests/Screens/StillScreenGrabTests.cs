@@ -12,19 +12,11 @@ namespace Trailcast.EndToEnd.Tests.Screens;
 /// (a countdown number, an overlay that has faded) would differ from that fresh frame. Every grab is
 /// kept in test-output/screenshots.
 /// </summary>
-public sealed class StillScreenGrabTests : IDisposable
+public sealed class StillScreenGrabTests() : WindowTestBase("grab")
 {
     private const string Size = "1920x1080";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-grab-").FullName;
-    private readonly VirtualScreen _screen = VirtualScreen.Open();
-
-    public void Dispose()
-    {
-        _screen.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
 
     [Fact]
     public void A_paused_workout_stays_on_the_screen_as_drawn()
@@ -64,7 +56,7 @@ public sealed class StillScreenGrabTests : IDisposable
         {
             Thread.Sleep(1000);
             grab("still-overlay-before.png");
-            _screen.Click(window, new Vector2(300, 300));
+            Screen.Click(window, new Vector2(300, 300));
             Thread.Sleep(1000);
             grab("still-overlay-up.png");
             // The overlay waits 3 s after the touch, then fades for 0.1 s: two seconds of the screen
@@ -84,7 +76,7 @@ public sealed class StillScreenGrabTests : IDisposable
     // name), then has the host unload it, which draws the last frame afresh into a screenshot.
     private (List<ImageResult> Grabs, ImageResult Fresh) Run(int state, string name, Action<ScriptedHost, string, string, Action<string>> act)
     {
-        var shot = Path.Combine(_folder, name + "-fresh.png");
+        var shot = Path.Combine(Folder, name + "-fresh.png");
         using var host = new ScriptedHost()
             .Answer("isConsoleConnected", true)
             .Answer("getOption", 0)
@@ -96,13 +88,13 @@ public sealed class StillScreenGrabTests : IDisposable
             .Answer("getMetricsCount", 0)
             .Answer("getVolumeChannelsCount", 0)
             .Listen();
-        using var player = PlayerProcess.StartOnDisplay(_screen.Display, "--host", host.Address, "--window", Size,
-            "--data-dir", Path.Combine(_folder, "data"), "--quit-after", "60", "--screenshot", shot);
+        using var player = PlayerProcess.StartOnDisplay(Screen.Display, "--host", host.Address, "--window", Size,
+            "--data-dir", Path.Combine(Folder, "data"), "--quit-after", "60", "--screenshot", shot);
         host.WaitForPlayer(Timeout);
-        var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
+        var receiver = player.Awaiting(() => host.WaitForCall("onTrailcastLoaded", Timeout)).Args[0].GetString()!;
         host.WaitForCall("onVideoLoaded", Timeout);
-        var window = _screen.FindWindow("Trailcast");
-        _screen.Focus(window);
+        var window = Screen.FindWindow("Trailcast");
+        Screen.Focus(window);
         var grabs = new List<ImageResult>();
         act(host, window, receiver, grabName => grabs.Add(Grab(grabName)));
         host.SendMessage(receiver, "OnUnloadRequest", "");
@@ -114,9 +106,9 @@ public sealed class StillScreenGrabTests : IDisposable
     // What the X server shows, whole screen (the window covers it from the top left).
     private ImageResult Grab(string name)
     {
-        var path = Path.Combine(_folder, name);
+        var path = Path.Combine(Folder, name);
         var info = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { "-loglevel", "error", "-f", "x11grab", "-video_size", Size, "-i", _screen.Display + "+0,0", "-frames:v", "1", "-y", path })
+        foreach (var argument in new[] { "-loglevel", "error", "-f", "x11grab", "-video_size", Size, "-i", Screen.Display + "+0,0", "-frames:v", "1", "-y", path })
             info.ArgumentList.Add(argument);
         using var grabber = Process.Start(info)!;
         var errors = grabber.StandardError.ReadToEndAsync();
@@ -129,16 +121,16 @@ public sealed class StillScreenGrabTests : IDisposable
     // What the X server shows over some time, twenty pictures a second, each kept as NAME-NN.png.
     private void GrabSequence(string name, double seconds)
     {
-        var pattern = Path.Combine(_folder, name + "-%02d.png");
+        var pattern = Path.Combine(Folder, name + "-%02d.png");
         var info = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { "-loglevel", "error", "-f", "x11grab", "-framerate", "20", "-video_size", Size, "-i", _screen.Display + "+0,0",
+        foreach (var argument in new[] { "-loglevel", "error", "-f", "x11grab", "-framerate", "20", "-video_size", Size, "-i", Screen.Display + "+0,0",
             "-t", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "-y", pattern })
             info.ArgumentList.Add(argument);
         using var grabber = Process.Start(info)!;
         var errors = grabber.StandardError.ReadToEndAsync();
         Assert.True(grabber.WaitForExit(30_000), "ffmpeg did not grab the screen in time");
         Assert.True(grabber.ExitCode == 0, "ffmpeg could not grab the screen: " + errors.Result);
-        foreach (var file in Directory.GetFiles(_folder, name + "-*.png"))
+        foreach (var file in Directory.GetFiles(Folder, name + "-*.png"))
             TestOutput.Keep(file, Path.GetFileName(file));
     }
 

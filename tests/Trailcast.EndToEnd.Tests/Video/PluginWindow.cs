@@ -11,7 +11,7 @@ namespace Trailcast.EndToEnd.Tests.Video;
 /// context it draws with, test clips made by ffmpeg, and resources with a plain blending shader
 /// under the motion-interpolation material's name (the pass's mechanics, not the field's warp).
 /// </summary>
-public sealed class PluginWindow : IDisposable
+public sealed class PluginWindow : WindowTestBase
 {
     public const int Width = 320;
     public const int Height = 240;
@@ -32,9 +32,10 @@ public sealed class PluginWindow : IDisposable
         }
         """;
 
-    public PluginWindow()
+    private readonly IDisposable _display;
+
+    public PluginWindow() : base("plugin")
     {
-        Folder = Directory.CreateTempSubdirectory("trailcast-plugin-").FullName;
         InstallLibrary();
         Resources = Path.Combine(Folder, "resources");
         Directory.CreateDirectory(Path.Combine(Resources, "shaders"));
@@ -42,10 +43,9 @@ public sealed class PluginWindow : IDisposable
         // 6 s at 30 fps, red over blue; 2 s at 10 fps of grey steps of 10 luma levels.
         RedOverBlue = Clips.RedOverBlue(Path.Combine(Folder, "red-over-blue.mp4"), Width, Height, 6, 30);
         GreyRamp = Clips.GreyRamp(Path.Combine(Folder, "grey-ramp.mp4"), Width, Height, 2, 10, 10);
+        _display = Screen.UseForThisProcess();
         Thread = new WindowThread(() => new RaylibBackend(Width, Height, "Trailcast plug-in tests", fullscreen: false));
     }
-
-    public string Folder { get; }
 
     public string Resources { get; }
 
@@ -81,10 +81,10 @@ public sealed class PluginWindow : IDisposable
         return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
     }
 
-    public void Dispose()
+    protected override void DisposeWindows()
     {
         Thread.Dispose();
-        Directory.Delete(Folder, recursive: true);
+        _display.Dispose();
     }
 
     private static readonly object s_installGate = new();

@@ -167,4 +167,36 @@ public sealed class PerfTestScreenTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Clicked_rates_stay_on_the_panel_and_the_last_one_chosen_shows()
+    {
+        var folder = Directory.CreateTempSubdirectory("trailcast-perf-").FullName;
+        try
+        {
+            var layout = Overlay.InterfaceTree.Of("1280x720", folder, "--screen", "perf-test");
+            var shot = Path.Combine(folder, "perf-test-rate-chosen.png");
+            var dump = shot + ".json";
+            using var screen = VirtualScreen.Open();
+            using var player = PlayerProcess.StartOnDisplay(screen.Display, "--screen", "perf-test", "--host", "none", "--window", "1280x720",
+                "--quit-after", "6", "--screenshot", shot, "--dump-ui", dump, "--data-dir", Path.Combine(folder, "data"));
+            Assert.True(player.WaitForLine("Decoder is loaded", TimeSpan.FromSeconds(60)), string.Join('\n', player.Lines));
+            var window = screen.FindWindow("Trailcast");
+            screen.Focus(window);
+
+            screen.Click(window, layout.Centre("Rate1.2x"));
+            Thread.Sleep(400);
+            screen.Click(window, layout.Centre("Rate0.8x"));
+
+            Assert.Equal(0, player.WaitForExit(TimeSpan.FromSeconds(60)));
+            TestOutput.Keep(shot, "perf-test-rate-chosen.png");
+            var tree = Overlay.InterfaceTree.Read(dump);
+            Assert.Equal("0.8x", tree.Text("RATEValue"));
+            Assert.All(new[] { "Rate0.4x", "Rate0.8x", "Rate1.0x", "Rate1.2x", "Rate1.6x" }, name => Assert.True(tree.Active(name), name));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

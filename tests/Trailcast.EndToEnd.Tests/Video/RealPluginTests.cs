@@ -183,6 +183,68 @@ public sealed class RealPluginTests(PluginWindow window) : IClassFixture<PluginW
     }
 
     [Fact]
+    public void A_route_named_by_a_FIFO_is_refused_at_once_without_blocking_the_plug_in()
+    {
+        var fifo = Path.Combine(window.Folder, $"route-{Guid.NewGuid():N}.fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo))
+            mkfifo.WaitForExit();
+        try
+        {
+            Play(Url(fifo), playback =>
+            {
+                Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.View.CannotOpenVideo), string.Join(" | ", playback.Log.Entries));
+                playback.Engine.Step();
+                Assert.Contains($"Failed to create decoder: Cannot open '{fifo}': it is not a regular file", playback.Log.Messages(LogLevel.Error));
+            }, manualClock: false);
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    [Fact]
+    public void A_stream_whose_server_never_answers_becomes_a_route_that_cannot_be_opened()
+    {
+        // A server of the test's own on the loopback that takes the connection and the request and never answers.
+        using var server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        server.Start();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        server.BeginAcceptTcpClient(Accept, null);
+        void Accept(IAsyncResult result)
+        {
+            try
+            {
+                lock (held)
+                    held.Add(server.EndAcceptTcpClient(result));
+                server.BeginAcceptTcpClient(Accept, null);
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)server.LocalEndpoint).Port}/route.m3u8";
+        try
+        {
+            Play(Url(url), playback =>
+            {
+                Assert.True(PluginWindow.StepUntil(playback.Engine, () => playback.View.CannotOpenVideo, seconds: 60), string.Join(" | ", playback.Log.Entries));
+                // The failure is logged by the next frame's update.
+                playback.Engine.Step();
+                var line = Assert.Single(playback.Log.Messages(LogLevel.Error), m => m.StartsWith("Failed to create decoder: ", StringComparison.Ordinal));
+                Assert.Contains(url, line);
+                Assert.False(playback.View.decoder!.FirstFrameAvailable);
+            }, manualClock: false);
+        }
+        finally
+        {
+            server.Stop();
+            lock (held)
+                held.ForEach(client => client.Dispose());
+        }
+    }
+
+    [Fact]
     public void A_missing_file_fails_with_a_message_naming_it_and_retry_loads_it_once_it_exists()
     {
         var path = Path.Combine(window.Folder, $"late-{Guid.NewGuid():N}.mp4");

@@ -3,16 +3,22 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.TestSupport.Host;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Host;
 
 public sealed class LaunchParametersTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    private readonly EngineFixture _fixture = new();
+    private readonly Engine _engine;
     private readonly BoolVariable _usesMetricSystem = new() { Value = true };
     private readonly BoolVariable _modularBar = new();
 
-    public LaunchParametersTests() => InteropState.Reset();
+    public LaunchParametersTests()
+    {
+        _engine = _fixture.Engine;
+        InteropState.Reset();
+    }
 
     public void Dispose()
     {
@@ -20,6 +26,7 @@ public sealed class LaunchParametersTests : IDisposable
         foreach (var root in _engine.RootObjects.ToArray())
             root.Destroy();
         InteropState.Reset();
+        _fixture.Dispose();
     }
 
     private LaunchParameters Create(SceneObject? where = null) =>

@@ -183,6 +183,23 @@ public sealed class ProgressReportTests : IDisposable
             _rig.Log.Messages(LogLevel.Info));
     }
 
+    [Theory]
+    [InlineData("""[[0, 0], [1e-300, 1e308]]""")]
+    [InlineData("""[[0, 0], [1e-300, 1]]""")]
+    public void Marks_beyond_any_route_leave_the_report_finite_at_the_recorded_speed(string marks)
+    {
+        _rig.Extras($$"""video_info={"url": "u", "distanceMarks": {{marks}}}""", "work_type=1");
+        _rig.Plugin.TotalDurationUs = 360_000_000;
+        var view = PlayingView(0);
+        LoadedReporter(view);
+
+        _rig.Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        _rig.Engine.Step(5);
+
+        var call = Assert.Single(_rig.Host.CallsTo("onVideoLoaded"));
+        Assert.Equal([360.0, 1000.0], call.Args);
+    }
+
     [Fact]
     public void A_video_that_never_loads_is_never_reported_and_nothing_is_logged()
     {

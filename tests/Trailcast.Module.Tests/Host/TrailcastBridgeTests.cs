@@ -42,11 +42,17 @@ public sealed class TrailcastBridgeTests
     }
 
     [Fact]
-    public void The_bridge_offers_the_process_wide_device_lists()
+    public void Device_lists_the_host_sent_through_one_bridge_are_what_a_bridge_made_later_offers()
     {
-        var bridge = new TrailcastBridge();
-        Assert.Same(TrailcastBridgeImpl.HeartRateDeviceManager, bridge.HeartRateDeviceManager);
-        Assert.Same(TrailcastBridgeImpl.HeadphoneDeviceManager, bridge.HeadphoneDeviceManager);
+        using var scene = new BridgeScene();
+        scene.Callback("SetOnSetHeartRateDevicesCallback", """[{"id":"hr-7","name":"Strap","type":"2","state":2}]""");
+        scene.Callback("SetOnSetHeadphoneDevicesCallback", """[{"id":"hp-3","name":"Buds","state":4}]""");
+
+        var later = new TrailcastBridge();
+
+        Assert.Equal(["hr-7"], later.HeartRateDeviceManager.Devices!.Select(d => d.Id));
+        Assert.Equal(["hp-3"], later.HeadphoneDeviceManager.Devices!.Select(d => d.Id));
+        Assert.Equal(scene.Assets.Bridge.HeartRateDeviceManager.DevicesVersion, later.HeartRateDeviceManager.DevicesVersion);
     }
 
     [Fact]

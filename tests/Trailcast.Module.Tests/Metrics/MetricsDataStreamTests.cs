@@ -3,6 +3,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.TestSupport.Host;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Metrics;
 
@@ -291,9 +292,7 @@ public sealed class MetricsDataStreamTests : IDisposable
         rig.Stream._streamDataSampleInterval = float.MaxValue;
         _scene.Engine.Step(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _scene.Engine.Step(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_scene.Engine, 100);
 
         Assert.Equal(0, allocated);
     }

@@ -20,10 +20,9 @@ public sealed class AutoTerrainTooltipTests : IDisposable
 
     public AutoTerrainTooltipTests()
     {
-        InteropState.Reset();
+        _ui = new UiTestScene();
         _log = LogCapture.Start();
         FakeLaunchIntent.Install();
-        _ui = new UiTestScene();
     }
 
     public void Dispose()
@@ -31,7 +30,7 @@ public sealed class AutoTerrainTooltipTests : IDisposable
         _ui.Engine.Application.Quit();
         _ui.Engine.Step();
         _log.Dispose();
-        InteropState.Reset();
+        _ui.Dispose();
     }
 
     private AutoTerrainControlOnboardTooltip Onboarding(bool withGroup = true, bool withButton = true)

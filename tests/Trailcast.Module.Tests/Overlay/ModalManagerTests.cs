@@ -85,7 +85,7 @@ public sealed class ModalManagerTests
     }
 
     [Fact]
-    public void The_texts_are_shown_as_received_with_their_letter_spacing()
+    public void The_texts_are_shown_as_received_as_plain_text_with_their_letter_spacing()
     {
         using var scene = new OverlayScene();
         ShowError(scene, 1, title: "Safety key");
@@ -93,7 +93,9 @@ public sealed class ModalManagerTests
 
         var card = scene.Modals.CurrentErrorModal!;
         Assert.Equal("<cspace=0.81>Safety key</cspace>", card.titleText!.Text);
-        Assert.Equal("<cspace=0.54>Check the <b>safety key</b></cspace>", card.descriptionText!.Text);
+        Assert.Equal("Check the <b>safety key</b>", card.descriptionText!.PlainText);
+        Assert.Equal(card.descriptionText.FontSize, card.descriptionText.Layout.Glyphs.Max(g => g.Size));
+        Assert.All(card.descriptionText.Layout.Glyphs, g => Assert.Equal("lato_regular SDF", g.Face.Name));
     }
 
     [Theory]

@@ -81,7 +81,7 @@ public sealed class GhostPacerTests : IDisposable
             { "foreign", foreign, "it is not a run file (wrong magic number)" },
             { "newer", newer, "its format version 3 is newer than this player reads" },
             { "empty", empty, "it holds no samples" },
-            { "huge", new byte[GhostRunFile.MaximumLength + 1], "more than a run file can be" },
+            { "huge", new byte[GhostRunFile.MaximumLength + 1], $"holds more than {GhostRunFile.MaximumLength} bytes" },
         };
     }
 
@@ -94,12 +94,75 @@ public sealed class GhostPacerTests : IDisposable
         var recorder = _fixture.Engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = 10 } });
         var pacer = _fixture.Engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
 
-        _fixture.Engine.Step(8);
+        _fixture.Engine.Step();
+        Assert.True(pacer.PendingRead?.Wait(ReadDeadline) ?? true);
+        _fixture.Engine.Step(7);
 
         Assert.False(pacer.HasGhost);
         var line = Assert.Single(_fixture.Log.Messages(LogLevel.Warning), m => m.StartsWith("[GhostPacer]", StringComparison.Ordinal));
         Assert.StartsWith("[GhostPacer] No run to race: ", line);
         Assert.Contains(reason, line);
+    }
+
+    // A guard, not a measure: a read that waited on a FIFO would never end.
+    private static readonly TimeSpan ReadDeadline = TimeSpan.FromSeconds(20);
+
+    private (RunRecorder Recorder, GhostPacer Pacer) Racing(string path, double speed)
+    {
+        FakeLaunchIntent.Install("ghost_run_path=" + path);
+        var recorder = _fixture.Engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = speed } });
+        var pacer = _fixture.Engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
+        return (recorder, pacer);
+    }
+
+    [Theory]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("/dev/zero", "is not a regular file")]
+    [InlineData("/dev/urandom", "is not a regular file")]
+    [InlineData("sparse", "holds more than")]
+    public void A_ghost_that_is_no_run_file_leaves_the_first_frame_on_time_and_gives_one_line(string name, string reason)
+    {
+        var path = name switch
+        {
+            "fifo" => Path.Combine(_fixture.DataFolder, "ghost.fifo"),
+            "sparse" => Path.Combine(_fixture.DataFolder, "sparse.bin"),
+            _ => name,
+        };
+        if (name == "fifo")
+            System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        if (name == "sparse")
+        {
+            using var file = File.Create(path);
+            file.SetLength(4L << 30);
+        }
+        var (_, pacer) = Racing(path, 10);
+
+        _fixture.Engine.Step();
+        var reading = pacer.PendingRead;
+        Assert.True(reading is null || reading.Wait(ReadDeadline), "the read of the ghost did not end");
+        _fixture.Engine.Step();
+
+        Assert.False(pacer.HasGhost);
+        Assert.Null(pacer.PendingRead);
+        var line = Assert.Single(_fixture.Log.Messages(LogLevel.Warning), m => m.StartsWith("[GhostPacer]", StringComparison.Ordinal));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_earlier_run_is_taken_in_the_first_frame_after_its_read_on_a_worker_ends()
+    {
+        var path = Write(EarlierRun().getBinaryData());
+        var (_, pacer) = Racing(path, 10);
+
+        _fixture.Engine.Step();
+        // Either the read is still under way and there is no ghost yet, or it ended and was taken.
+        Assert.Equal(pacer.PendingRead is null, pacer.HasGhost);
+        Assert.True(pacer.PendingRead?.Wait(ReadDeadline) ?? true);
+        _fixture.Engine.Step();
+
+        Assert.True(pacer.HasGhost);
+        Assert.Null(pacer.PendingRead);
+        Assert.Equal(100f, pacer.GhostTotalMetres, 1);
     }
 
     [Fact]
@@ -109,8 +172,10 @@ public sealed class GhostPacerTests : IDisposable
         var speed = new FixedSpeed { SpeedInKMPH = 36 };
         var recorder = _fixture.Engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speed });
         var pacer = _fixture.Engine.CreateObject("GhostPacer").AddComponent(new GhostPacer { runRecorder = recorder });
+        _fixture.Engine.Step();
+        Assert.True(pacer.PendingRead?.Wait(ReadDeadline) ?? true);
 
-        _fixture.Engine.Step(16); // 4 s at 10 m/s: 40 m against the earlier run's 20 m, which it reached at 8 s
+        _fixture.Engine.Step(15); // 4 s at 10 m/s: 40 m against the earlier run's 20 m, which it reached at 8 s
         var ahead = (pacer.GapMetres, pacer.GapSeconds, pacer.GhostFinished);
         speed.SpeedInKMPH = 0;
         _fixture.Engine.Step(40); // 14 s: still 40 m; the earlier run is at 70 m and passed 40 m at 8 s

@@ -21,6 +21,9 @@ public sealed class RunFileSafetyTests : IDisposable
         public double SpeedInKMPH { get; set; } = 36;
     }
 
+    // A guard, not a measure: the writer thread has the files written long before.
+    private static readonly TimeSpan WriteDeadline = TimeSpan.FromSeconds(20);
+
     private string RunFile => Path.Combine(_scene.DataFolder, "run.bin");
 
     private string Checkpoint => Path.Combine(_scene.DataFolder, RunRecorder.CheckpointName);
@@ -92,6 +95,7 @@ public sealed class RunFileSafetyTests : IDisposable
     {
         var (recorder, _) = Start();
         _scene.Engine.Step(60);
+        Assert.True(recorder.WaitForWrites(WriteDeadline));
         Assert.True(File.Exists(Checkpoint));
 
         Quit();
@@ -110,9 +114,10 @@ public sealed class RunFileSafetyTests : IDisposable
     [InlineData(79, 21)]
     public void The_checkpoint_is_written_every_ten_seconds_so_a_kill_loses_at_most_that(int frames, int samples)
     {
-        Start();
+        var (recorder, _) = Start();
 
         _scene.Engine.Step(frames);
+        Assert.True(recorder.WaitForWrites(WriteDeadline));
 
         Assert.Equal(samples, File.Exists(Checkpoint) ? new GhostRecording(Checkpoint).Samples.Count : 0);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(_scene.DataFolder), e => e.EndsWith(".partial"));
@@ -161,6 +166,7 @@ public sealed class RunFileSafetyTests : IDisposable
         for (var checkpoint = 1; checkpoint <= 9; checkpoint++)
         {
             _scene.Engine.Step(40);
+            Assert.True(recorder.WaitForWrites(WriteDeadline));
             Assert.Equal(recorder.Recording!.getBinaryData(), File.ReadAllBytes(Checkpoint));
         }
         _scene.Engine.Step(7);

@@ -1,18 +1,23 @@
 using Ostrel;
 using Trailcast.Platform.Scene;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Recording;
 
 public sealed class RunRecorderTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-run-").FullName;
+    private readonly EngineFixture _fixture = new(frameSeconds: 0.25);
+    private readonly string _folder;
     private readonly Engine _engine;
 
-    public RunRecorderTests() =>
-        _engine = new Engine(new EngineOptions { Clock = new FixedStepClock(0.25), PersistentDataPath = _folder });
+    public RunRecorderTests()
+    {
+        _folder = _fixture.DataFolder;
+        _engine = _fixture.Engine;
+    }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _fixture.Dispose();
 
     private sealed class FixedSpeed : ISpeedSource
     {
@@ -39,6 +44,26 @@ public sealed class RunRecorderTests : IDisposable
         var written = new GhostRecording(RunFile);
         Assert.Equal(13, written.Samples.Count);
         Assert.Equal(120f, written.Samples[^1].distance, 1f);
+    }
+
+    [Fact]
+    public void Finishing_writes_the_file_once_and_ends_the_recording()
+    {
+        var recorder = _engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = new FixedSpeed { SpeedInKMPH = 36 } });
+        _engine.Step(48);
+
+        Assert.True(recorder.Finish());
+        var samples = recorder.Recording!.Samples.Count;
+        File.Delete(RunFile);
+        _engine.Step(8);
+        var again = recorder.Finish();
+        _engine.Application.Quit();
+        _engine.Step();
+
+        Assert.True(again);
+        Assert.False(File.Exists(RunFile), "a second finish, or the teardown after one, wrote the file again");
+        Assert.Equal(samples, recorder.Recording.Samples.Count);
+        Assert.Equal(RunFile, recorder.RunFilePath);
     }
 
     [Theory]

@@ -105,15 +105,7 @@ public sealed class ClassicLayersTests
         Assert.Empty(scene.Scene!.MetricsBar.MetricsBar.Cells);
     }
 
-    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
-    {
-        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
-        input.PointerPosition = point;
-        input.PointerDown = true;
-        scene.Engine.Step();
-        input.PointerDown = false;
-        scene.Engine.Step();
-    }
+    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point) => new PointerDriver(scene.Engine).Tap(point);
 
     [Fact]
     public void A_tap_on_the_column_foot_hides_the_column_and_the_circle_button_left_there_brings_it_back()
@@ -186,9 +178,7 @@ public sealed class ClassicLayersTests
         var samples = history.GetHistoryValues().Count;
         Assert.True(scene.Engine.StepUntil(() => history.GetHistoryValues().Count > samples, 60));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 20);
 
         Assert.Equal(0, allocated);
         Assert.True(scene.Scene.BurnRateScale.SceneObject.ActiveInHierarchy);

@@ -2,8 +2,10 @@ using System.Numerics;
 using Panora.UI;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Module.Tests.Video.Support;
+using Trailcast.Platform.Rendering;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Screen;
 
@@ -23,20 +25,38 @@ public sealed class DashboardSceneTests : IDisposable
         _rig.Engine.Step();
     }
 
-    private void PointerAt(Vector2 at, bool down)
-    {
-        _rig.Backend.ScriptedInput.PointerPosition = at;
-        _rig.Backend.ScriptedInput.PointerDown = down;
-        _rig.Engine.Step();
-    }
+    private void PointerAt(Vector2 at, bool down) => new PointerDriver(_rig.Engine).PointerAt(at, down);
 
-    private void Tap(Vector2 at)
-    {
-        PointerAt(at, down: true);
-        PointerAt(at, down: false);
-    }
+    private void Tap(Vector2 at) => new PointerDriver(_rig.Engine).Tap(at);
 
     private static Vector2 CentreOf(Button button) => button.GetComponent<RectElement>()!.ScreenRect.Center;
+
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1080, 1920)]
+    public void At_any_shape_the_cards_stand_apart_on_the_screen_and_every_button_is_a_finger_across(int width, int height)
+    {
+        (_rig.Backend.Width, _rig.Backend.Height) = (width, height);
+        Compose("uses_manual_input=true");
+        _rig.Engine.Step(3);
+
+        RectF RectOf(string name) => _rig.Engine.FindObject(name)!.GetComponent<RectElement>()!.ScreenRect;
+        var cards = new[] { "distanceMeterView", "speedCard", "timeMeterView" }.Select(RectOf).ToArray();
+        foreach (var card in cards)
+            Assert.True(card.X >= 0 && card.Right <= width && card.Y >= 0 && card.Bottom <= height, $"A card at {card} leaves the {width} x {height} screen.");
+        Assert.True(cards[0].Right <= cards[1].X && cards[1].Right <= cards[2].X, $"The cards {string.Join(", ", cards)} run into each other.");
+        foreach (var name in new[] { "endButton", "majorPlusButton", "majorMinusButton", "minorPlusButton", "minorMinusButton" })
+        {
+            var button = RectOf(name);
+            Assert.True(MathF.Min(button.Width, button.Height) >= 48, $"{name} is {button.Width} x {button.Height} px at {width} x {height}.");
+            Assert.True(button.X >= 0 && button.Right <= width, $"{name} at {button} leaves the screen.");
+        }
+    }
 
     [Fact]
     public void The_speed_controller_drives_the_views_decoder_and_feeds_the_recorder()
@@ -143,9 +163,7 @@ public sealed class DashboardSceneTests : IDisposable
 
         // The stand-in plug-in's call record is the test's, not the screen's.
         _rig.Plugin.RecordsCalls = false;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_rig.Engine, 20);
 
         Assert.Equal(0, allocated);
         Assert.True(_scene.Dashboard.Dashboard.DistanceInMeters > 0);

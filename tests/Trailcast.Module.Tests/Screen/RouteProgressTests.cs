@@ -77,6 +77,31 @@ public sealed class RouteProgressTests : IDisposable
     }
 
     [Fact]
+    public void Until_the_route_is_known_the_strip_shows_no_numbers_and_then_shows_them()
+    {
+        _rig.Extras(["""video_info={"url": "file:///routes/lake.mp4"}""", "shows_route_progress=true", "uses_metric_system=false"]);
+        _rig.Host.Answer("isConsoleConnected", true).Answer("getOption", 0).Answer("getWorkoutState", 1)
+            .Answer("getUserWeightInKilograms", 70f).Answer("startWorkout", true);
+        var strip = Trailcast.Screen.WorkoutScene.Compose(_rig.Engine, new WorkoutAssets()).RouteProgress!;
+
+        // The video has not opened (a route that cannot be opened stays so): no "0 ft … 0 ft left".
+        _rig.Engine.Step(30);
+        Assert.False(Label(strip, "coveredLabel").SceneObject.ActiveInHierarchy);
+        Assert.False(Label(strip, "leftLabel").SceneObject.ActiveInHierarchy);
+
+        _rig.Plugin.Ready = _rig.Plugin.FirstFrameAvailable = true;
+        _rig.Plugin.Texture = (3, 1920, 1080);
+        _rig.Plugin.TotalDurationUs = 90_000_000;
+        _rig.Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        _rig.Plugin.CurrentItemTime = 45;
+        _rig.Engine.Step(30);
+
+        Assert.True(Label(strip, "coveredLabel").SceneObject.ActiveInHierarchy);
+        Assert.Equal("410 ft", Label(strip, "coveredLabel").Text);
+        Assert.Equal("410 ft left", Label(strip, "leftLabel").Text);
+    }
+
+    [Fact]
     public void A_looping_route_counts_its_laps_and_an_earlier_run_stands_on_the_strip_by_its_gap()
     {
         var earlier = new GhostRecording(1f);
@@ -86,6 +111,8 @@ public sealed class RouteProgressTests : IDisposable
         File.WriteAllBytes(path, earlier.getBinaryData());
         var strip = Compose("shows_route_progress=true", "loops_route=true", "uses_metric_system=true", "ghost_run_path=" + path).RouteProgress!;
         _rig.Plugin.LoopedItemTime = 90 + 45;
+        // The earlier run is read on a worker from the pacer's start; the strip shows it once it is there.
+        Assert.True(strip.GhostPacer.PendingRead?.Wait(TimeSpan.FromSeconds(20)) ?? true);
 
         _rig.Engine.Step(100);
 
@@ -106,15 +133,33 @@ public sealed class RouteProgressTextTests
     [Theory]
     [InlineData(0.0, true, "0 m")]
     [InlineData(999.4, true, "999 m")]
-    [InlineData(999.6, true, "1.00 km")]
-    [InlineData(12_345.0, true, "12.35 km")]
+    [InlineData(999.6, true, "999 m")]
+    [InlineData(1000.0, true, "1.00 km")]
+    [InlineData(12_345.0, true, "12.34 km")]
+    [InlineData(12_349.9, true, "12.34 km")]
     [InlineData(-5.0, true, "0 m")]
+    [InlineData(double.NaN, true, "0 m")]
     [InlineData(100.0, false, "328 ft")]
     [InlineData(304.0, false, "997 ft")]
-    [InlineData(305.0, false, "0.19 mi")]
+    [InlineData(305.0, false, "0.18 mi")]
     [InlineData(1609.344, false, "1.00 mi")]
-    public void Distances_read_in_metres_and_kilometres_or_feet_and_miles(double metres, bool metric, string text) =>
+    public void Distances_read_in_metres_and_kilometres_or_feet_and_miles_cut_to_what_they_show(double metres, bool metric, string text) =>
         Assert.Equal(text, RouteProgressText.Distance(metres, metric));
+
+    [Theory]
+    // 0.8799 mi used to read 0.88 on the strip and 0.87 in the bottom bar.
+    [InlineData(0.8799)]
+    [InlineData(0.875)]
+    [InlineData(1.2999)]
+    [InlineData(2.999)]
+    [InlineData(7.1049)]
+    public void A_distance_in_miles_or_kilometres_reads_on_the_strip_as_the_bottom_bar_writes_it(double units)
+    {
+        Assert.Equal(BottomBarTexts.Hundredths(units) + " mi", RouteProgressText.Distance(units * 1609.344, usesMetricSystem: false));
+        // Under a kilometre the strip counts metres.
+        if (units >= 1)
+            Assert.Equal(BottomBarTexts.Hundredths(units) + " km", RouteProgressText.Distance(units * 1000, usesMetricSystem: true));
+    }
 
     [Theory]
     [InlineData(-25.4, true, "25 m")]

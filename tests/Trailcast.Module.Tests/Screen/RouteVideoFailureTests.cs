@@ -8,6 +8,7 @@ using Trailcast.Platform.UI;
 using Trailcast.Video;
 using Trailcast.Workout;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Screen;
 
@@ -39,16 +40,7 @@ public sealed class RouteVideoFailureTests : IDisposable
     private IReadOnlyList<string> FailureLines =>
         _bridge.Log.Messages(LogLevel.Error).Where(m => m.StartsWith("Failed to create decoder: ", StringComparison.Ordinal)).ToList();
 
-    private void Tap(Button button)
-    {
-        var input = ((NullBackend)_bridge.Engine.Backend).ScriptedInput;
-        _bridge.Engine.Ui.Layout();
-        input.PointerPosition = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        input.PointerDown = true;
-        _bridge.Engine.Step();
-        input.PointerDown = false;
-        _bridge.Engine.Step();
-    }
+    private void Tap(Button button) => new PointerDriver(_bridge.Engine).Tap(button);
 
     public static TheoryData<string, bool> Failures() => new()
     {
@@ -145,6 +137,56 @@ public sealed class RouteVideoFailureTests : IDisposable
 
         Assert.Null(_scene.Modals.Manager.CurrentModal);
         Assert.False(_scene.Video.View.CannotOpenVideo);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_route_that_never_brings_a_picture_raises_the_card_and_one_line_at_the_open_timeout(bool preparedThenStalled)
+    {
+        Compose();
+        if (preparedThenStalled)
+            Plugin.RaiseEvent((int)VideoEvents.PlaylistPrepared);
+        var frames = (int)(VideoPlayerView.OpenTimeoutSeconds * 60);
+
+        _bridge.Engine.Step(frames - 20);
+        Assert.Null(Card);
+        Assert.Empty(FailureLines);
+        Assert.True(_scene.Video.LoadingIndicator.ActiveSelf);
+
+        _bridge.Engine.Step(20);
+        Assert.Equal(RouteVideoAlert.ErrorId, Card?.ErrorId);
+        Assert.Equal(["Failed to create decoder: the route video brought no picture within 30 s (file:///routes/test.mp4)"], FailureLines);
+        Assert.False(_scene.Video.LoadingIndicator.ActiveSelf);
+
+        _bridge.Engine.Step(frames * 2);
+        Assert.Single(FailureLines);
+    }
+
+    [Fact]
+    public void A_picture_after_the_timeout_takes_the_card_down_and_a_retry_gets_a_timeout_of_its_own()
+    {
+        Compose();
+        _bridge.Engine.Step((int)(VideoPlayerView.OpenTimeoutSeconds * 60));
+        Assert.NotNull(Card);
+
+        Plugin.Ready = Plugin.FirstFrameAvailable = true;
+        Plugin.Texture = (3, 1920, 1080);
+        _bridge.Engine.Step(20);
+        Assert.Null(_scene.Modals.Manager.CurrentModal);
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+
+        // A picture that goes away later is a stall of playback, not an open that failed.
+        Plugin.Ready = Plugin.FirstFrameAvailable = false;
+        _bridge.Engine.Step((int)(VideoPlayerView.OpenTimeoutSeconds * 60));
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+
+        _scene.Video.View.Retry();
+        _bridge.Engine.Step((int)(VideoPlayerView.OpenTimeoutSeconds * 60) - 20);
+        Assert.False(_scene.Video.View.CannotOpenVideo);
+        _bridge.Engine.Step(20);
+        Assert.True(_scene.Video.View.CannotOpenVideo);
+        Assert.Equal(2, FailureLines.Count);
     }
 
     private sealed class EmptyLibrary(string name) : NativeLibrary(name)

@@ -1,6 +1,7 @@
 using Trailcast.Module.Tests.Support;
 using Trailcast.Screen;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Screen;
 
@@ -50,9 +51,7 @@ public sealed class WorkoutSceneTests : IDisposable
 
         // The fake host's own record of the position reports is not the player's.
         _rig.Host.RecordsCalls = false;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(_rig.Engine, 20);
         _rig.Host.RecordsCalls = true;
 
         Assert.Equal(0, allocated);

@@ -81,7 +81,7 @@ public sealed class WorkoutVideoTests : IDisposable
     }
 
     [Fact]
-    public void The_video_fills_the_window_behind_the_interface_and_the_loading_indicator_waits_for_it()
+    public void The_video_covers_the_window_behind_the_interface_and_the_loading_indicator_waits_for_it()
     {
         var loadingWhileOpening = _scene.Video.LoadingIndicator.ActiveSelf;
         _rig.Plugin.Ready = _rig.Plugin.FirstFrameAvailable = true;
@@ -92,16 +92,45 @@ public sealed class WorkoutVideoTests : IDisposable
         Assert.True(loadingWhileOpening);
         Assert.False(_scene.Video.LoadingIndicator.ActiveSelf);
         var draw = Assert.Single(_rig.Graphics.LastSurfaces);
-        Assert.Equal(0, draw.Destination.X, 2);
-        Assert.Equal(0, draw.Destination.Y, 2);
-        Assert.Equal(1920, draw.Destination.Width, 2);
-        Assert.Equal(1080, draw.Destination.Height, 2);
+        // The 1920 x 1000 picture above the field rows, as high as the window and cut at its sides.
+        AssertLandsAt(new RectF(-76.8f, 0, 2073.6f, 1080), draw.Destination);
         Assert.True(draw.FirstRowAtTop);
         Assert.Equal(3, ((Texture2D)draw.Texture).NativeName);
     }
 
+    [Theory]
+    // window, cadence (80: rate 1.2, plain frames; 50: rate 0.75, in-between frames) -> where the 1920 x 1000 picture lands
+    [InlineData(2560, 1080, 80, 0f, -126.6667f, 2560f, 1333.3334f)]
+    [InlineData(2560, 1080, 50, 0f, -126.6667f, 2560f, 1333.3334f)]
+    [InlineData(1024, 768, 80, -225.28f, 0f, 1474.56f, 768f)]
+    [InlineData(1024, 768, 50, -225.28f, 0f, 1474.56f, 768f)]
+    [InlineData(1080, 1920, 80, -1303.2f, 0f, 3686.4f, 1920f)]
+    [InlineData(1080, 1920, 50, -1303.2f, 0f, 3686.4f, 1920f)]
+    public void The_picture_keeps_its_shape_at_any_window_shape_cropped_to_cover_it_in_either_mode(
+        int width, int height, double rpm, float x, float y, float shownWidth, float shownHeight)
+    {
+        _rig.Plugin.Ready = _rig.Plugin.FirstFrameAvailable = true;
+        _rig.Plugin.RaiseEvent((int)VideoEvents.Loaded);
+        (_rig.Backend.Width, _rig.Backend.Height) = (width, height);
+        Pedal(rpm);
+        _rig.Engine.Step(3);
+
+        var draw = Assert.Single(_rig.Graphics.LastSurfaces);
+        Assert.Equal(rpm < 60, draw.Material.Shader is not null);
+        AssertLandsAt(new RectF(x, y, shownWidth, shownHeight), draw.Destination);
+        Assert.True(draw.FirstRowAtTop);
+    }
+
+    private static void AssertLandsAt(RectF expected, RectF actual)
+    {
+        Assert.Equal(expected.X, actual.X, 1);
+        Assert.Equal(expected.Y, actual.Y, 1);
+        Assert.Equal(expected.Width, actual.Width, 1);
+        Assert.Equal(expected.Height, actual.Height, 1);
+    }
+
     [Fact]
-    public void A_window_of_another_shape_is_filled_on_the_next_frame()
+    public void A_window_of_another_shape_is_covered_on_the_next_frame()
     {
         _rig.Plugin.FirstFrameAvailable = true;
         Pedal(rpm: 80);
@@ -112,13 +141,7 @@ public sealed class WorkoutVideoTests : IDisposable
         _rig.Engine.Step();
 
         var draw = Assert.Single(_rig.Graphics.LastSurfaces);
-        Assert.Equal(new RectF(0, 0, 1280, 1024), draw.Destination with
-        {
-            X = MathF.Round(draw.Destination.X, 2),
-            Y = MathF.Round(draw.Destination.Y, 2),
-            Width = MathF.Round(draw.Destination.Width, 2),
-            Height = MathF.Round(draw.Destination.Height, 2),
-        });
+        AssertLandsAt(new RectF(-343.04f, 0, 1966.08f, 1024), draw.Destination);
         Assert.True(draw.FirstRowAtTop);
     }
 }

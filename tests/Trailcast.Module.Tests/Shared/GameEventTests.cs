@@ -1,12 +1,18 @@
 using Trailcast.Platform.Assets;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Shared;
 
-public class GameEventTests
+public class GameEventTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    private readonly EngineFixture _fixture = new();
+    private readonly Engine _engine;
     private readonly List<string> _calls = [];
+
+    public GameEventTests() => _engine = _fixture.Engine;
+
+    public void Dispose() => _fixture.Dispose();
 
     private GameEventListener Listener(GameEvent gameEvent, string name, Action? response = null)
     {

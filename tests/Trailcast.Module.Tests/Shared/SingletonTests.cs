@@ -1,4 +1,5 @@
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Shared;
 
@@ -20,7 +21,8 @@ public class SingletonTests
     [Fact]
     public void Asking_for_the_instance_when_none_exists_creates_one_object_named_after_the_type()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture();
+        var engine = fixture.Engine;
 
         var first = Narrator.Instance;
         var second = Narrator.Instance;
@@ -35,7 +37,8 @@ public class SingletonTests
     [Fact]
     public void An_existing_component_in_the_scene_is_found_rather_than_created()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture();
+        var engine = fixture.Engine;
         var placed = engine.CreateObject("Managers").AddComponent<Narrator>();
 
         Assert.Same(placed, Narrator.Instance);
@@ -45,7 +48,8 @@ public class SingletonTests
     [Fact]
     public void A_second_instance_destroys_its_whole_object()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture();
+        var engine = fixture.Engine;
         var first = Narrator.Instance;
 
         var secondObject = engine.CreateObject("Duplicate");
@@ -61,7 +65,8 @@ public class SingletonTests
     [Fact]
     public void The_instance_survives_a_scene_change_and_is_replaced_once_destroyed()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture();
+        var engine = fixture.Engine;
         var first = Narrator.Instance;
 
         engine.UnloadScene();

@@ -43,15 +43,20 @@ public class ValueVariableTests
     }
 
     [Fact]
-    public void Saving_does_not_store_the_live_value()
+    public void A_live_value_never_reaches_the_design_time_value_and_the_next_run_starts_from_it_again()
     {
         var level = new IntVariable { InitialValue = 3 };
-        level.Value = 8;
+        var run = new AssetSet();
+        run.Add(level);
+        run.Load();
 
-        level.OnBeforeSerialize();
+        level.Value = 8;
+        var nextRun = new AssetSet();
+        nextRun.Add(level);
+        nextRun.Load();
 
         Assert.Equal(3, level.InitialValue);
-        Assert.Equal(8, level.Value);
+        Assert.Equal(3, level.Value);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Support;
 
@@ -58,7 +59,7 @@ public sealed class DrawerScene : IDisposable
 
     public OverlayControls Overlay => Scene.OverlayControls;
 
-    private ScriptedInput Input => ((NullBackend)Engine.Backend).ScriptedInput;
+    public ScriptedInput Input => ((NullBackend)Engine.Backend).ScriptedInput;
 
     /// <summary>The host methods called since the scene was built (or last cleared), in order.</summary>
     public IReadOnlyList<string> HostMethods => Bridge.Host.Methods;
@@ -73,30 +74,16 @@ public sealed class DrawerScene : IDisposable
 
     public void ClearCalls() => Bridge.Host.ClearCalls();
 
-    public void Press(Vector2 at)
-    {
-        Input.PointerPosition = at;
-        Input.PointerDown = true;
-        Engine.Step();
-    }
+    /// <summary>The finger on the screen, one frame per press, move or release.</summary>
+    public PointerDriver Pointer => new(Engine);
 
-    public void MoveTo(Vector2 at)
-    {
-        Input.PointerPosition = at;
-        Engine.Step();
-    }
+    public void Press(Vector2 at) => Pointer.Press(at);
 
-    public void Release()
-    {
-        Input.PointerDown = false;
-        Engine.Step();
-    }
+    public void MoveTo(Vector2 at) => Pointer.MoveTo(at);
 
-    public void Tap(Vector2 at)
-    {
-        Press(at);
-        Release();
-    }
+    public void Release() => Pointer.Release();
+
+    public void Tap(Vector2 at) => Pointer.Tap(at);
 
     /// <summary>Taps the middle of an element as it is on screen now.</summary>
     public void TapOn(SceneObject element) => Tap(Centre(element));

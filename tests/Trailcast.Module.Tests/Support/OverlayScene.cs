@@ -7,6 +7,7 @@ using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Support;
 
@@ -54,27 +55,17 @@ public sealed class OverlayScene : IDisposable
         Engine.Step();
     }
 
-    public void Press(Vector2 at)
-    {
-        Input.PointerPosition = at;
-        Input.PointerDown = true;
-        Engine.Step();
-    }
+    /// <summary>The finger on the screen, one frame per press, move or release.</summary>
+    public PointerDriver Pointer => new(Engine);
 
-    public void Release()
-    {
-        Input.PointerDown = false;
-        Engine.Step();
-    }
+    public void Press(Vector2 at) => Pointer.Press(at);
 
-    public void Tap(Vector2 at)
-    {
-        Press(at);
-        Release();
-    }
+    public void Release() => Pointer.Release();
+
+    public void Tap(Vector2 at) => Pointer.Tap(at);
 
     /// <summary>Taps the middle of an element as it is on screen now.</summary>
-    public void TapOn(Component element) => Tap(element.SceneObject.GetComponent<RectElement>()!.ScreenRect.Center);
+    public void TapOn(Component element) => Pointer.Tap(element);
 
     /// <summary>Brings the overlay up with a tap on the touch area and waits until it is fully shown.</summary>
     public void ShowOverlay()

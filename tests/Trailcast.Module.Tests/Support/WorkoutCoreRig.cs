@@ -24,6 +24,8 @@ public sealed class WorkoutCoreRig : IDisposable
 
     public Engine Engine => _fixture.Engine;
 
+    public FixedStepClock Clock => _fixture.Clock;
+
     public FakeHostBridge Host { get; }
 
     public LogCapture Log => _fixture.Log;

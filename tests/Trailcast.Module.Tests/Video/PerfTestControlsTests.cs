@@ -2,6 +2,7 @@ using Trailcast.Module.Tests.Video.Support;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 using Trailcast.Video;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Video;
 
@@ -23,17 +24,7 @@ public sealed class PerfTestControlsTests : IDisposable
     private PerfTestControls Panel => _scene.Controls;
 
     // A tap on an element through the pointer, as a finger on the panel.
-    private void Tap(Button button)
-    {
-        _rig.Engine.Ui.Layout();
-        var centre = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        var input = _rig.Backend.ScriptedInput;
-        input.PointerPosition = centre;
-        input.PointerDown = true;
-        _rig.Engine.Step();
-        input.PointerDown = false;
-        _rig.Engine.Step();
-    }
+    private void Tap(Button button) => new PointerDriver(_rig.Engine).Tap(button);
 
     private IEnumerable<string> RatesSent => _rig.Plugin.CallsTo("SetRate").Select(c => c.Split(", ")[1].TrimEnd(')'));
 
@@ -49,26 +40,45 @@ public sealed class PerfTestControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_rate_is_chosen_once_and_the_rate_buttons_go_away()
+    public void A_chosen_rate_shows_in_its_read_out_and_on_its_button_and_the_buttons_stay_for_another_choice()
     {
-        var slower = Panel.button04x!;
-        var slowerCentre = slower.GetComponent<RectElement>()!.ScreenRect.Center;
+        Assert.Equal("--", Panel.rateValue!.Text);
 
         Tap(Panel.button16x!);
-        var sentAfterChoice = _rig.Plugin.CallsTo("SetRate").Count;
-        _rig.Backend.ScriptedInput.PointerPosition = slowerCentre;
-        _rig.Backend.ScriptedInput.PointerDown = true;
-        _rig.Engine.Step();
-        _rig.Backend.ScriptedInput.PointerDown = false;
-        _rig.Engine.Step();
-        Panel.SetRate(0.8);
+        Assert.Equal("1.6x", Panel.rateValue.Text);
+        Assert.Equal(Panel.chosenRateColor, Panel.button16x!.TargetGraphic!.Color);
+        Assert.Equal(Panel.rateColor, Panel.button04x!.TargetGraphic!.Color);
+
+        Tap(Panel.button04x!);
 
         Assert.True(Panel.started);
-        Assert.Equal(1.6, Panel.rate);
-        Assert.Equal("1.6", RatesSent.Last(r => r != "0"));
-        Assert.Equal(sentAfterChoice, _rig.Plugin.CallsTo("SetRate").Count);
-        Assert.True(slower.IsDestroyed && Panel.button08x!.IsDestroyed && Panel.button10x!.IsDestroyed && Panel.button12x!.IsDestroyed && Panel.button16x!.IsDestroyed);
-        Assert.False(Panel.stopButton!.IsDestroyed);
+        Assert.Equal(0.4, Panel.rate);
+        Assert.Equal(["1.6", "0.4"], RatesSent.Where(r => r != "0").Distinct());
+        Assert.Equal("0.4", RatesSent.Last());
+        Assert.Equal("0.4x", Panel.rateValue.Text);
+        Assert.Equal(Panel.chosenRateColor, Panel.button04x.TargetGraphic.Color);
+        Assert.Equal(Panel.rateColor, Panel.button16x.TargetGraphic.Color);
+        Assert.All(new[] { Panel.button04x, Panel.button08x!, Panel.button10x!, Panel.button12x!, Panel.button16x, Panel.stopButton! },
+            button => Assert.True(button.SceneObject.ActiveInHierarchy && !button.IsDestroyed));
+        Assert.NotEqual(Panel.chosenRateColor, Panel.rateColor);
+    }
+
+    [Fact]
+    public void Another_choice_measures_again_from_where_the_video_stands()
+    {
+        Panel.SetRate(1.0);
+        _rig.Plugin.FirstFrameAvailable = true;
+        _rig.Engine.Step(20);
+        _rig.Plugin.CurrentItemTime = 0.9;
+        _rig.Engine.Step();
+
+        Panel.SetRate(1.6);
+        Assert.Equal(0.9, Panel.expected, 6);
+        _rig.Engine.Step(10);
+
+        // Half a second at 1.6 from 0.9 s.
+        Assert.Equal(1.7, Panel.expected, 6);
+        Assert.Equal("00:01.700", Panel.expectedValue!.Text);
     }
 
     [Fact]

@@ -58,12 +58,27 @@ public sealed class RouteTests : IDisposable
     [InlineData("""[[0, 0], ["10", 5]]""", "mark 2 is not a pair of video seconds and route metres")]
     [InlineData("""[[-1, 0], [10, 5]]""", "mark 1 is not a pair of video seconds and route metres")]
     [InlineData("""{"0": 0}""", "they are not a list")]
+    [InlineData("""[[0, 0], [1e-300, 1e308]]""", "mark 2 lies beyond 360000 s or 10000000 m")]
+    [InlineData("""[[0, 0], [360001, 100]]""", "mark 2 lies beyond 360000 s or 10000000 m")]
+    [InlineData("""[[0, 0], [1e-300, 1]]""", "the route runs faster than 100 m/s before mark 2")]
+    [InlineData("""[[0, 0], [10, 50], [11, 151]]""", "the route runs faster than 100 m/s before mark 3")]
     public void Marks_that_do_not_rise_or_are_no_pairs_are_ignored_with_a_warning(string marks, string reason)
     {
         var map = Map(marks);
 
         Assert.False(map.HasMarks);
         Assert.Contains("[VideoInfo] The distance marks are ignored: " + reason + ".", _rig.Log.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("""[[0, 0], [36000, 1000000]]""", 36_000.0, 1_000_000.0)]
+    [InlineData("""[[0, 0], [1, 100], [360000, 10000000]]""", 360_000.0, 10_000_000.0)]
+    public void Marks_at_the_edge_of_what_a_route_can_be_are_kept(string marks, double seconds, double metres)
+    {
+        var map = Map(marks);
+
+        Assert.True(map.HasMarks);
+        Assert.Equal(metres, map.MetresAt(seconds), 6);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Trailcast.Module.Tests.Video.Support;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
 using Trailcast.Video;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Video;
 
@@ -411,10 +412,11 @@ public sealed class VideoDecoderTests : IDisposable
         Frame(1.5);
         Plugin.RecordsCalls = false;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            Frame(i % 2 == 0 ? 0.5 : 1.5);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                Frame(i % 2 == 0 ? 0.5 : 1.5);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(Plugin.Lookups.Distinct().Count(), Plugin.Lookups.Count);

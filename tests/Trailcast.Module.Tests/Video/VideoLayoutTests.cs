@@ -10,21 +10,25 @@ using Trailcast.Video;
 
 namespace Trailcast.Module.Tests.Video;
 
-public sealed class VideoScalerTests
+public sealed class VideoScalerTests : IDisposable
 {
     private readonly NullBackend _backend = new(1920, 1080);
+    private readonly EngineFixture _fixture;
     private readonly Engine _engine;
     private readonly SurfaceRenderer _surface;
     private readonly VideoScaler _scaler;
 
     public VideoScalerTests()
     {
-        _engine = new Engine(new EngineOptions { Backend = _backend });
+        _fixture = new EngineFixture(backend: _backend);
+        _engine = _fixture.Engine;
         _engine.CreateObject("Main Camera").AddComponent(new Camera { FieldOfView = 60 });
         var surface = _engine.CreateObject("VideoSurface");
         _surface = surface.AddComponent(new SurfaceRenderer { LocalPosition = new Vector3(0, 3, 4) });
         _scaler = surface.AddComponent<VideoScaler>();
     }
+
+    public void Dispose() => _fixture.Dispose();
 
     // At a distance of 5 a 60-degree view is 2 x 5 x tan(30 degrees) high.
     private static readonly float ViewHeight = 10 * MathF.Tan(MathF.PI / 6);
@@ -67,7 +71,7 @@ public sealed class RestrictToVideoSizeTests
 {
     private static (UiTestScene Scene, RectElement Rect) Start(int width, int height)
     {
-        var scene = new UiTestScene(width, height);
+        using var scene = new UiTestScene(width, height);
         var rect = scene.Root.CreateStretched("Interface");
         rect.SceneObject.AddComponent<RestrictToVideoSize>();
         scene.Engine.Step(3);

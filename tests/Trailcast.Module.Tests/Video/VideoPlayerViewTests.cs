@@ -5,6 +5,7 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Video;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Video;
 
@@ -459,9 +460,6 @@ public sealed class VideoPlayerViewTests : IDisposable
         _rig.Engine.Step(200);
         _rig.Graphics.ClearRecords();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Engine.Step(100);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyFrames.AllocatedBy(_rig.Engine, 100));
     }
 }

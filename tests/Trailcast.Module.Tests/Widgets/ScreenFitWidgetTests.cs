@@ -15,7 +15,7 @@ public sealed class ScreenFitWidgetTests
     public void The_scrollbar_keeps_its_physical_width_only_on_taller_screens(int height, float width, bool changed)
     {
         using var log = LogCapture.Start();
-        var scene = new UiTestScene(1920, height);
+        using var scene = new UiTestScene(1920, height);
         var bar = scene.Root.CreateElement("Scrollbar", new Vector2(20, 400));
         var scrollbar = bar.SceneObject.AddComponent<Scrollbar>();
         // Created when its object is first active, with the reference set at design time.
@@ -38,7 +38,7 @@ public sealed class ScreenFitWidgetTests
     [InlineData(1350, 3f, 4f / 1.25f)]
     public void The_layout_spacing_becomes_a_whole_number_of_screen_pixels(int height, float spacing, float expected)
     {
-        var scene = new UiTestScene(1920, height);
+        using var scene = new UiTestScene(1920, height);
         var holder = scene.Root.CreateChild("Row");
         holder.SetActive(false);
         holder.AddComponent<RectElement>();
@@ -53,7 +53,7 @@ public sealed class ScreenFitWidgetTests
     [Fact]
     public void A_separator_stays_one_screen_pixel_thick_as_the_canvas_scale_changes()
     {
-        var scene = new UiTestScene(3840, 2160);
+        using var scene = new UiTestScene(3840, 2160);
         var line = scene.Root.CreateElement("Line", Vector2.Zero).Place(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(0, 1));
         line.SceneObject.AddComponent<LineSeparator>();
         scene.Engine.Step(2);
@@ -70,7 +70,7 @@ public sealed class ScreenFitWidgetTests
     [Fact]
     public void The_spinner_turns_clockwise_once_a_second()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var spinner = scene.Root.CreateElement("Spinner", new Vector2(40, 40));
         spinner.SceneObject.AddComponent<Spinner>();
         scene.Engine.Step(30);
@@ -83,7 +83,7 @@ public sealed class ScreenFitWidgetTests
     [InlineData(1920, 1080, 1080f, 1f)]
     public void A_small_screen_shortens_the_reference_height_and_shrinks_the_burn_rate_scale(int width, int height, float referenceHeight, float scale)
     {
-        var scene = new UiTestScene(width, height);
+        using var scene = new UiTestScene(width, height);
         var gauge = scene.Root.CreateElement("BurnRateScale", new Vector2(100, 400));
         var fix = scene.Root.CreateChild("Fit").AddComponent<ScaleCanvasForSmallSBC>();
         fix.m_Canvas = scene.Canvas;

@@ -7,6 +7,7 @@ using Trailcast.Platform.Logging;
 using Trailcast.Platform.UI;
 using Trailcast.Screen;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Workout;
 
@@ -30,16 +31,7 @@ public sealed class EquipmentModeSceneTests : IDisposable
 
     private TextLabel OverlayLabel => _scene.OverlayControls.ByodBikeInstructionsLabel!;
 
-    private void Tap(Button button)
-    {
-        var input = ((NullBackend)_bridge.Engine.Backend).ScriptedInput;
-        _bridge.Engine.Ui.Layout();
-        input.PointerPosition = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        input.PointerDown = true;
-        _bridge.Engine.Step();
-        input.PointerDown = false;
-        _bridge.Engine.Step();
-    }
+    private void Tap(Button button) => new PointerDriver(_bridge.Engine).Tap(button);
 
     [Theory]
     [InlineData(new[] { "username=runner42" }, "<cspace=1>runner42, Start Pedaling to Continue</cspace>")]
@@ -83,6 +75,48 @@ public sealed class EquipmentModeSceneTests : IDisposable
         Assert.False(OverlayLabel.SceneObject.ActiveSelf);
         Assert.False(_scene.OverlayControls.ShowsByodBikeInstructions);
         Assert.False(_scene.OverlayControls.WorkoutStateButtonsEnabled);
+    }
+
+    [Theory]
+    // Running with the clock moving: the ride is not on hold, whatever the host left asked for.
+    [InlineData(WorkoutState.Running, 1.0, false)]
+    // Running with the clock standing still (the rider stopped): on hold.
+    [InlineData(WorkoutState.Running, 0.0, true)]
+    // Paused or stopped by the host: on hold.
+    [InlineData(WorkoutState.Paused, 1.0, true)]
+    [InlineData(WorkoutState.Stopped, 0.0, true)]
+    public void A_bike_that_cannot_pause_says_the_ride_is_on_hold_only_while_its_time_stands_still(WorkoutState state, double secondsPerRecord, bool onHold)
+    {
+        Compose(state, "is_byod_bike=true", "supports_pausing_byod_bike=false", "shows_byod_bike_instructions=true");
+        Assert.True(Bike._instructionsOverlay!.ActiveInHierarchy);
+
+        // Five seconds of records, one a second.
+        for (var second = 1; second <= 5; second++)
+        {
+            _scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(10 + second * secondsPerRecord).ToBase64());
+            _bridge.Engine.Step(60);
+        }
+
+        Assert.Equal(onHold, Bike._instructionsOverlay.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_hold_comes_back_when_the_running_time_stops_moving()
+    {
+        Compose(WorkoutState.Running, "is_byod_bike=true", "supports_pausing_byod_bike=false", "shows_byod_bike_instructions=true");
+        for (var second = 1; second <= 3; second++)
+        {
+            _scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(second).ToBase64());
+            _bridge.Engine.Step(60);
+        }
+        Assert.False(Bike._instructionsOverlay!.ActiveInHierarchy);
+
+        // The same time again and again: standing still for a second is not yet a hold, two seconds are.
+        _scene.Scripts.SendMessage("OnReceiveStreamData", new StreamRecordBuilder().ElapsedTime(3).ToBase64());
+        _bridge.Engine.Step(60);
+        Assert.False(Bike._instructionsOverlay.ActiveInHierarchy);
+        _bridge.Engine.Step(75);
+        Assert.True(Bike._instructionsOverlay.ActiveInHierarchy);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class KinetConnectionTeardownTests : IDisposable
 
         Assert.Equal(
             [
-                new HostCall("sendWorkoutResult", [_scene.DataFolder + "/run.bin", 4, 130, 141, 245]),
+                new HostCall("sendWorkoutResult", [_recorder.RunFilePath, 4, 130, 141, 245]),
                 new HostCall("onTrailcastUnloading", []),
             ],
             _scene.Host.Calls);

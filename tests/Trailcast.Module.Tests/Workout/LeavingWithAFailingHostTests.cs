@@ -10,6 +10,7 @@ using Trailcast.Screen;
 using Trailcast.TestSupport.Host;
 using Trailcast.Workout;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Workout;
 
@@ -103,14 +104,5 @@ public sealed class LeavingWithAFailingHostTests : IDisposable
         Assert.Single(_rig.Host.CallsTo("onTrailcastUnloading"));
     }
 
-    private static void Tap(Engine engine, Button button)
-    {
-        var input = ((NullBackend)engine.Backend).ScriptedInput;
-        engine.Ui.Layout();
-        input.PointerPosition = button.GetComponent<RectElement>()!.ScreenRect.Center;
-        input.PointerDown = true;
-        engine.Step();
-        input.PointerDown = false;
-        engine.Step();
-    }
+    private static void Tap(Engine engine, Button button) => new PointerDriver(engine).Tap(button);
 }

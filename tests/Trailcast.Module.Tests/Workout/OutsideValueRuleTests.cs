@@ -101,30 +101,27 @@ public sealed class OutsideValueRuleTests : IDisposable
         Assert.Empty(_scene.Log.Messages(LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData(1e308, 100)]
-    [InlineData(double.NaN, 8)]
-    [InlineData(double.NegativeInfinity, 8)]
-    [InlineData(-40, -1)]
-    public void A_target_speed_from_the_host_follows_the_same_rule(double target, double kept)
+    public static TheoryData<string, double, double, double> HostTargets => new()
     {
-        _kinet.TargetSpeed = 8;
-
-        _kinet.TargetSpeed = target;
-
-        Assert.Equal(kept, _kinet.TargetSpeed);
-    }
+        // Target, last good value, value from the host, value kept.
+        { "speed", 8, 1e308, 100 },
+        { "speed", 8, double.NaN, 8 },
+        { "speed", 8, double.NegativeInfinity, 8 },
+        { "speed", 8, -40, -1 },
+        { "incline", 4, 1e308, 50 },
+        { "incline", 4, double.NaN, 4 },
+        { "incline", 4, -1, -1 },
+    };
 
     [Theory]
-    [InlineData(1e308, 50)]
-    [InlineData(double.NaN, 4)]
-    [InlineData(-1, -1)]
-    public void A_target_incline_from_the_host_follows_the_same_rule(double target, double kept)
+    [MemberData(nameof(HostTargets))]
+    public void A_target_from_the_host_follows_the_same_rule(string target, double good, double sent, double kept)
     {
-        _kinet.TargetIncline = 4;
+        Action<double> set = target == "speed" ? v => _kinet.TargetSpeed = v : v => _kinet.TargetIncline = v;
+        set(good);
 
-        _kinet.TargetIncline = target;
+        set(sent);
 
-        Assert.Equal(kept, _kinet.TargetIncline);
+        Assert.Equal(kept, target == "speed" ? _kinet.TargetSpeed : _kinet.TargetIncline);
     }
 }

@@ -3,14 +3,20 @@ using Trailcast.Platform.Animation;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Animation;
 
-public sealed class TweenTests
+public sealed class TweenTests : IDisposable
 {
     // Frames of exactly 1/64 s, so that times add up without rounding.
-    private readonly Engine _engine = new(new EngineOptions { Clock = new FixedStepClock(1.0 / 64) });
+    private readonly EngineFixture _fixture = new(frameSeconds: 1.0 / 64);
+    private readonly Engine _engine;
     private float _value;
+
+    public TweenTests() => _engine = _fixture.Engine;
+
+    public void Dispose() => _fixture.Dispose();
 
     [Fact]
     public void A_tween_starts_in_the_frame_after_it_is_made_and_ends_exactly_on_its_value_after_its_duration()

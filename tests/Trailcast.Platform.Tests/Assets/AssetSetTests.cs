@@ -1,5 +1,6 @@
 using Trailcast.Platform.Assets;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Assets;
 
@@ -8,8 +9,6 @@ public sealed class AssetSetTests
     private sealed class Probe : SharedAsset, ISerializationCallbacks
     {
         public List<string> Journal { get; } = [];
-
-        public void OnBeforeSerialize() => Journal.Add("before-serialize");
 
         public void OnAfterDeserialize() => Journal.Add("after-deserialize");
 
@@ -49,7 +48,8 @@ public sealed class AssetSetTests
     [Fact]
     public void A_template_builds_a_fresh_subtree_on_each_instantiation()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture();
+        var engine = fixture.Engine;
         var parent = engine.CreateObject("list");
         var template = new Template<Marker>(under => under.CreateChild("cell").AddComponent<Marker>());
 

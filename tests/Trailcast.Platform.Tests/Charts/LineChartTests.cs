@@ -12,7 +12,7 @@ public sealed class LineChartTests
 {
     private static (UiTestScene Scene, LineChart Chart) Chart(float width = 600, float height = 100)
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var chart = scene.Root.CreateElement("Chart", new Vector2(width, height)).SceneObject.AddComponent<LineChart>();
         return (scene, chart);
     }

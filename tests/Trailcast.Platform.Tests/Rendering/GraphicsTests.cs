@@ -3,6 +3,7 @@ using Trailcast.Platform.Backend;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Rendering;
 
@@ -10,15 +11,21 @@ public sealed class GraphicsTests : IDisposable
 {
     private readonly string _resources = Directory.CreateTempSubdirectory("trailcast-resources-").FullName;
     private readonly NullBackend _backend = new(1280, 720);
+    private readonly EngineFixture _fixture;
     private readonly Engine _engine;
 
     public GraphicsTests()
     {
         Directory.CreateDirectory(Path.Combine(_resources, "shaders"));
-        _engine = new Engine(new EngineOptions { Backend = _backend, ResourcesPath = _resources });
+        _fixture = new EngineFixture(backend: _backend, resourcesPath: _resources);
+        _engine = _fixture.Engine;
     }
 
-    public void Dispose() => Directory.Delete(_resources, recursive: true);
+    public void Dispose()
+    {
+        _fixture.Dispose();
+        Directory.Delete(_resources, recursive: true);
+    }
 
     private HeadlessGraphics Recorded => _backend.Graphics;
 

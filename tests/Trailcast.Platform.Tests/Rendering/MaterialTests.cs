@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Rendering;
 
@@ -44,7 +45,8 @@ public sealed class MaterialTests
     public void Setting_inputs_every_frame_allocates_nothing()
     {
         var material = new Material();
-        var texture = new Engine().Graphics.CreateRenderTarget(4, 4);
+        using var fixture = new EngineFixture();
+        var texture = fixture.Engine.Graphics.CreateRenderTarget(4, 4);
         void Frame(float f)
         {
             material.SetFloat("interpolate", f);
@@ -54,10 +56,12 @@ public sealed class MaterialTests
         }
         Frame(0);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            Frame(i / 100f);
+        var allocated = SteadyFrames.AllocatedBy(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                Frame(i / 100f);
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

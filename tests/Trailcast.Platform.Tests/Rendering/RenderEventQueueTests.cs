@@ -4,24 +4,29 @@ using Trailcast.Platform.Backend;
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.Routines;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Rendering;
 
-public sealed unsafe class RenderEventQueueTests
+public sealed unsafe class RenderEventQueueTests : IDisposable
 {
     // What the native function saw: its event id and the frame's surface pass count at the time.
     private static readonly List<(int EventId, int Frame)> s_calls = [];
     private static Engine? s_engine;
 
     private readonly NullBackend _backend = new();
+    private readonly EngineFixture _fixture;
     private readonly Engine _engine;
 
     public RenderEventQueueTests()
     {
-        _engine = new Engine(new EngineOptions { Backend = _backend });
+        _fixture = new EngineFixture(backend: _backend);
+        _engine = _fixture.Engine;
         s_engine = _engine;
         s_calls.Clear();
     }
+
+    public void Dispose() => _fixture.Dispose();
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void RenderEvent(int eventId) => s_calls.Add((eventId, s_engine!.Time.FrameCount));

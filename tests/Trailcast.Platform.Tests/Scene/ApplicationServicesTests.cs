@@ -1,4 +1,5 @@
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Scene;
 
@@ -11,7 +12,8 @@ public sealed class ApplicationServicesTests : IDisposable
     [Fact]
     public void Whole_files_are_written_read_and_deleted_under_the_persistent_data_folder()
     {
-        var engine = new Engine(new EngineOptions { PersistentDataPath = _folder + "/" });
+        using var fixture = new EngineFixture(dataFolder: _folder + "/");
+        var engine = fixture.Engine;
         var app = engine.Application;
         var path = app.PersistentDataPath + "/runs/run.bin";
 
@@ -37,7 +39,8 @@ public sealed class ApplicationServicesTests : IDisposable
             File.WriteAllBytes(victim, [9, 9, 9]);
             var path = Path.Combine(_folder, "run.bin");
             File.CreateSymbolicLink(path + ".partial", victim);
-            var app = new Engine(new EngineOptions { PersistentDataPath = _folder }).Application;
+            using var fixture = new EngineFixture(dataFolder: _folder);
+            var app = fixture.Engine.Application;
 
             app.WriteAllBytes(path, [1, 2]);
             File.Delete(path);
@@ -60,7 +63,8 @@ public sealed class ApplicationServicesTests : IDisposable
     {
         var path = Path.Combine(_folder, "run.bin");
         Directory.CreateDirectory(path);
-        var app = new Engine(new EngineOptions { PersistentDataPath = _folder }).Application;
+        using var fixture = new EngineFixture(dataFolder: _folder);
+        var app = fixture.Engine.Application;
 
         Assert.ThrowsAny<IOException>(() => app.WriteAllBytes(path, [1, 2]));
 
@@ -76,7 +80,8 @@ public sealed class ApplicationServicesTests : IDisposable
     {
         var path = Path.Combine(_folder, "run.bin");
         File.WriteAllBytes(path, [7, 7, 7]);
-        var app = new Engine(new EngineOptions { PersistentDataPath = _folder }).Application;
+        using var fixture = new EngineFixture(dataFolder: _folder);
+        var app = fixture.Engine.Application;
         var create = app.CreateNewFile;
         // The new file is made as always; its bytes go to the device that is always full.
         app.CreateNewFile = temporary =>
@@ -95,7 +100,8 @@ public sealed class ApplicationServicesTests : IDisposable
     [Fact]
     public void A_simulated_network_state_wins_until_it_is_cleared()
     {
-        var app = new Engine().Application;
+        using var fixture = new EngineFixture();
+        var app = fixture.Engine.Application;
         var real = app.InternetReachability;
 
         app.SimulateReachability(NetworkReachability.NotReachable);
@@ -111,7 +117,8 @@ public sealed class ApplicationServicesTests : IDisposable
             .Any(nic => nic.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
                 && nic.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
 
-        Assert.Equal(up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, new Engine().Application.InternetReachability);
+        using var fixture = new EngineFixture();
+        Assert.Equal(up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, fixture.Engine.Application.InternetReachability);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Scene;
 
@@ -7,7 +8,8 @@ public sealed class EngineTimeTests
     [Fact]
     public void A_fixed_step_clock_gives_every_frame_the_same_duration()
     {
-        var engine = new Engine(new EngineOptions { Clock = new FixedStepClock(0.25) });
+        using var fixture = new EngineFixture(frameSeconds: 0.25);
+        var engine = fixture.Engine;
         engine.Step(4);
 
         Assert.Equal(0.25f, engine.Time.DeltaTime);
@@ -28,7 +30,8 @@ public sealed class EngineTimeTests
     [Fact]
     public void A_stall_counts_as_at_most_a_third_of_a_second_of_engine_time()
     {
-        var engine = new Engine(new EngineOptions { Clock = new JumpingClock(0.1, 5.1) });
+        using var fixture = new EngineFixture(clock: new JumpingClock(0.1, 5.1));
+        var engine = fixture.Engine;
         engine.Step(2);
 
         Assert.Equal(0.1 + EngineTime.MaximumDeltaTime, engine.Time.TimeAsDouble, 9);

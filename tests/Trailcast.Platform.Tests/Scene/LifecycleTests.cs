@@ -1,12 +1,18 @@
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Scene;
 
-public sealed class LifecycleTests
+public sealed class LifecycleTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    private readonly EngineFixture _fixture = new();
+    private readonly Engine _engine;
     private readonly List<string> _journal = [];
+
+    public LifecycleTests() => _engine = _fixture.Engine;
+
+    public void Dispose() => _fixture.Dispose();
 
     private RecordingComponent Add(SceneObject target)
     {

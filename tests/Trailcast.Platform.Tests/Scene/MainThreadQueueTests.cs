@@ -1,16 +1,26 @@
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Scene;
 
 public sealed class MainThreadQueueTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    private readonly EngineFixture _fixture = new();
+    private readonly Engine _engine;
 
-    public MainThreadQueueTests() => MainThreadQueue.Reset();
+    public MainThreadQueueTests()
+    {
+        _engine = _fixture.Engine;
+        MainThreadQueue.Reset();
+    }
 
-    public void Dispose() => MainThreadQueue.Reset();
+    public void Dispose()
+    {
+        MainThreadQueue.Reset();
+        _fixture.Dispose();
+    }
 
     private void AddDriver() => _engine.CreateObject("MainThreadDispatcher").AddComponent<MainThreadDispatcher>();
 

@@ -2,20 +2,25 @@ using System.Collections;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.Routines;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Scene;
 
-public sealed class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
-    private readonly Engine _engine = new(new EngineOptions { Clock = new FixedStepClock(0.1) });
+    private readonly EngineFixture _fixture = new(frameSeconds: 0.1);
+    private readonly Engine _engine;
     private readonly List<string> _journal = [];
     private readonly RecordingComponent _owner;
 
     public RoutineTests()
     {
+        _engine = _fixture.Engine;
         _owner = _engine.CreateObject("owner").AddComponent<RecordingComponent>();
         _engine.Step();
     }
+
+    public void Dispose() => _fixture.Dispose();
 
     private IEnumerator Steps(object? yielded, int count)
     {

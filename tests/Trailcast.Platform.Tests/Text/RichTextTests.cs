@@ -199,7 +199,7 @@ public sealed class RichTextTests
     public void A_missing_font_file_lays_text_out_with_a_stand_in_and_one_warning()
     {
         using var capture = Logging.LogCapture.Start();
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         scene.Engine.Ui.Fonts.Register("absent", "NoSuchFont.ttf");
 
         var face = scene.Engine.Ui.Fonts.Face("absent");
@@ -207,6 +207,54 @@ public sealed class RichTextTests
 
         Assert.False(face.IsLoaded);
         Assert.Single(capture.Entries, e => e.Message.Contains("NoSuchFont.ttf"));
+    }
+
+    [Theory]
+    [InlineData("<size=400>1:00")]
+    [InlineData("<b>Strap</b> <color=#ff0000>red</color><br>")]
+    [InlineData("</noparse><size=500>escape</noparse><size=500>")]
+    [InlineData("<noparse><size=9>x")]
+    [InlineData("<<>>< size=2>")]
+    [InlineData("no markup at all")]
+    [InlineData("")]
+    public void A_literal_inside_composed_markup_is_shown_as_written_and_the_markup_around_it_still_applies(string outside)
+    {
+        var chars = Parse("<cspace=0.6><b>" + RichTextParser.Literal(outside) + "</b> end</cspace>", size: 30);
+
+        Assert.Equal(outside + " end", Visible(chars));
+        Assert.All(chars, c => Assert.Equal((30f, 0.6f), (c.Size, c.Spacing)));
+        Assert.All(chars.Take(outside.Length), c => Assert.Equal("lato_bold SDF", c.Face.Name));
+        Assert.Equal("lato_regular SDF", chars[^1].Face.Name);
+    }
+
+    [Fact]
+    public void Noparse_without_its_end_shows_the_rest_as_written()
+    {
+        Assert.Equal("a<size=9>b", Visible(Parse("<size=12>a</size><noparse><size=9>b")));
+        Assert.Equal("", RichTextParser.Literal(null));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    [InlineData(100, false)]
+    public void At_most_max_lines_are_asked_for_and_the_rest_is_cut_with_an_ellipsis(int maxLines, bool cut)
+    {
+        var rect = _scene.Root.CreateElement("Wrapped", new Vector2(200, 10));
+        var label = rect.AddLabel(string.Join(' ', Enumerable.Repeat("word word", 12)), 20, Color.White, HorizontalAlignment.Left, VerticalAlignment.Top);
+        label.Overflow = TextOverflow.Ellipsis;
+        label.MaxLines = maxLines;
+        var all = new TextLayout();
+        all.Build(Parse(label.Text), Fonts, new TextLayoutSettings(200, 0, true, TextOverflow.Overflow, HorizontalAlignment.Left, VerticalAlignment.Top, 0));
+        Assert.InRange(all.Lines.Count, 4, 99);
+        var shownLines = cut ? maxLines : all.Lines.Count;
+
+        rect.SizeDelta = new Vector2(200, label.PreferredHeight);
+
+        Assert.Equal(shownLines, label.Layout.Lines.Count);
+        Assert.Equal(all.Lines[shownLines - 1].Top + all.Lines[shownLines - 1].Height, label.PreferredHeight, 3);
+        Assert.Equal(cut, label.Layout.Truncated);
+        Assert.Equal(cut ? 0x2026 : 'd', label.Layout.Glyphs[^1].Codepoint);
     }
 
     private TextLabel Label(string text, float size)

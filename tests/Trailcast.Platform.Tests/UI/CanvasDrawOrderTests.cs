@@ -18,7 +18,7 @@ public sealed class CanvasDrawOrderTests
     [Fact]
     public void A_canvas_that_draws_over_the_immediate_pass_draws_after_it_and_the_others_before()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         scene.Root.CreateElement("Below", new Vector2(100)).AddImage(Color.White);
         var modal = scene.Engine.CreateCanvas("Modal", sortOrder: 50);
         modal.DrawsOverImmediatePass = true;
@@ -34,7 +34,7 @@ public sealed class CanvasDrawOrderTests
     [Fact]
     public void Elements_scrolled_out_of_a_clipping_view_draw_nothing_and_those_in_it_draw()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var view = scene.Root.CreateElement("View", new Vector2(400, 300));
         view.SceneObject.AddComponent<RectMask>();
         var content = view.SceneObject.CreateElement("Content", new Vector2(400, 3000)).Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 3000));

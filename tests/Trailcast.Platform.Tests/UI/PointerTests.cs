@@ -211,4 +211,70 @@ public sealed class PointerTests
 
         Assert.Equal(["click 0.3"], _journal);
     }
+
+    [Fact]
+    public void A_drag_released_between_frames_far_from_its_last_step_takes_the_release_point_before_it_ends()
+    {
+        var rect = _scene.Root.CreateElement("Slider", new Vector2(1000, 40));
+        rect.AddImage(Color.White);
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
+        slider.OnValueChanged.AddListener(v => _journal.Add($"value {v}"));
+        slider.OnRelease.AddListener(() => _journal.Add($"release {slider.Value}"));
+        slider.OnDragEnd.AddListener(() => _journal.Add($"end {slider.Value}"));
+        _scene.Engine.Step();
+        var left = rect.ScreenRect.X;
+        var y = rect.ScreenRect.Center.Y;
+
+        _scene.PointerAt(new Vector2(left + 200, y), down: true);
+        _scene.PointerAt(new Vector2(left + 300, y), down: true);
+        _scene.PointerAt(new Vector2(left + 850, y), down: false);
+
+        Assert.Equal(["value 20", "value 30", "value 85", "release 85", "end 85"], _journal);
+    }
+
+    [Theory]
+    // Released on the slider, and released a few pixels off its end (too little for a drag): the release comes either way.
+    [InlineData(0, "release click")]
+    [InlineData(8, "release")]
+    public void A_press_on_a_slider_ends_with_a_release_wherever_it_lifts(float pastEnd, string expected)
+    {
+        var rect = _scene.Root.CreateElement("Slider", new Vector2(1000, 40));
+        rect.AddImage(Color.White);
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.OnRelease.AddListener(() => _journal.Add("release"));
+        slider.OnClick.AddListener(() => _journal.Add("click"));
+        slider.OnDragEnd.AddListener(() => _journal.Add("end"));
+        _scene.Engine.Step();
+        var end = new Vector2(rect.ScreenRect.Right - 2, rect.ScreenRect.Center.Y);
+
+        _scene.PointerAt(end, down: true);
+        _scene.PointerAt(end + new Vector2(pastEnd, 0), down: false);
+
+        Assert.Equal(expected.Split(' '), _journal);
+    }
+
+    [Theory]
+    [InlineData("outside", new[] { "outside" })]
+    [InlineData("inside", new[] { "clicked Switch" })]
+    [InlineData("card above", new[] { "clicked OK" })]
+    public void A_press_outside_an_open_dialog_goes_to_the_dialog_alone(string where, string[] expected)
+    {
+        var (beneath, _) = MakeButton("Beneath", new Vector2(-500, 0));
+        var dialog = _scene.Engine.CreateCanvas("DialogLayer", sortOrder: 10).SceneObject.CreateElement("Dialog", new Vector2(300, 300), new Vector2(300, 0));
+        dialog.AddImage(Color.White);
+        var inside = dialog.SceneObject.CreateElement("Switch", new Vector2(100, 40));
+        inside.AddButton(() => _journal.Add("clicked Switch"), inside.AddImage(Color.Black));
+        dialog.SceneObject.AddComponent<PressOutsideCatcher>().OnPressOutside.AddListener(_ => _journal.Add("outside"));
+        var card = _scene.Engine.CreateCanvas("CardLayer", sortOrder: 20).SceneObject.CreateElement("OK", new Vector2(120, 60), new Vector2(-500, 300));
+        card.AddButton(() => _journal.Add("clicked OK"), card.AddImage(Color.White));
+        _scene.Engine.Step();
+
+        var target = where switch { "outside" => beneath, "inside" => inside, _ => card };
+        _scene.Tap(UiTestScene.CenterOf(target));
+        _scene.Engine.Step(2);
+
+        Assert.Equal(expected, _journal);
+    }
 }

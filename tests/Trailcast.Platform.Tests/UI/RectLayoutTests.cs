@@ -27,7 +27,7 @@ public sealed class RectLayoutTests
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY,
         float x, float y, float width, float height)
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var child = Child(scene).Place(new(minX, minY), new(maxX, maxY), new(pivotX, pivotY), new(posX, posY), new(sizeX, sizeY));
 
         AssertRect(new RectF(x, y, width, height), child.ScreenRect);
@@ -43,7 +43,7 @@ public sealed class RectLayoutTests
     [InlineData(1920, 2160, 0.5f, 1.4142135f)]
     public void The_scaler_scales_the_design_resolution_to_the_window(int width, int height, float match, float expected)
     {
-        var scene = new UiTestScene(width, height);
+        using var scene = new UiTestScene(width, height);
         scene.Canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = match;
 
         Assert.Equal(expected, scene.Canvas.ScaleFactor, 4);
@@ -52,10 +52,32 @@ public sealed class RectLayoutTests
         Assert.Equal(height / expected, size.Y, 2);
     }
 
+    [Theory]
+    // window, match, minimum width -> scale factor
+    [InlineData(1920, 1080, 1f, 1920f, 1f)]
+    [InlineData(2560, 1080, 1f, 1920f, 1f)]
+    [InlineData(1024, 768, 1f, 1920f, 0.5333333f)]
+    [InlineData(1080, 1920, 1f, 1920f, 0.5625f)]
+    [InlineData(3840, 2160, 1f, 1920f, 2f)]
+    [InlineData(1080, 1920, 0.5f, 1100f, 0.9818182f)]
+    [InlineData(1024, 768, 0.5f, 1100f, 0.6158403f)]
+    [InlineData(1080, 1920, 1f, 0f, 1.7777778f)]
+    public void A_minimum_width_keeps_the_canvas_from_narrowing_in_a_tall_window_and_changes_nothing_in_a_wide_one(
+        int width, int height, float match, float minimumWidth, float expected)
+    {
+        var scene = new UiTestScene(width, height);
+        var scaler = scene.Canvas.GetComponent<CanvasScaler>()!;
+        scaler.MatchWidthOrHeight = match;
+        scaler.MinimumWidth = minimumWidth;
+
+        Assert.Equal(expected, scene.Canvas.ScaleFactor, 4);
+        Assert.True(scene.Canvas.Rect.Size.X >= minimumWidth - 0.01f, $"At {width} x {height} the canvas is {scene.Canvas.Rect.Size}.");
+    }
+
     [Fact]
     public void A_design_layout_keeps_its_proportions_in_a_smaller_window()
     {
-        var scene = new UiTestScene(1280, 720);
+        using var scene = new UiTestScene(1280, 720);
         var panel = scene.Root.CreateElement("Panel", new Vector2(600, 300)).Place(new(1, 0), new(1, 0), new(1, 0), new(-60, 60), new(600, 300));
 
         AssertRect(new RectF(1280 - 40 - 400, 720 - 40 - 200, 400, 200), panel.ScreenRect);
@@ -64,7 +86,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void Screen_points_convert_to_local_points_and_back_through_scale_and_rotation()
     {
-        var scene = new UiTestScene(1280, 720);
+        using var scene = new UiTestScene(1280, 720);
         var rect = scene.Root.CreateElement("Turned", new Vector2(200, 100), new Vector2(300, -100));
         rect.Rotation = 30;
         rect.LocalScale = new Vector2(2, 0.5f);
@@ -85,7 +107,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void Corners_come_lower_left_first_and_go_clockwise()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var rect = scene.Root.CreateElement("Box", new Vector2(100, 50)).Place(new(0, 1), new(0, 1), new(0, 1), new(10, -20), new(100, 50));
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetScreenCorners(corners);
@@ -99,7 +121,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void Offsets_and_edge_insets_move_the_edges_they_name()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var child = Child(scene);
         child.Stretch();
         child.OffsetMin = new Vector2(10, 20);
@@ -117,7 +139,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void Local_position_is_the_pivot_relative_to_the_parents_pivot()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var parent = scene.Root.CreateElement("Track", new Vector2(64, 36));
         var thumb = parent.SceneObject.CreateElement("Thumb", new Vector2(26, 26));
         thumb.AnchorMin = thumb.AnchorMax = new Vector2(0, 0.5f);

@@ -10,7 +10,7 @@ public sealed class SteadyFrameAllocationTests
     [Fact]
     public void Frames_of_a_scene_with_labels_that_do_not_change_allocate_nothing()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var panel = scene.Root.CreateElement("Panel", new Vector2(800, 600));
         panel.AddImage(Color.FromHex("#0b1220c8"), 20);
         var layout = panel.SceneObject.AddComponent<VerticalLayout>();
@@ -27,9 +27,7 @@ public sealed class SteadyFrameAllocationTests
         scene.Engine.Step(30);
         Assert.True(((NullRenderer)scene.Backend.Renderer).QuadsThisFrame > 100);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 120);
 
         Assert.Equal(0, allocated);
     }
@@ -37,7 +35,7 @@ public sealed class SteadyFrameAllocationTests
     [Fact]
     public void The_immediate_pass_draws_rich_text_and_textures_and_repeated_texts_allocate_nothing()
     {
-        var scene = new UiTestScene();
+        using var scene = new UiTestScene();
         var column = scene.Engine.CreateObject("Column").AddComponent<ImmediateColumn>();
         column.Texture = new UiTexture(2, 2, new byte[16]);
         scene.Engine.Step(5);
@@ -46,9 +44,7 @@ public sealed class SteadyFrameAllocationTests
         // "CAL/MIN" and "SPRINT" are 13 glyphs, plus the texture.
         Assert.Equal(14, quads);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyFrames.AllocatedBy(scene.Engine, 60));
 
         column.Caption = "<size=12><b>RECOVER</b></size>";
         scene.Engine.Step();

@@ -11,7 +11,7 @@ public sealed class UiDumpTests
     [Fact]
     public void The_dump_lists_every_object_with_visibility_group_opacity_and_window_rectangle()
     {
-        var scene = new UiTestScene(1280, 720);
+        using var scene = new UiTestScene(1280, 720);
         var panel = scene.Root.CreateElement("Panel", new Vector2(300, 150)).Place(new(0, 1), new(0, 1), new(0, 1), new(30, -60), new(300, 150));
         panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var hidden = panel.SceneObject.CreateElement("Hidden", new Vector2(10, 10));
@@ -37,7 +37,7 @@ public sealed class UiDumpTests
     [Fact]
     public void Labels_carry_their_text_without_markup_and_sliders_their_value()
     {
-        var scene = new UiTestScene(1280, 720);
+        using var scene = new UiTestScene(1280, 720);
         var caption = scene.Root.CreateElement("Caption", new Vector2(60, 40));
         caption.AddLabel("<cspace=2.5><b>DISTANCE</b></cspace> <size=10>KM</size> with a text far longer than its box", 20, Color.White).WordWrap = false;
         var sliderRect = scene.Root.CreateElement("Level", new Vector2(300, 40));

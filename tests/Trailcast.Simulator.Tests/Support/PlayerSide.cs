@@ -1,6 +1,7 @@
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Simulator.Tests.Support;
 
@@ -11,6 +12,8 @@ namespace Trailcast.Simulator.Tests.Support;
 /// </summary>
 public sealed class PlayerSide : IDisposable
 {
+    private readonly EngineFixture _fixture;
+
     public const string ReceiverName = "Scripts";
 
     public PlayerSide(MachineKind machine = MachineKind.Treadmill, bool usesMetricSystem = true, Workout.WorkoutPlan? plan = null,
@@ -25,7 +28,8 @@ public sealed class PlayerSide : IDisposable
         MainThreadQueue.Reset();
         JavaRuntime.Reset();
         NativeLibraries.Reset();
-        Engine = new Engine();
+        _fixture = new EngineFixture(resetsProcessState: false);
+        Engine = _fixture.Engine;
         Messages = Engine.CreateObject(ReceiverName).AddComponent<MessageRecorder>();
         Simulator = ConsoleSimulator.Install(options);
         if (registerCallbacks)
@@ -81,6 +85,7 @@ public sealed class PlayerSide : IDisposable
     {
         Bridge.Dispose();
         Simulator.Dispose();
+        _fixture.Dispose();
         MainThreadQueue.Reset();
         JavaRuntime.Reset();
         NativeLibraries.Reset();

@@ -24,8 +24,8 @@ public sealed class TestBackend : IPlatformBackend, IWindow, IRenderer
     public IWindow Window => this;
     public IRenderer Renderer => this;
     public IInput Input => _input;
-    public int Width => 1920;
-    public int Height => 1080;
+    public int Width { get; set; } = 1920;
+    public int Height { get; set; } = 1080;
     public bool CloseRequested => false;
 
     public void SetTargetFrameRate(int framesPerSecond) { }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 
 namespace Trailcast.Host;
@@ -72,15 +73,7 @@ public abstract class DeviceListManager<TDevice> where TDevice : class
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(key, out var value) || value.ValueKind != JsonValueKind.String)
             return null;
-        try
-        {
-            return value.GetString();
-        }
-        catch (InvalidOperationException)
-        {
-            // The reader refuses an escaped lone surrogate ("\ud800"); one broken name must not cost the list.
-            return DecodeWithReplacement(value.GetRawText());
-        }
+        return JsonStrings.Read(value);
     }
 
     /// <summary>"type" or "state": a whole number, or a string holding one; else 0.</summary>
@@ -115,38 +108,6 @@ public abstract class DeviceListManager<TDevice> where TDevice : class
         {
             return null;
         }
-    }
-
-    // A JSON string token (quotes included, already checked by the parser) decoded by hand, every
-    // escaped surrogate that has no partner becoming U+FFFD.
-    private static string DecodeWithReplacement(string token)
-    {
-        var text = new StringBuilder(token.Length);
-        for (var i = 1; i < token.Length - 1; i++)
-        {
-            var c = token[i];
-            if (c != '\\')
-            {
-                text.Append(c);
-                continue;
-            }
-            var escape = token[++i];
-            if (escape != 'u')
-            {
-                text.Append(escape switch { 'b' => '\b', 'f' => '\f', 'n' => '\n', 'r' => '\r', 't' => '\t', _ => escape });
-                continue;
-            }
-            text.Append((char)int.Parse(token.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
-            i += 4;
-        }
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                i++;
-            else if (char.IsSurrogate(text[i]))
-                text[i] = '\uFFFD';
-        }
-        return text.ToString();
     }
 
     private static string Excerpt(string? json) =>

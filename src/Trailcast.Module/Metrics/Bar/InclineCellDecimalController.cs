@@ -6,7 +6,9 @@ namespace Movra;
 
 /// <summary>
 /// Shows the incline without decimals until the first value that is not whole, then with one for
-/// good. Sits before the value piece, so the frame that brings the first fraction shows it.
+/// good. A target announced in the cell shows with the decimal it has (5.5, not 6) without
+/// changing how the incline itself is shown. Sits before the value piece, so the frame that brings
+/// the first fraction shows it.
 /// </summary>
 public sealed class InclineCellDecimalController : Component
 {
@@ -28,6 +30,8 @@ public sealed class InclineCellDecimalController : Component
 
     protected override void OnUpdate() => Apply();
 
+    private static bool HasFraction(double value) => value != Math.Floor(value);
+
     private void Apply()
     {
         if (doubleValueCell is null)
@@ -37,8 +41,10 @@ public sealed class InclineCellDecimalController : Component
             doubleValueCell.SetFormat("N0");
             return;
         }
-        if (!showDecimal && variable.Value != Math.Floor(variable.Value))
+        if (!showDecimal && HasFraction(variable.Value))
             showDecimal = true;
-        doubleValueCell.SetFormat(showDecimal ? "N1" : "N0");
+        var shown = doubleValueCell._variable;
+        var fractionShown = shown is not null && shown != variable && HasFraction(shown.Value);
+        doubleValueCell.SetFormat(showDecimal || fractionShown ? "N1" : "N0");
     }
 }

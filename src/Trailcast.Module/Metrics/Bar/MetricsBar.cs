@@ -44,6 +44,7 @@ public sealed class MetricsBar : Component, IRectSizeChangedHandler
     private readonly List<MetricType> _removingMetrics = [];
     private readonly HashSet<MetricsBarCellAutoToggle> _boundToggles = [];
     private bool m_SettingsDialogVisible;
+    private MetricsSettingsDialog? _openDialog;
     private float m_SettingsDialogLastDismissed = -1;
     private bool m_HasShownAutoInclineOnboardTip;
     private bool m_HasShownAutoResistanceOnboardTip;
@@ -170,7 +171,17 @@ public sealed class MetricsBar : Component, IRectSizeChangedHandler
             Log.Warning("[MetricsBar] The settings dialog template is not set.");
             return;
         }
-        _settingsDialogTemplate.Instantiate(SceneObject.Parent ?? SceneObject);
+        _openDialog = _settingsDialogTemplate.Instantiate(SceneObject.Parent ?? SceneObject);
+    }
+
+    /// <summary>Closes the settings dialog as a tap outside it would; false when it is not open.</summary>
+    public bool CloseSettingsDialog()
+    {
+        if (!m_SettingsDialogVisible || _openDialog is not { IsDestroyed: false } dialog)
+            return false;
+        dialog.Dismiss();
+        _openDialog = null;
+        return true;
     }
 
     private IEnumerator UpdateAfterOneFrame()

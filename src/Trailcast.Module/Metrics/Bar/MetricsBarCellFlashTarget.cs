@@ -7,7 +7,9 @@ namespace Movra;
 /// <summary>
 /// Announces a new target on a cell: for up to <see cref="m_AnimationDuration"/> seconds after the
 /// target changes, the cell shows the target in the flash colour, unless the current value reaches
-/// it (to one decimal) first. A negative target (none) is ignored.
+/// it (to one decimal) first. A negative target (none) is ignored: a target withdrawn during the
+/// announcement leaves the announced one on show (the cell shows the target it took, not the live
+/// target value).
 /// </summary>
 public abstract class MetricsBarCellFlashTarget : Component
 {
@@ -22,7 +24,11 @@ public abstract class MetricsBarCellFlashTarget : Component
     public bool m_HasNewTarget;
     public float m_TimeSinceLastNewTargetValue = float.MaxValue;
 
+    private readonly DoubleVariable _announcedTarget = new();
     private bool _showingTarget;
+
+    /// <summary>The target being announced, as the cell shows it.</summary>
+    public DoubleVariable AnnouncedTarget => _announcedTarget;
 
     protected override void OnCreate()
     {
@@ -40,6 +46,7 @@ public abstract class MetricsBarCellFlashTarget : Component
             if (target >= 0 && !Approximately((float)target, (float)m_TargetValue))
             {
                 m_TargetValue = target;
+                _announcedTarget.Value = target;
                 m_HasNewTarget = true;
                 m_TimeSinceLastNewTargetValue = 0;
             }
@@ -53,7 +60,7 @@ public abstract class MetricsBarCellFlashTarget : Component
                 return;
             _showingTarget = true;
             m_Cell?.SetTitleAndValueColor(m_FlashColor);
-            m_CellValueComponent?.SetVariable(m_TargetValueVariable);
+            m_CellValueComponent?.SetVariable(_announcedTarget);
             return;
         }
         _showingTarget = false;

@@ -49,13 +49,13 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     public PersistentEvent OnClick { get; } = new();
 
     // Run-time state.
-    private Color savedTextColor = Color.White;
-    private TargetState targetState;
-    private string? targetValue;
-    private Routine? announcement;
-    private bool clickable;
-    private bool topRightLabelVisible;
-    private Color topRightLabelBackgroundColor = Color.Transparent;
+    private Color _savedTextColor = Color.White;
+    private TargetState _targetState;
+    private string? _targetValue;
+    private Routine? _announcement;
+    private bool _clickable;
+    private bool _topRightLabelVisible;
+    private Color _topRightLabelBackgroundColor = Color.Transparent;
 
     // What the labels show now, so that they are written again only on a change.
     private ValueKey _shownValue;
@@ -73,10 +73,10 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     /// <summary>Whether a click on the cell (its background image) raises <see cref="OnClick"/>.</summary>
     public bool Clickable
     {
-        get => clickable;
+        get => _clickable;
         set
         {
-            clickable = value;
+            _clickable = value;
             ApplyClickable();
         }
     }
@@ -84,10 +84,10 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     /// <summary>Whether the top-right badge is shown.</summary>
     public bool TopRightLabelVisible
     {
-        get => topRightLabelVisible;
+        get => _topRightLabelVisible;
         set
         {
-            topRightLabelVisible = value;
+            _topRightLabelVisible = value;
             topRightLabel?.SetActive(value);
         }
     }
@@ -95,10 +95,10 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     /// <summary>The badge's background colour.</summary>
     public Color TopRightLabelBackgroundColor
     {
-        get => topRightLabelBackgroundColor;
+        get => _topRightLabelBackgroundColor;
         set
         {
-            topRightLabelBackgroundColor = value;
+            _topRightLabelBackgroundColor = value;
             if (topRightLabelBackgroundImage is not null)
                 topRightLabelBackgroundImage.Color = value;
         }
@@ -108,10 +108,10 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     public SceneObject? TopRightLabel => topRightLabel;
 
     /// <summary>Announcing a target or not.</summary>
-    public TargetState State => targetState;
+    public TargetState State => _targetState;
 
     /// <summary>The target text last announced, or null.</summary>
-    public string? TargetValue => targetValue;
+    public string? TargetValue => _targetValue;
 
     /// <summary>While active: waits for the language when it is not set yet.</summary>
     protected override void OnEnable()
@@ -133,11 +133,11 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     protected override void OnStart()
     {
         if (titleLabel is not null)
-            savedTextColor = titleLabel.Color;
+            _savedTextColor = titleLabel.Color;
         ApplyClickable();
-        topRightLabel?.SetActive(topRightLabelVisible);
+        topRightLabel?.SetActive(_topRightLabelVisible);
         if (topRightLabelBackgroundImage is not null)
-            topRightLabelBackgroundImage.Color = topRightLabelBackgroundColor;
+            topRightLabelBackgroundImage.Color = _topRightLabelBackgroundColor;
     }
 
     /// <summary>Once per frame: the units flag, the live labels, and a new target's announcement.</summary>
@@ -145,23 +145,23 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     {
         if (_usesMetricSystemVariable is not null)
             UsesMetricSystem = _usesMetricSystemVariable.Value;
-        if (targetState != TargetState.Flashing)
+        if (_targetState != TargetState.Flashing)
             RefreshLabels();
 
         var target = TargetText();
-        if (target is not null && !string.Equals(target, targetValue, StringComparison.Ordinal))
+        if (target is not null && !string.Equals(target, _targetValue, StringComparison.Ordinal))
         {
-            StopRoutine(announcement);
-            targetValue = target;
+            StopRoutine(_announcement);
+            _targetValue = target;
             // Flashing first, so that the announcement's first refresh already reads "NEW ".
-            targetState = TargetState.Flashing;
-            announcement = StartRoutine(Announce());
+            _targetState = TargetState.Flashing;
+            _announcement = StartRoutine(Announce());
         }
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (clickable)
+        if (_clickable)
             OnClick.Invoke();
     }
 
@@ -195,9 +195,9 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             }
         }
 
-        targetState = TargetState.None;
+        _targetState = TargetState.None;
         RefreshLabels();
-        SetLabelColors(savedTextColor);
+        SetLabelColors(_savedTextColor);
         yield return null;
     }
 
@@ -235,12 +235,12 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
         };
         if (double.IsNaN(current))
             return false;
-        return string.Equals(BottomBarTexts.OneDecimal(current), targetValue, StringComparison.Ordinal) || current == target;
+        return string.Equals(BottomBarTexts.OneDecimal(current), _targetValue, StringComparison.Ordinal) || current == target;
     }
 
     private void RefreshLabels()
     {
-        var announcing = targetState == TargetState.Flashing;
+        var announcing = _targetState == TargetState.Flashing;
         if (titleLabel is not null && (_shownAnnouncing != announcing || _localizedTitle is null))
             RefreshTitle(announcing);
         if (valueLabel is null)
@@ -250,7 +250,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             return;
         _shownValue = key;
         _hasShownValue = true;
-        valueLabel.Text = announcing ? BottomBarTexts.Value(targetValue ?? "", Unit(field)) : LiveValueText();
+        valueLabel.Text = announcing ? BottomBarTexts.Value(_targetValue ?? "", Unit(field)) : LiveValueText();
     }
 
     private void RefreshTitle(bool announcing)
@@ -283,14 +283,14 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     private ValueKey CurrentValueKey(bool announcing)
     {
         if (announcing)
-            return new ValueKey(0, 0, UsesMetricSystem, true, targetValue);
+            return new ValueKey(0, 0, UsesMetricSystem, true, _targetValue);
         var k = kinetConnection;
         if (k is null)
             return new ValueKey(double.NaN, 0, UsesMetricSystem, false, null);
         return field switch
         {
             BottomBar.MetricField.Time => new ValueKey(Math.Truncate(k.ElapsedTimeSeconds), 0, false, false, null),
-            BottomBar.MetricField.Interval => new ValueKey(k.NumberOfCompletedIntervals, IntervalCount(k), false, false, null),
+            BottomBar.MetricField.Interval => new ValueKey(IntervalNumber(k), IntervalCount(k), false, false, null),
             BottomBar.MetricField.Calories => new ValueKey(Math.Truncate(k.TotalCalories), 0, false, false, null),
             BottomBar.MetricField.BurnRate => new ValueKey(Math.Truncate(k.CaloriesPerMinute), 0, false, false, null),
             BottomBar.MetricField.HeartRate => new ValueKey(k.HeartRate, 0, false, false, null),
@@ -314,7 +314,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
             case BottomBar.MetricField.Time:
                 return BottomBarTexts.Value(BottomBarTexts.Time(k.ElapsedTimeSeconds), null);
             case BottomBar.MetricField.Interval:
-                return BottomBarTexts.Value((k.NumberOfCompletedIntervals + 1).ToString(CultureInfo.InvariantCulture) + "/"
+                return BottomBarTexts.Value(IntervalNumber(k).ToString(CultureInfo.InvariantCulture) + "/"
                     + IntervalCount(k).ToString(CultureInfo.InvariantCulture), null);
             case BottomBar.MetricField.Calories:
                 return BottomBarTexts.Value(BottomBarTexts.Whole(k.TotalCalories), null);
@@ -377,6 +377,14 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
 
     private static int IntervalCount(KinetConnection k) => k.Program?.GetSubIntervals().Length ?? 0;
 
+    // The interval under way, counted from 1: none (0/0) without a program, and never past the last
+    // one (a finished program of 5 reads 5/5, not 6/5).
+    private static int IntervalNumber(KinetConnection k)
+    {
+        var count = IntervalCount(k);
+        return count == 0 ? 0 : Math.Clamp(k.NumberOfCompletedIntervals + 1, 1, count);
+    }
+
     private void SetLabelColors(Color color)
     {
         if (titleLabel is not null)
@@ -388,7 +396,7 @@ public sealed class BottomBarMetricCell : Component, IPointerClickHandler
     private void ApplyClickable()
     {
         if (GetComponent<Image>() is { } background)
-            background.CatchesPointer = clickable;
+            background.CatchesPointer = _clickable;
     }
 
     private readonly record struct ValueKey(double A, double B, bool Metric, bool HasSource, string? Target);

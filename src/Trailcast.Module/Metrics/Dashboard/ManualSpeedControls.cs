@@ -8,9 +8,11 @@ namespace Panora.UI;
 
 /// <summary>
 /// A speed entered by hand, in the user's unit (km/h when metric, mph otherwise): buttons that step
-/// it by 1 and by 0.1, and a sideways swipe anywhere outside them, where a swipe across the
-/// screen's height changes it by twice the upper limit. Every change is limited to 0 and the upper
-/// limit of the unit and the workout kind, in 32-bit floating point. Main thread only.
+/// it by 1 and by 0.1, and a sideways swipe anywhere outside them that moves it in proportion to the
+/// pointer's travel: a swipe across the screen's height changes it by up to twice the upper limit,
+/// but never faster than a small step (0.1) per <see cref="PixelsPerStep"/> window pixels, so that
+/// a swipe of a hand's width is a few steps and not a jump to the limit. Every change is limited to
+/// 0 and the upper limit of the unit and the workout kind, in 32-bit floating point. Main thread only.
 /// </summary>
 public sealed class ManualSpeedControls : Component
 {
@@ -18,6 +20,9 @@ public sealed class ManualSpeedControls : Component
 
     private const float MajorStep = 1f;
     private const float MinorStep = 0.1f;
+
+    /// <summary>The fewest window pixels of sideways travel that move the speed by a small step (0.1).</summary>
+    public const float PixelsPerStep = 10;
 
     // Design-time references, all four required.
     public Button? majorPlusButton;
@@ -91,11 +96,15 @@ public sealed class ManualSpeedControls : Component
             var dx = position.X - oldMousePos.X;
             oldMousePos = position;
             if (dx != 0)
-                SetValue(value + maxValue * (2.0 * dx / Engine.Backend.Window.Height));
+                SetValue(value + dx * SwipeRate(Engine.Backend.Window.Height));
         }
         if (!_pointer.Down)
             swiping = false;
     }
+
+    /// <summary>The change of speed per pixel of sideways travel on a screen of this height.</summary>
+    public double SwipeRate(int screenHeight) =>
+        Math.Min(screenHeight > 0 ? maxValue * 2.0 / screenHeight : double.PositiveInfinity, MinorStep / PixelsPerStep);
 
     private void SetValue(double newValue) => value = Math.Clamp((float)newValue, 0f, (float)maxValue);
 

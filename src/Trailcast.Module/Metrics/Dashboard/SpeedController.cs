@@ -36,7 +36,7 @@ public sealed class SpeedController : Component, ISpeedSource
     public bool usesManualInput;
     public bool isRiding;
 
-    private bool hasInitManualInput;
+    private bool _hasInitManualInput;
 
     /// <summary>The exerciser's speed this frame, km/h.</summary>
     public double SpeedInKMPH { get; private set; }
@@ -58,11 +58,11 @@ public sealed class SpeedController : Component, ISpeedSource
     {
         if (manualSpeedControls is not null)
         {
-            if (!hasInitManualInput)
+            if (!_hasInitManualInput)
             {
                 manualSpeedControls.SetUsesMetricSystem(UsesMetricSystem);
                 manualSpeedControls.SetRiding(isRiding);
-                hasInitManualInput = true;
+                _hasInitManualInput = true;
             }
             if (manualSpeedControls.SceneObject.ActiveSelf != usesManualInput)
             {

@@ -57,8 +57,8 @@ public sealed class UserInterface : Component, IImmediateGui
     public RectF infoBar;
     public int y1;
     public int y2;
-    private GuiTextStyle styleText1;
-    private GuiTextStyle styleText2;
+    private GuiTextStyle _styleText1;
+    private GuiTextStyle _styleText2;
 
     // Texts of the current layout and values, rebuilt only on a change.
     private readonly string[] _tickLabels = new string[LabelledTicks.Length];
@@ -150,8 +150,8 @@ public sealed class UserInterface : Component, IImmediateGui
         screenH = height;
         var s = height / 300f;
         infoBar = new RectF(width - 48 * s, 24 * s, 48 * s, 220 * s);
-        styleText1 = new GuiTextStyle(HorizontalAlignment.Center, VerticalAlignment.Middle, textColor);
-        styleText2 = styleText1 with { Horizontal = HorizontalAlignment.Left };
+        _styleText1 = new GuiTextStyle(HorizontalAlignment.Center, VerticalAlignment.Middle, textColor);
+        _styleText2 = _styleText1 with { Horizontal = HorizontalAlignment.Left };
 
         var labelSize = ((int)(6 * s)).ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < LabelledTicks.Length; i++)
@@ -209,9 +209,9 @@ public sealed class UserInterface : Component, IImmediateGui
 
         RefreshTexts();
         var column = infoBar;
-        Text(gui, new RectF(column.X, column.Y, column.Width, 17 * s), _typeText, 6 * s, styleText1);
-        Text(gui, new RectF(column.X, 34 * s, column.Width, 17 * s), _remainingText, 15 * s, styleText1);
-        Text(gui, new RectF(column.X, 223 * s, column.Width, 17 * s), _caption, 6 * s, styleText1);
+        Text(gui, new RectF(column.X, column.Y, column.Width, 17 * s), _typeText, 6 * s, _styleText1);
+        Text(gui, new RectF(column.X, 34 * s, column.Width, 17 * s), _remainingText, 15 * s, _styleText1);
+        Text(gui, new RectF(column.X, 223 * s, column.Width, 17 * s), _caption, 6 * s, _styleText1);
     }
 
     private void DrawTicks(ImmediateGui gui, float s)
@@ -221,7 +221,7 @@ public sealed class UserInterface : Component, IImmediateGui
         {
             var y = YOf(LabelledTicks[i]);
             Fill(gui, whiteTexture, Centered(x, y, 5 * s, s), textColor);
-            Text(gui, new RectF(x + 8 * s, y - s, 5 * s, s), _tickLabels[i], 6 * s, styleText2);
+            Text(gui, new RectF(x + 8 * s, y - s, 5 * s, s), _tickLabels[i], 6 * s, _styleText2);
         }
         for (var value = 1; value <= 39; value++)
             if (value % 10 != 0)

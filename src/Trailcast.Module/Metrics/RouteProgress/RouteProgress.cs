@@ -15,7 +15,8 @@ namespace Trailcast.Metrics;
 /// position the progress reports send), the route distance covered and the distance left in the
 /// lap, the lap of a looping route, and with an earlier run to race its marker on the strip and
 /// the gap to it. The markers follow every frame; the texts change at most four times a second and
-/// are rebuilt only when what they show changes. Main thread only.
+/// are rebuilt only when what they show changes. Until the route's length is known (the video has
+/// opened) the strip shows no numbers. Main thread only.
 /// </summary>
 public sealed class RouteProgress : LocalizedCaption
 {
@@ -41,6 +42,7 @@ public sealed class RouteProgress : LocalizedCaption
 
     private RouteMap? _route;
     private float _sinceText = TextPeriod;
+    private bool _racingShown;
     private string _leftTemplate = "{0} left", _lapTemplate = "LAP {0}";
     private string _aheadTemplate = "{0} · {1} ahead", _behindTemplate = "{0} · {1} behind", _aheadFarTemplate = "{0} ahead";
     private string _levelText = "Level", _finishedTemplate = "Finished at {0}";
@@ -49,6 +51,7 @@ public sealed class RouteProgress : LocalizedCaption
     private long _shownCovered = -1, _shownLeft = -1, _shownLap = -1, _shownGapSize = -1, _shownGapSeconds = -1;
     private int _shownGhostState = -1;
     private bool _shownMetric;
+    private bool _textsShown = true;
 
     /// <summary>The share of the route behind the video's position, 0 to 1.</summary>
     public float Fraction { get; private set; }
@@ -60,7 +63,13 @@ public sealed class RouteProgress : LocalizedCaption
     protected override void OnStart()
     {
         _route = RouteMap.For(videoPlayer?.Info, isRiding: LaunchIntentReader.ReadInt("work_type", 1) == 2);
-        var racing = ghostPacer is { HasGhost: true };
+        ShowRacing(ghostPacer is { HasGhost: true });
+    }
+
+    // The earlier run comes from a read on a worker, so it may arrive some frames after the start.
+    private void ShowRacing(bool racing)
+    {
+        _racingShown = racing;
         ghostRow?.SetActive(racing);
         ghostMarker?.SceneObject.SetActive(racing);
     }
@@ -70,9 +79,15 @@ public sealed class RouteProgress : LocalizedCaption
     {
         if (videoPlayer is null || _route is null)
             return;
+        if ((ghostPacer is { HasGhost: true }) != _racingShown)
+            ShowRacing(!_racingShown);
         var duration = videoPlayer.Duration;
         var position = videoPlayer.CurrentTime;
         var length = _route.MetresAt(duration);
+        // Until the video has opened (or when it cannot be) the route's length is not known: no numbers rather than zeros.
+        ShowTexts(duration > 0 && length > 0);
+        if (!_textsShown)
+            return;
         var into = _route.MetresAt(position);
         Fraction = length > 0 ? (float)Math.Clamp(into / length, 0, 1) : 0;
         SetAnchorX(progressFill, Fraction, stretch: true);
@@ -138,13 +153,13 @@ public sealed class RouteProgress : LocalizedCaption
         var metric = kinetConnection?.UsesMetricSystem ?? true;
         var unitsChanged = metric != _shownMetric;
         _shownMetric = metric;
-        var coveredStep = Step(covered, metric);
+        var coveredStep = RouteProgressText.Step(covered, metric);
         if (coveredLabel is not null && (unitsChanged || coveredStep != _shownCovered))
         {
             _shownCovered = coveredStep;
             coveredLabel.Text = RouteProgressText.Distance(covered, metric);
         }
-        var leftStep = Step(left, metric);
+        var leftStep = RouteProgressText.Step(left, metric);
         if (leftLabel is not null && (unitsChanged || leftStep != _shownLeft || lap != _shownLap))
         {
             _shownLeft = leftStep;
@@ -177,11 +192,15 @@ public sealed class RouteProgress : LocalizedCaption
         ghostLabel.Color = state is 3 ? behindColor : aheadColor;
     }
 
-    // The resolution a distance is shown at: whole metres or feet below 1000, hundredths of km or mi above.
-    private static long Step(double metres, bool metric)
+    private void ShowTexts(bool shown)
     {
-        var units = metric ? metres : metres * RouteProgressText.FeetPerMetre;
-        return units < 999.5 ? (long)Math.Round(units) : 1_000_000 + (long)Math.Round(metric ? metres / 10 : metres / 16.09344);
+        if (shown == _textsShown)
+            return;
+        _textsShown = shown;
+        coveredLabel?.SceneObject.SetActive(shown);
+        leftLabel?.SceneObject.SetActive(shown);
+        ghostLabel?.SceneObject.SetActive(shown);
+        _sinceText = TextPeriod;
     }
 
     private static void SetAnchorX(RectElement? rect, float x, bool stretch)

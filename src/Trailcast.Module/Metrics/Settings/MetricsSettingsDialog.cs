@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trailcast;
-using Trailcast.Platform.Input;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
@@ -11,7 +10,9 @@ namespace Movra;
 /// The metrics settings dialog's root: raises the shown event when made and, when a touch lands
 /// outside it, the dismissed event, and then destroys itself with everything in it. Its height
 /// follows the list up to the screen's. Every touch counts whatever its phase (a tap that begins
-/// inside and slides out dismisses too); a mouse press counts as a touch.
+/// inside and slides out dismisses too); a mouse press counts as a touch. A press that begins
+/// outside comes through its <see cref="PressOutsideCatcher"/> and is used up: nothing under the
+/// dialog reacts to it.
 /// </summary>
 public sealed class MetricsSettingsDialog : Component
 {
@@ -20,6 +21,13 @@ public sealed class MetricsSettingsDialog : Component
 
     private Canvas? _rootCanvas;
     private int _createdFrame = -1;
+    private bool _dismissed;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<PressOutsideCatcher>() is { } catcher)
+            catcher.OnPressOutside.AddListener(OnPressOutside);
+    }
 
     // Raised when first active rather than when created, so that the listeners on the dialog's own
     // objects are registered by then.
@@ -40,14 +48,17 @@ public sealed class MetricsSettingsDialog : Component
         Dismiss();
     }
 
-    /// <summary>Raises the dismissed event and destroys the dialog.</summary>
+    /// <summary>Raises the dismissed event and destroys the dialog (once, however many touches land outside).</summary>
     public void Dismiss()
     {
+        if (_dismissed)
+            return;
+        _dismissed = true;
         _dismissedEvent?.Raise();
         SceneObject.Destroy();
     }
 
-    /// <summary>Sets the dialog's height to the list's content below its top inset, up to what the screen allows, against the parent's bottom edge.</summary>
+    /// <summary>Sets the dialog's height to the list's content between its top and bottom insets, up to what the screen allows, against the parent's bottom edge.</summary>
     public void OnMetricsSettingsListLayoutFinished()
     {
         // The list lives in the metrics tab's content, made from its template after the dialog.
@@ -57,10 +68,13 @@ public sealed class MetricsSettingsDialog : Component
         Span<Vector2> corners = stackalloc Vector2[4];
         listRect.GetScreenCorners(corners);
         rect.ScreenPointToLocal(corners[1], out var listTopLeft);
-        // From the dialog's top edge to the list's, whatever the dialog's pivot.
+        rect.ScreenPointToLocal(corners[0], out var listBottomLeft);
+        // From the dialog's top edge to the list's, whatever the dialog's pivot, and the gap the
+        // template leaves below the list: without it the last line is cut by that gap.
         var dialogRect = rect.Rect;
         var topInset = dialogRect.Y + dialogRect.Height - listTopLeft.Y;
-        var preferred = topInset + list.ContentHeight;
+        var bottomInset = Math.Max(0, listBottomLeft.Y - dialogRect.Y);
+        var preferred = topInset + list.ContentHeight + bottomInset;
         var screenHeight = ScreenHeightInParent(rect);
         // Laid out stretched between a top and a bottom margin: the top offset is negative.
         var maxHeight = rect.OffsetMax.Y + screenHeight - rect.OffsetMin.Y;
@@ -79,17 +93,20 @@ public sealed class MetricsSettingsDialog : Component
         return MathF.Abs(top.Y - bottom.Y);
     }
 
+    private void OnPressOutside(Vector2 point)
+    {
+        if (GetComponent<RectElement>() is { } rect)
+            LogOutside(point, rect);
+        Dismiss();
+    }
+
+    // Every finger on the screen, whatever its phase; a press of the pointer (the mouse, or the
+    // first finger) that begins outside is the catcher's.
     private bool IsTouchOutside(RectElement rect)
     {
-        var input = Engine.Backend.Input;
-        foreach (var touch in input.Touches)
+        foreach (var touch in Engine.Backend.Input.Touches)
             if (!rect.ContainsScreenPoint(touch.Position))
                 return LogOutside(touch.Position, rect);
-        // Without a touch screen the mouse's presses count as touches beginning.
-        if (input.Touches.Count == 0)
-            foreach (var inputEvent in input.Events)
-                if (inputEvent.Kind == InputEventKind.PointerDown && !rect.ContainsScreenPoint(inputEvent.Position))
-                    return LogOutside(inputEvent.Position, rect);
         return false;
     }
 

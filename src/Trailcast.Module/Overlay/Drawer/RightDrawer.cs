@@ -34,7 +34,7 @@ public sealed class RightDrawer : Component, IPointerClickHandler
     public TrailcastBridge? _bridge;
     public RightDrawerTab[] _tabs = [];
 
-    private Color backgroundColor;
+    private Color _backgroundColor;
     private bool _visible;
     private RightDrawerTab? _connectTab;
     private RightDrawerTab? _volumeTab;
@@ -128,7 +128,7 @@ public sealed class RightDrawer : Component, IPointerClickHandler
     {
         if (backgroundImage is not null)
         {
-            backgroundColor = backgroundImage.Color;
+            _backgroundColor = backgroundImage.Color;
             backgroundImage.Color = Color.Transparent;
             backgroundImage.CatchesPointer = false;
         }
@@ -228,7 +228,7 @@ public sealed class RightDrawer : Component, IPointerClickHandler
             x -= PanelWidth * Time.DeltaTime / PanelSlideAnimDuration;
         }
         PlacePanel(0);
-        _fade = StartRoutine(FadeBackground(backgroundColor, BackgroundFadeInAnimDuration, catchesPointerAtEnd: true));
+        _fade = StartRoutine(FadeBackground(_backgroundColor, BackgroundFadeInAnimDuration, catchesPointerAtEnd: true));
     }
 
     private IEnumerator SlideOut()

@@ -1,6 +1,7 @@
 using Trailcast.Platform.Rendering;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Platform.Text;
 
 namespace Trailcast.Overlay;
 
@@ -60,7 +61,7 @@ public abstract class RightDrawerDeviceItem<TDevice> : Component, IPointerClickH
         }
         if (nameLabel is not null)
         {
-            nameLabel.Text = "<cspace=0.4>" + NameOf(_device) + "</cspace>";
+            nameLabel.Text = "<cspace=0.4>" + RichTextParser.Literal(NameOf(_device)) + "</cspace>";
             nameLabel.Color = connected ? m_ConnectedTextColor : m_DisconnectedTextColor;
         }
         if (stateLabel is not null)

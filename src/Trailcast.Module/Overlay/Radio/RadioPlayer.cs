@@ -2,6 +2,7 @@ using Trailcast.Host;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Platform.Text;
 
 namespace Trailcast.Overlay;
 
@@ -60,26 +61,26 @@ public sealed class RadioPlayer : Component
     public BoolVariable? m_RadioPlayingVariable;
 
     // Written by the host through the bridge.
-    private string? song;
-    private string? artist;
+    private string? _song;
+    private string? _artist;
     private PlaybackState m_PlaybackState = PlaybackState.Loading;
-    private bool liked;
-    private bool disliked;
+    private bool _liked;
+    private bool _disliked;
     private bool m_SkipEnabled = true;
-    private string? elapsed;
-    private string? duration;
-    private float progress;
-    private string? station;
+    private string? _elapsed;
+    private string? _duration;
+    private float _progress;
+    private string? _station;
 
     // The host's progress passes the rule for outside values.
     private readonly OutsideValueRule _progressValues = new("[RadioPlayer] progress");
 
     public string? Song
     {
-        get => song;
+        get => _song;
         set
         {
-            song = value;
+            _song = value;
             UpdateTrackInfo();
             UpdateButtons();
         }
@@ -87,10 +88,10 @@ public sealed class RadioPlayer : Component
 
     public string? Artist
     {
-        get => artist;
+        get => _artist;
         set
         {
-            artist = value;
+            _artist = value;
             UpdateTrackInfo();
         }
     }
@@ -98,20 +99,20 @@ public sealed class RadioPlayer : Component
     /// <summary>The user's rating of the current track, as the host tells it.</summary>
     public bool Liked
     {
-        get => liked;
+        get => _liked;
         set
         {
-            liked = value;
+            _liked = value;
             UpdateButtons();
         }
     }
 
     public bool Disliked
     {
-        get => disliked;
+        get => _disliked;
         set
         {
-            disliked = value;
+            _disliked = value;
             UpdateButtons();
         }
     }
@@ -130,20 +131,20 @@ public sealed class RadioPlayer : Component
     /// <summary>Times as the host formats them ("00:15", "04:56").</summary>
     public string? Elapsed
     {
-        get => elapsed;
+        get => _elapsed;
         set
         {
-            elapsed = value;
+            _elapsed = value;
             UpdateProgress();
         }
     }
 
     public string? Duration
     {
-        get => duration;
+        get => _duration;
         set
         {
-            duration = value;
+            _duration = value;
             UpdateProgress();
         }
     }
@@ -151,20 +152,20 @@ public sealed class RadioPlayer : Component
     /// <summary>Progress through the track, 0 to 1.</summary>
     public float Progress
     {
-        get => progress;
+        get => _progress;
         set
         {
-            progress = value;
+            _progress = value;
             UpdateProgress();
         }
     }
 
     public string? Station
     {
-        get => station;
+        get => _station;
         set
         {
-            station = value;
+            _station = value;
             UpdateStation();
         }
     }
@@ -195,23 +196,23 @@ public sealed class RadioPlayer : Component
 
     /// <summary>A song is known: not empty and not the placeholder.</summary>
     public bool HasSong =>
-        !string.IsNullOrEmpty(song)
-        && !string.Equals(song, m_SongLabelDefaultText, StringComparison.Ordinal)
-        && !string.Equals(song, s_SongLabelDefaultText, StringComparison.Ordinal);
+        !string.IsNullOrEmpty(_song)
+        && !string.Equals(_song, m_SongLabelDefaultText, StringComparison.Ordinal)
+        && !string.Equals(_song, s_SongLabelDefaultText, StringComparison.Ordinal);
 
     public void SetTrackInfo(string? song, string? artist)
     {
-        this.song = song;
-        this.artist = artist;
+        _song = song;
+        _artist = artist;
         UpdateTrackInfo();
         UpdateButtons();
     }
 
     public void SetProgress(string? elapsed, string? duration, float progress)
     {
-        this.elapsed = elapsed;
-        this.duration = duration;
-        this.progress = _progressValues.Accept(OutsideQuantity.RadioProgress, progress, this.progress);
+        _elapsed = elapsed;
+        _duration = duration;
+        _progress = _progressValues.Accept(OutsideQuantity.RadioProgress, progress, _progress);
         UpdateProgress();
     }
 
@@ -260,9 +261,9 @@ public sealed class RadioPlayer : Component
     private void UpdateTrackInfo()
     {
         if (songLabel is not null)
-            songLabel.Text = "<cspace=1.02>" + (string.IsNullOrEmpty(song) ? m_SongLabelDefaultText : song) + "</cspace>";
+            songLabel.Text = "<cspace=1.02>" + (string.IsNullOrEmpty(_song) ? m_SongLabelDefaultText : RichTextParser.Literal(_song)) + "</cspace>";
         if (artistLabel is not null)
-            artistLabel.Text = "<cspace=0.76>" + artist + "</cspace>";
+            artistLabel.Text = "<cspace=0.76>" + RichTextParser.Literal(_artist) + "</cspace>";
     }
 
     private void UpdateButtons()
@@ -271,9 +272,9 @@ public sealed class RadioPlayer : Component
         SetActionButtonAlphaEnabled(likeButton, hasSong ? 1 : DimmedAlpha, hasSong);
         SetActionButtonAlphaEnabled(dislikeButton, hasSong ? 1 : DimmedAlpha, hasSong);
         if (likeButtonImage is not null)
-            likeButtonImage.Glyph = liked ? likeActiveIcon : likeIcon;
+            likeButtonImage.Glyph = _liked ? likeActiveIcon : likeIcon;
         if (dislikeButtonImage is not null)
-            dislikeButtonImage.Glyph = disliked ? dislikeActiveIcon : dislikeIcon;
+            dislikeButtonImage.Glyph = _disliked ? dislikeActiveIcon : dislikeIcon;
         if (playPauseButtonImage is not null)
             playPauseButtonImage.Glyph = m_PlaybackState == PlaybackState.Playing ? pauseIcon : playIcon;
         playPauseButton?.SceneObject.SetActive(m_PlaybackState != PlaybackState.Loading);
@@ -285,16 +286,16 @@ public sealed class RadioPlayer : Component
     private void UpdateProgress()
     {
         if (elapsedLabel is not null)
-            elapsedLabel.Text = "<cspace=0.6>" + elapsed + "</cspace>";
+            elapsedLabel.Text = "<cspace=0.6>" + RichTextParser.Literal(_elapsed) + "</cspace>";
         if (durationLabel is not null)
-            durationLabel.Text = "<cspace=0.6>" + duration + "</cspace>";
-        progressBar?.SetValueWithoutNotify(progress);
+            durationLabel.Text = "<cspace=0.6>" + RichTextParser.Literal(_duration) + "</cspace>";
+        progressBar?.SetValueWithoutNotify(_progress);
     }
 
     private void UpdateStation()
     {
         if (stationLabel is not null)
-            stationLabel.Text = "<cspace=0.87>" + station + "</cspace>";
+            stationLabel.Text = "<cspace=0.87>" + RichTextParser.Literal(_station) + "</cspace>";
     }
 
     private static void SetActionButtonAlphaEnabled(Button? button, float alpha, bool enabled)

@@ -1,13 +1,14 @@
 using Trailcast.Host;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.Platform.Text;
 
 namespace Trailcast.Overlay;
 
 /// <summary>
 /// One slider row of the volume tab: the channel's name, a loudspeaker icon for its level and a
 /// slider over it, with a separator line under the row. Moving the slider sets the channel's
-/// level; the end of a drag, or a tap without one, ends the change. The slider follows changes
+/// level; lifting the finger ends the change, wherever it lifts, once per press. The slider follows changes
 /// from elsewhere but never moves under the user's finger; the icon follows the level throughout.
 /// The separator keeps its left inset except under the last shown row, where it runs full width.
 /// Main thread only.
@@ -40,7 +41,7 @@ public sealed class VolumeChannelItem : Component
             if (value is null)
                 return;
             if (m_NameLabel is not null)
-                m_NameLabel.Text = (m_IsMasterTemplate ? "<cspace=2.5>" : "<cspace=2.33>") + value.Name + "</cspace>";
+                m_NameLabel.Text = (m_IsMasterTemplate ? "<cspace=2.5>" : "<cspace=2.33>") + RichTextParser.Literal(value.Name) + "</cspace>";
             m_Slider?.SetValueWithoutNotify(value.Level);
             UpdateIcon(value.Level);
             value.OnVolumeChangeEvent.AddListener(OnChannelVolumeChange);
@@ -73,8 +74,7 @@ public sealed class VolumeChannelItem : Component
         {
             m_Slider.OnValueChanged.AddListener(OnSliderValueChanged);
             m_Slider.OnDragBegin.AddListener(OnSliderBeginDrag);
-            m_Slider.OnDragEnd.AddListener(OnSliderEndDrag);
-            m_Slider.OnClick.AddListener(OnSliderClick);
+            m_Slider.OnRelease.AddListener(OnSliderRelease);
         }
         LayoutSeparator();
     }
@@ -83,17 +83,15 @@ public sealed class VolumeChannelItem : Component
 
     public void OnSliderBeginDrag() => m_SliderDragging = true;
 
-    public void OnSliderEndDrag()
+    /// <summary>
+    /// The finger lifted, wherever it is: the press's change ends, once, after the drag's last
+    /// level. This covers a drag, a tap and a press released off the slider before it became a drag
+    /// (which neither clicks nor ends a drag, and would otherwise leave the change open).
+    /// </summary>
+    public void OnSliderRelease()
     {
         m_SliderDragging = false;
         if (_channel is not null)
-            _channel.OnVolumeChangeEndEvent.Invoke(_channel);
-    }
-
-    /// <summary>A tap on the slider without a drag ends the change it made.</summary>
-    public void OnSliderClick()
-    {
-        if (!m_SliderDragging && _channel is not null)
             _channel.OnVolumeChangeEndEvent.Invoke(_channel);
     }
 

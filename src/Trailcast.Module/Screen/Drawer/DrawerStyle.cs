@@ -64,8 +64,8 @@ internal static class DrawerStyle
         parent.CreateElement(name, Vector2.Zero).Place(new(0, 0.5f), new(1, 0.5f), new(0, 0.5f), new(left, y), new(-left - right, height));
 
     /// <summary>
-    /// A horizontal slider 72 units tall: a pill track, the fill in the accent colour and a round
-    /// handle; the whole height takes the finger.
+    /// A horizontal slider: a pill track, the fill in the accent colour and a round handle; the
+    /// element's whole height takes the finger.
     /// </summary>
     public static Slider PillSlider(RectElement rect, float handleDiameter = 44)
     {

@@ -38,8 +38,8 @@ public sealed class RightDrawerLayer
     {
         var canvas = engine.CreateCanvas(nameof(RightDrawer), SortOrder);
         canvas.DrawsOverImmediatePass = true;
-        // Sized by the window's height, as the overlay is.
-        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        // Scaled as the overlay is, so the panel leaves dimmed picture to tap at any shape of window.
+        OverlayStyle.FitFullHdLayout(canvas.GetComponent<CanvasScaler>()!);
         var root = canvas.SceneObject;
         var background = root.GetComponent<RectElement>()!.AddImage(ModalDim);
 

@@ -21,6 +21,8 @@ internal static class VolumeTabView
     private const float ChannelRowHeight = 148;
     private const float IconSize = 52;
     private const float SliderInset = IconSize + 28;
+    // The slider's touch area: a finger's width (48 px) on the smallest screen, where a unit is 0.53 px.
+    private const float SliderHeight = 96;
 
     public static VolumeManager Compose(SceneObject parent, WorkoutAssets assets)
     {
@@ -50,7 +52,7 @@ internal static class VolumeTabView
         var icon = AtLeft(row.SceneObject, "m_IconImage", 0, new Vector2(IconSize)).AddIcon(icons.m_HighVolumeIcon, Text);
         icon.Rect.AnchoredPosition = new Vector2(0, y);
         icon.CatchesPointer = false;
-        var sliderRect = Between(row.SceneObject, "m_Slider", SliderInset, 0, 72, y);
+        var sliderRect = Between(row.SceneObject, "m_Slider", SliderInset, 0, SliderHeight, y);
         var slider = PillSlider(sliderRect);
 
         var separator = row.SceneObject.CreateElement("m_SeparatorTransform", Vector2.Zero).Place(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 2));

@@ -30,19 +30,19 @@ public abstract class AutoTerrainSwitch : Component
     public Template<AutoTerrainControlOnboardTooltip>? onboardTooltipTemplate;
 
     // Run-time state.
-    private bool isSupported;
-    private bool isOn;
-    private BottomBarMetricCell? cell;
-    private AutoTerrainControlToggleTooltip? toggleTooltip;
-    private AutoTerrainControlOnboardTooltip? onboardTooltip;
+    private bool _isSupported;
+    private bool _isOn;
+    private BottomBarMetricCell? _cell;
+    private AutoTerrainControlToggleTooltip? _toggleTooltip;
+    private AutoTerrainControlOnboardTooltip? _onboardTooltip;
 
     /// <summary>Whether the feature is offered (badge shown, cell clickable).</summary>
     public bool IsSupported
     {
-        get => isSupported;
+        get => _isSupported;
         set
         {
-            isSupported = value;
+            _isSupported = value;
             RefreshCell();
         }
     }
@@ -50,22 +50,22 @@ public abstract class AutoTerrainSwitch : Component
     /// <summary>Whether the feature is switched on.</summary>
     public bool IsOn
     {
-        get => isOn;
+        get => _isOn;
         set
         {
-            isOn = value;
+            _isOn = value;
             RefreshCell();
         }
     }
 
     /// <summary>The toggle tooltip, once made.</summary>
-    public AutoTerrainControlToggleTooltip? ToggleTooltip => toggleTooltip is { IsDestroyed: false } ? toggleTooltip : null;
+    public AutoTerrainControlToggleTooltip? ToggleTooltip => _toggleTooltip is { IsDestroyed: false } ? _toggleTooltip : null;
 
     /// <summary>The onboarding tooltip while it exists.</summary>
-    public AutoTerrainControlOnboardTooltip? OnboardTooltip => onboardTooltip is { IsDestroyed: false } ? onboardTooltip : null;
+    public AutoTerrainControlOnboardTooltip? OnboardTooltip => _onboardTooltip is { IsDestroyed: false } ? _onboardTooltip : null;
 
     /// <summary>The cell that carries the switch, or null.</summary>
-    protected BottomBarMetricCell? Cell => cell;
+    protected BottomBarMetricCell? Cell => _cell;
 
     /// <summary>The object new tooltips follow in sibling order, so that they draw above it.</summary>
     protected virtual SceneObject? TooltipsFollow => bottomBar;
@@ -110,7 +110,7 @@ public abstract class AutoTerrainSwitch : Component
     /// <summary>Takes the cell that carries the switch (null: none), listens to its clicks and introduces the switch when the launch asks.</summary>
     protected void SetCell(BottomBarMetricCell? newCell)
     {
-        cell = newCell;
+        _cell = newCell;
         RefreshCell();
         if (newCell is null)
             return;
@@ -122,26 +122,26 @@ public abstract class AutoTerrainSwitch : Component
     /// <summary>A click on the cell: flip the switch, confirm it in the toggle tooltip and report it.</summary>
     public void OnCellClick()
     {
-        IsOn = !isOn;
+        IsOn = !_isOn;
         ShowToggleTooltip();
         if (trailcastBridge is not null)
-            Report(trailcastBridge, isOn);
+            Report(trailcastBridge, _isOn);
     }
 
     private void ShowOnboardTooltip()
     {
-        if (cell?.TopRightLabel is null || OnboardTooltip is not null || onboardTooltipTemplate is null)
+        if (_cell?.TopRightLabel is null || OnboardTooltip is not null || onboardTooltipTemplate is null)
             return;
         if (NewTooltipParent() is not { } parent)
             return;
-        onboardTooltip = onboardTooltipTemplate.Instantiate(parent);
-        FollowInSiblingOrder(onboardTooltip.SceneObject);
-        PlaceAtBadge(onboardTooltip.SceneObject);
+        _onboardTooltip = onboardTooltipTemplate.Instantiate(parent);
+        FollowInSiblingOrder(_onboardTooltip.SceneObject);
+        PlaceAtBadge(_onboardTooltip.SceneObject);
     }
 
     private void ShowToggleTooltip()
     {
-        if (cell?.TopRightLabel is null)
+        if (_cell?.TopRightLabel is null)
             return;
         if (OnboardTooltip is { SceneObject.ActiveInHierarchy: true } onboarding)
             onboarding.DismissImmediately();
@@ -149,12 +149,12 @@ public abstract class AutoTerrainSwitch : Component
         {
             if (toggleTooltipTemplate is null || NewTooltipParent() is not { } parent)
                 return;
-            toggleTooltip = toggleTooltipTemplate.Instantiate(parent);
-            FollowInSiblingOrder(toggleTooltip.SceneObject);
-            PlaceAtBadge(toggleTooltip.SceneObject);
+            _toggleTooltip = toggleTooltipTemplate.Instantiate(parent);
+            FollowInSiblingOrder(_toggleTooltip.SceneObject);
+            PlaceAtBadge(_toggleTooltip.SceneObject);
         }
-        toggleTooltip!.Text = isOn ? toggleTooltipOnText : toggleTooltipOffText;
-        toggleTooltip.Show();
+        _toggleTooltip!.Text = _isOn ? toggleTooltipOnText : toggleTooltipOffText;
+        _toggleTooltip.Show();
     }
 
     // Tooltips are made beside the bottom bar, under its parent.
@@ -169,7 +169,7 @@ public abstract class AutoTerrainSwitch : Component
     // The tooltip's pivot goes to the point (-w/2, 6) of the badge's own space, w being the badge's width.
     private void PlaceAtBadge(SceneObject tooltip)
     {
-        if (cell?.TopRightLabel?.GetComponent<RectElement>() is not { } badge || tooltip.GetComponent<RectElement>() is not { } rect)
+        if (_cell?.TopRightLabel?.GetComponent<RectElement>() is not { } badge || tooltip.GetComponent<RectElement>() is not { } rect)
             return;
         var point = badge.LocalPointToScreen(new Vector2(-badge.Size.X / 2, 6));
         if (rect.ParentRect is { } parent && parent.ScreenPointToLocal(point, out var local))
@@ -178,10 +178,10 @@ public abstract class AutoTerrainSwitch : Component
 
     private void RefreshCell()
     {
-        if (cell is null)
+        if (_cell is null)
             return;
-        cell.Clickable = isSupported;
-        cell.TopRightLabelVisible = isSupported;
-        cell.TopRightLabelBackgroundColor = isOn ? onColor : offColor;
+        _cell.Clickable = _isSupported;
+        _cell.TopRightLabelVisible = _isSupported;
+        _cell.TopRightLabelBackgroundColor = _isOn ? onColor : offColor;
     }
 }

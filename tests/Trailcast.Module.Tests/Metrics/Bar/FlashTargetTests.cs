@@ -88,4 +88,41 @@ public sealed class FlashTargetTests
         Assert.Equal(BarFixture.Value("10.5", "MPH"), cell._valueLabel.Text);
         Assert.Equal(Flash(assets), cell._valueLabel.Color);
     }
+
+    [Theory]
+    [InlineData(MetricType.Incline, 3.0, 5.0, "5", null)]
+    [InlineData(MetricType.Speed, 8.0, 10.5, "10.5", "MPH")]
+    public void A_target_withdrawn_during_its_announcement_leaves_the_announced_target_on_show(MetricType type, double value, double target, string shown, string? unit)
+    {
+        using var rig = new ClassicRig();
+        var assets = BarFixture.Assets();
+        var (current, targetVariable) = type == MetricType.Incline ? (assets.Incline, assets.TargetIncline) : (assets.Speed, assets.TargetSpeed);
+        current.Value = value;
+        var cell = BarFixture.FromTemplate(rig, assets, type);
+        rig.Engine.Step(2);
+        targetVariable.Value = target;
+        rig.Engine.Step(30);
+
+        targetVariable.Value = -1;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            rig.Engine.Step();
+            Assert.Equal(unit is null ? BarFixture.Value(shown) : BarFixture.Value(shown, unit), cell._valueLabel!.Text);
+        }
+        Assert.Equal(Flash(assets), cell._valueLabel!.Color);
+    }
+
+    [Fact]
+    public void A_target_with_a_decimal_on_a_whole_incline_shows_its_decimal_and_the_incline_stays_whole()
+    {
+        var (rig, assets, cell) = Incline(3);
+        using var _ = rig;
+
+        assets.TargetIncline.Value = 5.5;
+        rig.Engine.Step();
+        Assert.Equal(BarFixture.Value("5.5"), cell._valueLabel!.Text);
+
+        rig.Engine.Step(125);
+        Assert.Equal(BarFixture.Value("3"), cell._valueLabel.Text);
+    }
 }

@@ -2,6 +2,7 @@ using Movra;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Metrics.Bar;
 
@@ -104,6 +105,52 @@ public sealed class MetricsBarSceneTests
         Assert.False(scene.Scene.MetricsBar.MetricsBar.SettingsDialogVisible);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void A_dialog_of_nine_lines_shows_every_line_whole_with_no_room_to_scroll(int width, int height)
+    {
+        using var scene = Scene(enabled: true);
+        var window = (Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend;
+        (window.Width, window.Height) = (width, height);
+        scene.Engine.Step(3);
+        Tap(scene, Find(scene, "settingsButton").GetComponent<RectElement>()!.ScreenRect.Center);
+        scene.Engine.Step(3);
+        var dialog = Find(scene, "MetricsSettingsDialog");
+        var viewport = dialog.FindDescendant("metricsList")!.GetComponent<RectElement>()!.ScreenRect;
+        var lines = dialog.FindDescendant("Content")!.Children.Select(c => c.GetComponent<RectElement>()!.ScreenRect).ToArray();
+
+        Assert.Equal(9, lines.Length);
+        Assert.True(lines[^1].Bottom <= viewport.Bottom + 0.5f, $"The last line ends at {lines[^1].Bottom}, the list at {viewport.Bottom}.");
+        Assert.True(lines[0].Y >= viewport.Y - 0.5f, $"The first line starts at {lines[0].Y}, the list at {viewport.Y}.");
+        Assert.True(dialog.GetComponent<RectElement>()!.ScreenRect.Bottom >= viewport.Bottom);
+    }
+
+    [Fact]
+    public void The_tap_that_closes_the_dialog_over_the_incline_cell_is_used_up_and_toggles_nothing()
+    {
+        using var scene = Scene(enabled: true, "shows_auto_incline_button=true", "auto_incline_is_on=false");
+        scene.Engine.Step(3);
+        var bar = scene.Scene!.MetricsBar.MetricsBar;
+        var incline = bar.Cells.Single(c => c.MetricType == MetricType.Incline).GetComponent<RectElement>()!.ScreenRect.Center;
+        Tap(scene, Find(scene, "settingsButton").GetComponent<RectElement>()!.ScreenRect.Center);
+        scene.Engine.Step(2);
+        Assert.False(Find(scene, "MetricsSettingsDialog").GetComponent<RectElement>()!.ScreenRect.Contains(incline));
+
+        Tap(scene, incline);
+        scene.Engine.Step();
+
+        Assert.Null(scene.Engine.FindObject("MetricsSettingsDialog"));
+        Assert.Single(scene.Host.CallsTo("onHideMetricsSettingsDialog"));
+        Assert.Empty(scene.Host.CallsTo("onToggleAutoIncline"));
+        Assert.False(bar.AutoInclineOn);
+
+        // The next tap on the cell is the cell's again.
+        Tap(scene, incline);
+        Assert.Single(scene.Host.CallsTo("onToggleAutoIncline"));
+        Assert.True(bar.AutoInclineOn);
+    }
+
     [Fact]
     public void A_switch_tapped_off_in_the_dialog_saves_the_set_without_it_and_the_bar_loses_its_cell()
     {
@@ -143,20 +190,10 @@ public sealed class MetricsBarSceneTests
         var samples = history.GetHistoryValues().Count;
         Assert.True(scene.Engine.StepUntil(() => history.GetHistoryValues().Count > samples, 60));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(20);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyFrames.AllocatedBy(scene.Engine, 20);
 
         Assert.Equal(0, allocated);
     }
 
-    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point)
-    {
-        var input = ((Trailcast.Platform.Backend.NullBackend)scene.Engine.Backend).ScriptedInput;
-        input.PointerPosition = point;
-        input.PointerDown = true;
-        scene.Engine.Step();
-        input.PointerDown = false;
-        scene.Engine.Step();
-    }
+    private static void Tap(BridgeScene scene, System.Numerics.Vector2 point) => new PointerDriver(scene.Engine).Tap(point);
 }

@@ -178,7 +178,9 @@ public sealed class MetricsSettingsTests
         var top = list.ScreenRect.Y - card.ScreenRect.Y;
 
         Assert.Equal(8 * 56, rig.List.ContentHeight, 1);
-        Assert.Equal(card.ScreenRect.Height, top + rig.List.ContentHeight * 1.5f, 1);
+        // The list shows its lines whole: the card holds the tabs, the lines and the template's 4-unit gap below them.
+        Assert.Equal(rig.List.ContentHeight * 1.5f, list.ScreenRect.Height, 1);
+        Assert.Equal(card.ScreenRect.Height, top + rig.List.ContentHeight * 1.5f + 4 * 1.5f, 1);
         Assert.Equal(1080 - MetricsBarLayerBottom, card.ScreenRect.Bottom, 1);
     }
 
@@ -199,7 +201,7 @@ public sealed class MetricsSettingsTests
         card = rig.Dialog.GetComponent<RectElement>()!;
 
         Assert.Equal(30 * 56, rig.List.ContentHeight, 1);
-        Assert.Equal(24 * 1.5f, card.ScreenRect.Y, 1);
+        Assert.Equal(54 * 1.5f, card.ScreenRect.Y, 1);
         Assert.Equal(1080 - MetricsBarLayerBottom, card.ScreenRect.Bottom, 1);
         Assert.Contains(rig.Scene.Log.Messages(Trailcast.Platform.Logging.LogLevel.Info), m => m.StartsWith("maxHeight: ", StringComparison.Ordinal));
     }

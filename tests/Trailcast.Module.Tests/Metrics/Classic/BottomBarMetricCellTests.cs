@@ -50,6 +50,24 @@ public sealed class BottomBarMetricCellTests : IDisposable
         Assert.Equal(Value(value, unit), cell.valueLabel!.Text);
     }
 
+    [Theory]
+    // No program: no interval, rather than the first of none.
+    [InlineData(false, 0, "0/0")]
+    [InlineData(false, 3, "0/0")]
+    [InlineData(true, 0, "1/5")]
+    [InlineData(true, 4, "5/5")]
+    // Every interval done: still the last one, not a sixth of five.
+    [InlineData(true, 5, "5/5")]
+    public void The_interval_reads_the_one_under_way_of_the_programs_count(bool program, int completed, string shown)
+    {
+        if (program)
+            _rig.Program(new ProgramBuilder().TimeTarget(60, 9, 8, 10).Time(30).TimeTarget(60, 9, 8, 10).Calorie(20).Plain(9));
+
+        var cell = Shown(MetricField.Interval, Ride().CompletedIntervals(completed));
+
+        Assert.Equal(Value(shown, null), cell.valueLabel!.Text);
+    }
+
     public static TheoryData<MetricField, double, string> Nonsense => new()
     {
         // A value no console can send, and what the cell shows once the value rule has kept it out.

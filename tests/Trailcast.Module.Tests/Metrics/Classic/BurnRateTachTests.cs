@@ -1,4 +1,6 @@
 using Movra;
+using Trailcast.Module.Tests.Support;
+using Trailcast.Module.Tests.Metrics.Bar;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Rendering;
 using Trailcast.Workout;
@@ -53,6 +55,7 @@ public sealed class BurnRateTachTests
         Assert.StartsWith("Unknown BurnRateTachType: 5", error.Message);
     }
 
+    // Effort levels 1 to 5: warm-up and cool-down the lowest, a sprint and an active phase the highest.
     [Theory]
     [InlineData(IntervalState.Sprint, 5)]
     [InlineData(IntervalState.Recover, 2)]
@@ -62,12 +65,28 @@ public sealed class BurnRateTachTests
     [InlineData(IntervalState.SprintMed, 4)]
     [InlineData(IntervalState.WarmUpOrCoolDown, 1)]
     [InlineData(IntervalState.Active, 5)]
-    public void Each_phase_has_its_level_colour(IntervalState state, int level)
+    public void The_zone_timer_turns_to_the_new_phases_level_colour_of_the_design_time_palette(IntervalState state, int level)
     {
-        var colors = new IntervalColors();
-        var levels = new[] { colors._level1Color, colors._level2Color, colors._level3Color, colors._level4Color, colors._level5Color };
+        using var rig = new ClassicRig();
+        var cell = BarFixture.Cell(rig, MetricType.ZoneTimer);
+        // A palette of its own, so that what the cell shows can only come from it.
+        var colors = new IntervalColors
+        {
+            _level1Color = Color.FromUnit(0.1f, 0, 0), _level2Color = Color.FromUnit(0.2f, 0, 0), _level3Color = Color.FromUnit(0.3f, 0, 0),
+            _level4Color = Color.FromUnit(0.4f, 0, 0), _level5Color = Color.FromUnit(0.5f, 0, 0),
+        };
+        var palette = new[] { colors._level1Color, colors._level2Color, colors._level3Color, colors._level4Color, colors._level5Color };
+        // The phase before is one of another level, so that the change is seen.
+        var phase = new IntervalStateVariable { Value = level == 5 ? IntervalState.Recover : IntervalState.Sprint };
+        cell.SceneObject.AddComponent(new MetricsBarZoneTimerCell { _cell = cell, _intervalColors = colors, _intervalStateVariable = phase });
+        rig.Engine.Step();
+        var before = cell._valueLabel!.Color;
 
-        Assert.Equal(levels[level - 1], colors.GetColor(state));
+        phase.Value = state;
+        rig.Engine.Step();
+
+        Assert.NotEqual(palette[level - 1], before);
+        Assert.Equal(palette[level - 1], cell._valueLabel.Color);
     }
 
     [Fact]

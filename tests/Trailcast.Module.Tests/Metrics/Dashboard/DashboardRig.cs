@@ -10,6 +10,7 @@ using Trailcast.Platform.Scene;
 using Trailcast.Platform.UI;
 using Trailcast.Video;
 using Trailcast.Workout;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Metrics.Dashboard;
 
@@ -97,20 +98,10 @@ internal sealed class DashboardRig : IDisposable
     }
 
     /// <summary>Presses and releases the pointer over a button, one frame each.</summary>
-    public void Tap(Button button)
-    {
-        Engine.Ui.Layout();
-        PointerAt(button.GetComponent<RectElement>()!.ScreenRect.Center, down: true);
-        PointerAt(Pointer.PointerPosition, down: false);
-    }
+    public void Tap(Button button) => new PointerDriver(Engine).Tap(button);
 
     /// <summary>Moves the pointer, pressed or not, and runs one frame.</summary>
-    public void PointerAt(Vector2 position, bool down)
-    {
-        Pointer.PointerPosition = position;
-        Pointer.PointerDown = down;
-        Engine.Step();
-    }
+    public void PointerAt(Vector2 position, bool down) => new PointerDriver(Engine).PointerAt(position, down);
 
     public void Dispose() => Video.Dispose();
 }

@@ -93,21 +93,51 @@ public sealed class ManualSpeedControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_sideways_swipe_across_a_tenth_of_the_screen_height_moves_a_fifth_of_the_limit()
+    public void A_sideways_swipe_moves_the_speed_a_tenth_per_ten_pixels_both_ways_and_stops_at_the_limit()
     {
-        // Imperial on foot: the limit is 10 mph, a tenth of 1080 pixels is 108.
+        // Imperial on foot: the limit is 10 mph; the height's rate (10 x 2 / 1080 per pixel) is above the cap.
         _rig.PointerAt(Middle, down: true);
         _rig.PointerAt(Middle + new Vector2(54, 0), down: true);
         _rig.PointerAt(Middle + new Vector2(108, 40), down: true);
-        Assert.Equal(2f, (float)_controls.value, 5);
+        Assert.Equal(1.08f, (float)_controls.value, 4);
 
         _rig.PointerAt(Middle + new Vector2(54, 40), down: true);
-        Assert.Equal(1f, (float)_controls.value, 5);
+        Assert.Equal(0.54f, (float)_controls.value, 4);
         _rig.PointerAt(Middle + new Vector2(2000, 40), down: true);
         Assert.Equal(10, _controls.value);
         _rig.PointerAt(Middle, down: false);
         Assert.False(_controls.swiping);
     }
+
+    [Theory]
+    // The reported swipe: 400 px from 2.1 mph read 10 (the limit); it is 4 steps of a tenth per 40 px.
+    [InlineData(false, false, 2.1, 400, 6.1)]
+    [InlineData(false, false, 5.0, -100, 4.0)]
+    // Riding in km/h: a higher limit, the same cap.
+    [InlineData(true, true, 20.0, 400, 24.0)]
+    [InlineData(false, false, 2.1, 1500, 10.0)]
+    public void A_swipe_moves_the_speed_in_proportion_to_its_travel_at_most_a_tenth_per_ten_pixels(bool metric, bool riding, double start, float travel, double expected)
+    {
+        _controls.SetUsesMetricSystem(metric);
+        _controls.SetRiding(riding);
+        _controls.value = start;
+
+        // From the middle, in steps of 20 px, one frame each, as a finger moves.
+        _rig.PointerAt(Middle, down: true);
+        for (var moved = 20f; moved <= Math.Abs(travel); moved += 20)
+            _rig.PointerAt(Middle + new Vector2(Math.Sign(travel) * moved, 0), down: true);
+        _rig.PointerAt(Middle + new Vector2(travel, 0), down: false);
+
+        Assert.Equal(expected, _controls.value, 3);
+    }
+
+    [Theory]
+    // On foot in mph: the screen's height sets the rate only where it is gentler than the cap.
+    [InlineData(720, 0.01)]
+    [InlineData(1080, 0.01)]
+    [InlineData(2160, 10 * 2.0 / 2160)]
+    public void The_swipe_rate_is_the_heights_or_the_cap_whichever_is_gentler(int height, double rate) =>
+        Assert.Equal(rate, _controls.SwipeRate(height), 6);
 
     [Fact]
     public void Moving_without_a_press_or_after_the_release_changes_nothing()

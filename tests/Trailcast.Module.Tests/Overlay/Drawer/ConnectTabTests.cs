@@ -3,6 +3,7 @@ using Trailcast.Module.Tests.Support;
 using Trailcast.Overlay;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.UI;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Module.Tests.Overlay.Drawer;
 
@@ -254,9 +255,7 @@ public sealed class ConnectTabTests
     private static long SteadyAllocation(DrawerScene scene)
     {
         scene.Engine.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Engine.Step(30);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return SteadyFrames.AllocatedBy(scene.Engine, 30);
     }
 
     [Theory]

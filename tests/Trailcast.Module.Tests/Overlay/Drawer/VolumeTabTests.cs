@@ -72,6 +72,62 @@ public sealed class VolumeTabTests
     }
 
     [Theory]
+    // Pressed just inside an edge of the master slider, released a few pixels past it: too little
+    // movement for a drag, and off the slider, so neither a click nor a drag end.
+    [InlineData("right")]
+    [InlineData("left")]
+    [InlineData("top")]
+    [InlineData("bottom")]
+    public void A_press_released_just_off_the_slider_ends_its_change_and_system_changes_apply_again(string edge)
+    {
+        using var scene = new DrawerScene();
+        scene.OpenWith(scene.Overlay.volumeButton!);
+        var master = Row(scene, "MASTER");
+        var rect = SliderRect(master).ScreenRect;
+        var middle = rect.Y + rect.Height / 2;
+        var (press, release) = edge switch
+        {
+            "right" => (new Vector2(rect.Right - 3, middle), new Vector2(rect.Right + 4, middle)),
+            "left" => (new Vector2(rect.X + 3, middle), new Vector2(rect.X - 4, middle)),
+            "top" => (new Vector2(rect.X + rect.Width * 0.6f, rect.Y + 2), new Vector2(rect.X + rect.Width * 0.6f, rect.Y - 5)),
+            _ => (new Vector2(rect.X + rect.Width * 0.6f, rect.Bottom - 2), new Vector2(rect.X + rect.Width * 0.6f, rect.Bottom + 5)),
+        };
+        scene.ClearCalls();
+
+        scene.Press(press);
+        scene.Input.PointerPosition = release;
+        scene.Release();
+
+        Assert.False(rect.Contains(release));
+        Assert.Equal(["onVolumeChange", "onVolumeChangeEnd"], scene.HostMethods.Where(m => m.StartsWith("onVolume", StringComparison.Ordinal)));
+        scene.Engine.Step(36);
+        scene.Callback("SetOnSystemVolumeChangeCallback", 0.1f);
+        scene.Engine.Step();
+        Assert.Equal(0.1f, master.Channel!.Level);
+        Assert.Equal(0.1f, master.m_Slider!.Value);
+    }
+
+    [Fact]
+    public void A_drag_whose_last_move_and_release_fall_in_one_frame_reports_the_release_level_before_its_end()
+    {
+        using var scene = new DrawerScene();
+        scene.OpenWith(scene.Overlay.volumeButton!);
+        var master = Row(scene, "MASTER");
+        scene.Press(At(master, 0.2f));
+        scene.MoveTo(At(master, 0.3f));
+        scene.ClearCalls();
+
+        // The finger sweeps on and lifts between two frames.
+        scene.Input.PointerPosition = At(master, 0.85f);
+        scene.Release();
+
+        var calls = scene.Bridge.Host.Calls.Where(c => c.Method.StartsWith("onVolume", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["onVolumeChange", "onVolumeChangeEnd"], calls.Select(c => c.Method));
+        Assert.InRange(Convert.ToSingle(calls[0].Args[1], System.Globalization.CultureInfo.InvariantCulture), 0.83f, 0.87f);
+        Assert.InRange(master.Channel!.Level, 0.83f, 0.87f);
+    }
+
+    [Theory]
     [InlineData(18, 0.75f)]
     [InlineData(36, 0.1f)]
     public void A_system_volume_change_soon_after_the_user_moved_the_master_is_dropped_later_it_moves_slider_and_button(int framesAfterRelease, float expected)

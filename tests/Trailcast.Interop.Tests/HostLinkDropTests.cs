@@ -2,6 +2,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Interop;
 
@@ -100,7 +101,8 @@ public class HostLinkDropTests : HostLinkTestBase
     [Fact]
     public void The_application_can_turn_the_drop_into_a_disconnected_message_for_a_scene_object()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         var probe = engine.CreateObject("Console").AddComponent<ConnectionProbe>();
         Connect();
         using var signal = new ManualResetEventSlim();
@@ -120,7 +122,8 @@ public class HostLinkDropTests : HostLinkTestBase
     [Fact]
     public void Quitting_after_a_drop_still_runs_the_whole_teardown()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         Connect();
         engine.CreateObject("Reporter").AddComponent<ReportsOnQuit>();
         var last = engine.CreateObject("Last").AddComponent<DestroyProbe>();

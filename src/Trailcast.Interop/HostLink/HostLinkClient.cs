@@ -52,7 +52,7 @@ public sealed class HostLinkClient : IDisposable
     private readonly HostLinkOptions _options;
 
     // The reader's refusals: one line per kind of fault a second, however fast the host sends bad lines.
-    private readonly FaultLog _faults = new();
+    private readonly FaultLog _faults;
 
     // Calling threads, under _writeLock.
     private readonly object _writeLock = new();
@@ -75,6 +75,7 @@ public sealed class HostLinkClient : IDisposable
     public HostLinkClient(HostLinkOptions options)
     {
         _options = options;
+        _faults = new FaultLog(time: options.FaultClock);
         BridgeObject = new HostLinkObject(this);
         BridgeClass = new HostLinkBridgeClass(this, options.BridgeClassName);
         NativeLibrary = new HostLinkNativeLibrary(options.NativeLibraryName, this);
@@ -103,8 +104,7 @@ public sealed class HostLinkClient : IDisposable
 
     /// <summary>
     /// Connects to the host, trying again until the connect window closes. Blocks; start-up only, once.
-    /// False, with a log line that says why, when the host could not be reached: the player then runs
-    /// as with no host.
+    /// False, with a log line that says why, when the host could not be reached.
     /// </summary>
     public bool Connect()
     {
@@ -125,7 +125,7 @@ public sealed class HostLinkClient : IDisposable
             if (remaining <= TimeSpan.Zero)
             {
                 _state = LinkState.Down;
-                Log.Warning($"[HostLink] Could not reach the host at {endpoint} within {Seconds(_options.ConnectWindow)} ({failure}); running without a host.");
+                Log.Warning($"[HostLink] Could not reach the host at {endpoint} within {Seconds(_options.ConnectWindow)} ({failure}).");
                 return false;
             }
             if (!toldRetrying)
@@ -286,6 +286,7 @@ public sealed class HostLinkClient : IDisposable
         _stream?.Dispose();
         if (_reader is { } reader && Thread.CurrentThread != reader)
             reader.Join();
+        _faults.Dispose();
     }
 
     private void AwaitNotificationAnswers()
@@ -311,7 +312,7 @@ public sealed class HostLinkClient : IDisposable
         if (!Adopt(socket))
             throw new ObjectDisposedException(nameof(HostLinkClient));
         // Logged before the reader starts, so that a drop right after it is logged after it.
-        Log.Info($"[HostLink] Connected to {_options.Endpoint}.");
+        Log.Notice($"[HostLink] Connected to {_options.Endpoint}.");
         _reader = new Thread(Serve) { IsBackground = true, Name = ReaderThreadName };
         _reader.Start();
     }

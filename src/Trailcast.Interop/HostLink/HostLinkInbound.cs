@@ -83,7 +83,7 @@ internal static class HostLinkInbound
         if (hasError)
         {
             return error.ValueKind == JsonValueKind.String
-                ? new InboundLine(InboundKind.Answer) { Id = callId, Error = error.GetString() }
+                ? new InboundLine(InboundKind.Answer) { Id = callId, Error = JsonStrings.Read(error) }
                 : Unknown("\"error\" must be a string");
         }
         return TryToJavaValue(result, out var value, out var problem)
@@ -93,7 +93,7 @@ internal static class HostLinkInbound
 
     private static InboundLine ParseCallback(JsonElement root, JsonElement callback)
     {
-        if (callback.ValueKind != JsonValueKind.String || callback.GetString() is not { Length: > 0 } name)
+        if (callback.ValueKind != JsonValueKind.String || JsonStrings.Read(callback) is not { Length: > 0 } name)
             return Unknown("\"callback\" must be a non-empty string");
         if (!root.TryGetProperty("args", out var args))
             return new InboundLine(InboundKind.Callback) { Name = name };
@@ -120,7 +120,7 @@ internal static class HostLinkInbound
         if (root.TryGetProperty("payload", out var payloadElement))
         {
             if (payloadElement.ValueKind == JsonValueKind.String)
-                payload = payloadElement.GetString();
+                payload = JsonStrings.Read(payloadElement);
             else if (payloadElement.ValueKind != JsonValueKind.Null)
                 return Unknown("\"payload\" must be a string or null");
         }
@@ -132,7 +132,7 @@ internal static class HostLinkInbound
         value = "";
         if (!root.TryGetProperty(property, out var element) || element.ValueKind != JsonValueKind.String)
             return false;
-        value = element.GetString()!;
+        value = JsonStrings.Read(element);
         return value.Length > 0;
     }
 
@@ -150,7 +150,7 @@ internal static class HostLinkInbound
                 value = element.GetBoolean();
                 return true;
             case JsonValueKind.String:
-                value = element.GetString();
+                value = JsonStrings.Read(element);
                 return true;
             case JsonValueKind.Number:
                 if (element.TryGetInt32(out var small))

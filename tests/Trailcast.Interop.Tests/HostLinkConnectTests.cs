@@ -60,7 +60,7 @@ public class HostLinkConnectTests : HostLinkTestBase
         Assert.False(connected);
         var line = Logs.WaitFor(LogLevel.Warning, "[HostLink] Could not reach the host");
         Assert.StartsWith($"[HostLink] Could not reach the host at {address} within 0.2 s (", line.Message);
-        Assert.EndsWith("); running without a host.", line.Message);
+        Assert.EndsWith(").", line.Message);
         Assert.Null(GetInstance());
         Assert.Throws<JavaException>(() => NativeFunction<ScreenKindFunction>("GetScreenKind")());
     }

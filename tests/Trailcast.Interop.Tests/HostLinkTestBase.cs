@@ -30,7 +30,8 @@ public abstract class HostLinkTestBase : IDisposable
     /// Installs the link (not connected) with short waits, to the scripted host unless told otherwise.
     /// It does not reconnect after a drop unless asked, so that a test sees the link as the drop left it.
     /// </summary>
-    protected HostLinkClient Install(TimeSpan? callTimeout = null, TimeSpan? connectWindow = null, string? address = null, bool reconnects = false)
+    protected HostLinkClient Install(TimeSpan? callTimeout = null, TimeSpan? connectWindow = null, string? address = null, bool reconnects = false,
+        TimeProvider? faultClock = null)
     {
         Link = HostLink.Install(new HostLinkOptions
         {
@@ -43,6 +44,7 @@ public abstract class HostLinkTestBase : IDisposable
             Reconnects = reconnects,
             ReconnectFirstDelay = TimeSpan.FromMilliseconds(20),
             ReconnectLongestDelay = TimeSpan.FromMilliseconds(160),
+            FaultClock = faultClock ?? TimeProvider.System,
         });
         return Link;
     }

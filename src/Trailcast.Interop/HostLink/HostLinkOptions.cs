@@ -29,4 +29,7 @@ public sealed class HostLinkOptions
 
     /// <summary>The longest pause between two attempts to reconnect.</summary>
     public TimeSpan ReconnectLongestDelay { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock and timers of the once-a-second fault lines and their counts (the system's unless a test gives its own).</summary>
+    public TimeProvider FaultClock { get; init; } = TimeProvider.System;
 }

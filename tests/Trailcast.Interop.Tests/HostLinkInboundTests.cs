@@ -84,6 +84,29 @@ public class HostLinkInboundTests
         Assert.Equal((InboundKind.Callback, "SetOnPing", 0), (callback.Kind, callback.Name, callback.Arguments.Length));
     }
 
+    [Theory]
+    [InlineData("""{"callback": "SetOnTrack", "args": ["Ridge \ud800 Line", "Harbour"]}""", "Ridge \uFFFD Line")]
+    [InlineData("""{"callback": "SetOnTrack", "args": ["\udc00\ud83d\ude00\ud83d", "Harbour"]}""", "\uFFFD\U0001F600\uFFFD")]
+    [InlineData("""{"callback": "SetOnTrack", "args": ["[{\"name\": \"Strap \ud800\"}]", "Harbour"]}""", "[{\"name\": \"Strap \uFFFD\"}]")]
+    public void A_lone_surrogate_in_a_callback_argument_reads_as_the_replacement_character_and_the_rest_is_kept(string line, string first)
+    {
+        var parsed = Parse(line);
+
+        Assert.Equal(InboundKind.Callback, parsed.Kind);
+        Assert.Null(parsed.Problem);
+        Assert.Equal([first, "Harbour"], parsed.Arguments.Select(a => a.AsString()));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_payload_or_an_error_reads_as_the_replacement_character()
+    {
+        var message = Parse("""{"to": "Console", "message": "OnX", "payload": "a\ud800b"}""");
+        var answer = Parse("""{"id": 4, "error": "busy \udfff"}""");
+
+        Assert.Equal("a\uFFFDb", message.Payload);
+        Assert.Equal("busy \uFFFD", answer.Error);
+    }
+
     [Fact]
     public void Mangled_lines_never_throw_and_always_get_a_kind()
     {

@@ -4,6 +4,7 @@ using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.TestSupport;
 
 namespace Trailcast.Platform.Tests.Interop;
 
@@ -38,7 +39,8 @@ public class HostLinkHostLineTests : HostLinkTestBase
     [Fact]
     public void A_host_message_reaches_its_scene_object_in_the_next_drain_on_the_main_thread()
     {
-        var engine = new Engine();
+        using var fixture = new EngineFixture(resetsProcessState: false);
+        var engine = fixture.Engine;
         var probe = engine.CreateObject("Console").AddComponent<MessageProbe>();
         Connect();
 
