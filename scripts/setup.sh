@@ -12,7 +12,9 @@ STAMPS="${TRAILCAST_SETUP_STAMPS:-$ROOT/obj/setup}"
 
 # Debian packages: the window (X, GL), the virtual screen for tests, fonts, the video plug-in's
 # build and tests, what route preparation's image library loads, and the fuzzers (afl-fuzz for the
-# managed readers, clang's libFuzzer and sanitizers for the plug-in).
+# managed readers, clang's libFuzzer and sanitizers for the plug-in), and the reference readers the
+# export tests check workouts with (node for the FIT SDK's decoder, gpsbabel for TCX; npm, which
+# some builds of nodejs bring along and Debian's does not, is added with the decoder when missing).
 APT_PACKAGES=(
   xvfb xauth x11-utils xdotool
   libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
@@ -21,6 +23,7 @@ APT_PACKAGES=(
   libavformat-dev libavcodec-dev libswscale-dev libavutil-dev ffmpeg python3
   libgtk-3-0
   afl++ clang libclang-rt-14-dev
+  nodejs gpsbabel
 )
 
 log() { printf '\033[1m[setup]\033[0m %s\n' "$*" >&2; }
@@ -124,6 +127,20 @@ make_demo_route() {
   dotnet run --project "$ROOT/tools/RouteGen" -c Release -- "$ROOT/assets/videos/testvideo.mp4" >&2
 }
 
+# The FIT SDK's decoder the export tests read FIT files with, at the version of the lock file.
+install_test_decoders() {
+  local decoders="$ROOT/tests/decoders"
+  [ -f "$decoders/package-lock.json" ] || return 0
+  if [ -d "$decoders/node_modules/@garmin/fitsdk" ] && [ "$decoders/node_modules/.package-lock.json" -nt "$decoders/package-lock.json" ]; then
+    return
+  fi
+  log "installing the export tests' FIT decoder"
+  if ! command -v npm >/dev/null; then
+    DEBIAN_FRONTEND=noninteractive as_root apt-get install -y -q --no-install-recommends npm
+  fi
+  npm ci --prefix "$decoders" --no-audit --no-fund --silent >&2
+}
+
 # Runs a command on a virtual screen of its own (WIDTHxHEIGHT first), returning its status. The
 # server picks a free display number itself and holds it from its start (-displayfd), so screens
 # started at the same time never share a number, as they can when it is picked beforehand (xvfb-run
@@ -164,6 +181,7 @@ setup() {
   step "building the player" build_managed
   step "building the video plug-in" build_native
   step "making the demo route" make_demo_route
+  step "installing the export tests' FIT decoder" install_test_decoders
   # Resources are copied at build time; the demo route may have been made after that.
   if [ -d "$ROOT/assets/videos" ]; then
     mkdir -p "$APP_OUT/assets/videos"

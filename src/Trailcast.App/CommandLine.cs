@@ -3,6 +3,7 @@ using Trailcast.Platform.Backend;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene;
+using Trailcast.App.Routes;
 
 namespace Trailcast.App;
 
@@ -11,8 +12,14 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: trailcast [options]
+               trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace]
+               trailcast route list | route remove NAME
+               trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx]
+               trailcast history
 
-        Plays a route video at the exerciser's pace and shows the live workout over it.
+        Plays a route video at the exerciser's pace and shows the live workout over it. A
+        finished workout leaves run.bin, run.details and run.fit in the data folder; `export`
+        turns any kept run file into FIT or TCX (trailcast export --help).
 
         Host:
           --host sim              the built-in console simulator (default)
@@ -30,11 +37,16 @@ public static class CommandLine
                                   every run it receives and shows the route strip and a looping route)
 
         Launch configuration:
+          --route NAME|PATH       play a route of the library (trailcast route list), a prepared
+                                  route's description (.json) or a plain video (no motion field);
+                                  the simulator races the last run on that route
           --extras FILE.json      launch extras from a JSON object (true/false, numbers, strings,
                                   arrays of integers)
           --extra KEY=VALUE       one launch extra; VALUE is read as JSON when it is JSON, else as
                                   text (repeatable; wins over --extras)
           --data-dir DIR          folder for the run file (default: $XDG_DATA_HOME/trailcast)
+          --export tcx            also write the finished workout as run.tcx (the launch extra
+                                  exports_tcx=true)
           --network none|mobile|lan
                                   the network the player sees instead of the real one (to try
                                   the network alert, which a streamed route raises; with the
@@ -75,6 +87,7 @@ public static class CommandLine
     {
         var options = new PlayerOptions();
         var extrasFile = (string?)null;
+        var route = (string?)null;
         var extraPairs = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -116,8 +129,17 @@ public static class CommandLine
                 case "--extras":
                     extrasFile = Value();
                     break;
+                case "--route":
+                    route = Value();
+                    break;
                 case "--extra":
                     extraPairs.Add(Value());
+                    break;
+                case "--export":
+                    var format = Value();
+                    if (format != "tcx")
+                        throw new UsageException($"--export takes tcx (the FIT file is always written), not '{format}'.");
+                    extraPairs.Insert(0, "exports_tcx=true");
                     break;
                 case "--data-dir":
                     options = options with { DataDirectory = Path.GetFullPath(Value()) };
@@ -182,7 +204,16 @@ public static class CommandLine
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless.");
         if (options.Fullscreen && options.WindowSize is not null)
             throw new UsageException("--fullscreen and --window contradict each other: the full screen has the screen's own size. Give one of them.");
-        return options with { Extras = LoadExtras(extrasFile, extraPairs) };
+        var extras = LoadExtras(extrasFile, extraPairs);
+        if (route is not null)
+        {
+            if (extras.Contains("video_info"))
+                throw new UsageException("--route and the extra video_info both say what to play; give one of them.");
+            var choice = RouteChoice.Resolve(route, options.DataDirectory);
+            extras = extras.WithString("video_info", choice.VideoInfo);
+            options = options with { RouteKey = choice.Key };
+        }
+        return options with { Extras = extras };
     }
 
     private static PlayerOptions ParseHost(PlayerOptions options, string value)

@@ -56,14 +56,15 @@ public sealed class HostSelection : IDisposable
         .With("radio_player_enabled=true")
         .With("radio_player_skip_button_enabled=true")
         .With("volume_button_enabled=true")
-        .With("shows_headphones_section_in_connect_tab=true");
+        .With("shows_headphones_section_in_connect_tab=true")
+        .With("shows_workout_summary=true");
 
     /// <summary>
     /// The launch extras the player starts with: the command line's, over what the chosen host would
     /// pass (the simulator offers its radio, volume channels and headphones, the route strip, a
     /// looping route and the newest run it kept to race, and a bike's host a ridden route with a
     /// bike's bottom bar; without a host the demonstration bridge offers the radio, volume and
-    /// headphones).
+    /// headphones; both built-in hosts, the simulator and none, the end screen).
     /// </summary>
     public static LaunchExtras LaunchExtrasFor(PlayerOptions options)
     {
@@ -74,7 +75,7 @@ public sealed class HostSelection : IDisposable
         var host = options.Machine == SimulatedMachine.Bike ? SimulatedBikeExtras : LaunchExtras.Empty;
         foreach (var pair in ConsoleSimulator.LaunchFeatures)
             host = host.With(pair);
-        host = KeptRunExtras.Apply(host, options.DataDirectory, options.RacesKeptRun);
+        host = KeptRunExtras.Apply(host, options.DataDirectory, options.RacesKeptRun, options.RouteKey);
         return options.Extras.Over(host);
     }
 
@@ -102,7 +103,7 @@ public sealed class HostSelection : IDisposable
         {
             Machine = options.Machine == SimulatedMachine.Bike ? MachineKind.Bike : MachineKind.Treadmill,
             IsTablet = options.SimulatesTablet,
-            KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory),
+            KeptRunsFolder = KeptRunExtras.Folder(options.DataDirectory, options.RouteKey),
         });
         Log.Notice($"[Host] Running against the built-in console simulator ({options.Machine.ToString().ToLowerInvariant()}).");
         return new HostSelection(HostKind.Simulator, simulator) { Simulator = simulator };

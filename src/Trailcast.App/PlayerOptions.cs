@@ -43,6 +43,9 @@ public sealed record PlayerOptions
 
     public string DataDirectory { get; init; } = DefaultDataDirectory();
 
+    /// <summary>The route chosen with --route, as the key its runs are kept under; null for the demo route or a host's.</summary>
+    public string? RouteKey { get; init; }
+
     /// <summary>The network the player is made to see; null for the real one.</summary>
     public NetworkReachability? Network { get; init; }
 

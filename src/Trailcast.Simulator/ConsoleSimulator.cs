@@ -29,7 +29,8 @@ public sealed class ConsoleSimulator : IDisposable
 
     /// <summary>
     /// The launch settings this console starts the player with, as "key=value" pairs: its radio
-    /// (with skipping), its volume channels and its headphones are offered.
+    /// (with skipping), its volume channels and its headphones are offered, and Stop asks before it
+    /// ends the workout and shows its summary.
     /// </summary>
     public static readonly IReadOnlyList<string> LaunchFeatures =
     [
@@ -37,6 +38,7 @@ public sealed class ConsoleSimulator : IDisposable
         "radio_player_skip_button_enabled=true",
         "volume_button_enabled=true",
         "shows_headphones_section_in_connect_tab=true",
+        "shows_workout_summary=true",
     ];
 
     private readonly object _gate = new();

@@ -66,6 +66,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "--export", "tcx" }, true)]
+    [InlineData(new[] { "--export", "tcx", "--extra", "exports_tcx=false" }, false)]
+    [InlineData(new string[0], false)]
+    public void Export_tcx_asks_the_player_for_the_tcx_file_and_an_extra_of_the_same_key_wins(string[] args, bool exportsTcx)
+    {
+        PlayerActivity.Install(CommandLine.Parse(args).Extras);
+        using var type = new JavaClass(PlayerActivity.ClassName);
+        using var activity = type.GetStaticObject("currentActivity")!;
+        using var intent = activity.CallObject("getIntent")!;
+
+        Assert.Equal(exportsTcx, intent.Call<bool>("getBooleanExtra", "exports_tcx", false));
+        JavaRuntime.Reset();
+    }
+
+    [Theory]
     [InlineData("--frobnicate", "Unknown option '--frobnicate'")]
     [InlineData("--host", "--host needs a value")]
     [InlineData("--host udp://x", "--host takes sim, none or tcp://")]
@@ -80,6 +95,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--extra novalue", "--extra 'novalue' is not key=value")]
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--network wifi", "--network takes none, mobile or lan, not 'wifi'")]
+    [InlineData("--export gpx", "--export takes tcx (the FIT file is always written), not 'gpx'")]
     [InlineData("--fullscreen --window 1280x720", "--fullscreen and --window contradict each other")]
     [InlineData("--window 1280x720 --fullscreen", "--fullscreen and --window contradict each other")]
     [InlineData("--screenshot /nonexistent/shot.png", "--screenshot /nonexistent/shot.png: the folder /nonexistent does not exist.")]

@@ -55,6 +55,22 @@ public sealed class KeptRunTests : IDisposable
     }
 
     [Fact]
+    public void The_files_beside_a_run_are_kept_with_it_under_the_kept_name()
+    {
+        var run = Path.Combine(_folder, "run.bin");
+        File.WriteAllBytes(run, [1]);
+        File.WriteAllBytes(Path.Combine(_folder, "run.details"), [2]);
+        File.WriteAllBytes(Path.Combine(_folder, "run.fit"), [3]);
+
+        var kept = new RunKeeper(KeptRunExtras.Folder(_folder)).Keep(run)!;
+
+        Assert.Equal([2], File.ReadAllBytes(Path.ChangeExtension(kept, ".details")));
+        Assert.Equal([3], File.ReadAllBytes(Path.ChangeExtension(kept, ".fit")));
+        Assert.False(File.Exists(Path.ChangeExtension(kept, ".tcx")), "there was no TCX file to keep");
+        Assert.Equal(kept, RunKeeper.Newest(KeptRunExtras.Folder(_folder)));
+    }
+
+    [Fact]
     public void A_result_without_a_file_keeps_nothing_and_says_so()
     {
         using var log = LogCapture.Start();

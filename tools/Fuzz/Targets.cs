@@ -31,6 +31,7 @@ internal static class Targets
         ["video-description"] = VideoDescription,
         ["launch-extras"] = LaunchExtrasReader,
         ["run-file"] = RunFile,
+        ["run-details"] = RunDetailsFile,
     };
 
     private static ComposedWorkout Workout => s_workout ??= new ComposedWorkout();
@@ -144,6 +145,20 @@ internal static class Targets
         var again = new GhostRecording(loaded.getBinaryData());
         if (loaded.Samples.Count > 0 && again.Samples.Count != loaded.Samples.Count)
             throw new InvalidOperationException($"A run file of {loaded.Samples.Count} samples reads back with {again.Samples.Count}.");
+    }
+
+    // A run's details file: refused with a reason, or read, written again and read back to the same bytes.
+    private static void RunDetailsFile(byte[] input)
+    {
+        if (RunDetails.TryParse(input, out var problem) is not { } details)
+        {
+            if (problem.Length == 0)
+                throw new InvalidOperationException("A details file was refused without a reason.");
+            return;
+        }
+        var written = details.ToBytes();
+        if (RunDetails.TryParse(written, out problem) is not { } again || !again.ToBytes().AsSpan().SequenceEqual(written))
+            throw new InvalidOperationException("A details file does not read back as it was written: " + problem);
     }
 
     /// <summary>Reads numbers and texts from the input in turn; past its end everything reads as zero or null.</summary>

@@ -14,7 +14,7 @@ set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 out="$here/bin/afl"
-targets=(host-line host-message stream-record workout-program callback-args device-list volume-channels video-description launch-extras run-file)
+targets=(host-line host-message stream-record workout-program callback-args device-list volume-channels video-description launch-extras run-file run-details)
 
 build() {
   rm -rf "$out"

@@ -4,7 +4,7 @@ using Trailcast.MotionField;
 namespace Trailcast.Tools.RoutePrep;
 
 /// <summary>Command line: INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset S]].</summary>
-sealed class Options
+public sealed class Options
 {
     public string Input = "";
     public string Output = "";
@@ -15,6 +15,8 @@ sealed class Options
     public string? Gpx;
     /// <summary>Seconds into the video at which the track's first point was filmed.</summary>
     public double GpxOffset;
+    /// <summary>The route's name in its description; the input's file name when not given.</summary>
+    public string? Name;
 
     public const string Usage = "usage: RoutePrep INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset SECONDS]]";
 

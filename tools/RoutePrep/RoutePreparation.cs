@@ -11,9 +11,10 @@ namespace Trailcast.Tools.RoutePrep;
 /// Three stages overlap: a reader thread keeps the decoder busy, the main thread estimates a batch
 /// of frame pairs at once (one pair per core), and a writer thread feeds the encoder the batch
 /// before. Run one after the other, the decoder and the encoder would each wait while the flows
-/// are worked out.
+/// are worked out. A progress other than the console's can follow it, and a cancellation stops
+/// it (<see cref="OperationCanceledException"/>).
 /// </summary>
-sealed class RoutePreparation(Options options)
+public sealed class RoutePreparation(Options options, IPreparationProgress? progress = null, CancellationToken cancellation = default)
 {
     // Batches in flight besides the one being estimated: one being read, one being written.
     const int BatchesAhead = 2;
@@ -22,19 +23,23 @@ sealed class RoutePreparation(Options options)
     {
         var probe = VideoProbe.Of(options.Input);
         // Read first: a track that cannot be used fails before the long work starts.
-        var marks = options.Gpx is null ? null : GpxTrack.DistanceMarks(options.Gpx, options.GpxOffset);
+        var track = options.Gpx is null ? null : GpxTrack.Read(options.Gpx, options.GpxOffset, probe.DurationSeconds > 0 ? probe.DurationSeconds : null);
         int width = MotionRows.FrameWidthFor(options.FrameHeight, probe.DisplayAspect);
         var layout = FieldLayout.ForFrame(width, options.FrameHeight);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Output))!);
-        Console.Error.WriteLine($"RoutePrep: {options.Input}: {probe.Width}x{probe.Height} at {probe.FramesPerSecond:0.###} fps, about {probe.FrameCountEstimate} frames");
-        Console.Error.WriteLine($"RoutePrep: route frame {width}x{options.FrameHeight}, picture {width}x{layout.PictureHeight}, field grid {layout.GridColumns}x{layout.GridRows}");
+        if (progress is null)
+        {
+            Console.Error.WriteLine($"RoutePrep: {options.Input}: {probe.Width}x{probe.Height} at {probe.FramesPerSecond:0.###} fps, about {probe.FrameCountEstimate} frames");
+            Console.Error.WriteLine($"RoutePrep: route frame {width}x{options.FrameHeight}, picture {width}x{layout.PictureHeight}, field grid {layout.GridColumns}x{layout.GridRows}");
+        }
 
         Cv2.SetNumThreads(1);
         int batch = Math.Max(2, Environment.ProcessorCount);
         var flows = new DenseFlow[batch];
         var fields = new SymmetricField[batch];
         for (int n = 0; n < batch; n++) (flows[n], fields[n]) = (new DenseFlow(width), new SymmetricField(layout));
-        var progress = new ProgressReport("RoutePrep", Math.Max(1, probe.FrameCountEstimate));
+        var report = progress ?? new ConsolePreparationProgress("RoutePrep");
+        report.Frames(0, Math.Max(1, probe.FrameCountEstimate));
 
         // Pictures and grids circulate: free → read → estimated → written → free.
         var freePictures = new BlockingCollection<YuvFrame>();
@@ -43,7 +48,7 @@ sealed class RoutePreparation(Options options)
         for (int n = 0; n < (BatchesAhead + 1) * batch + 1; n++) freeGrids.Add(new VectorGrid(layout));
         var decoded = new BlockingCollection<YuvFrame>();
         var estimated = new BlockingCollection<(YuvFrame Picture, VectorGrid Grid)>();
-        using var stop = new CancellationTokenSource();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
 
         using var source = RawVideoSource.Open(options.Input, width, layout.PictureHeight);
         using var encoder = RouteEncoder.Start(options.Output, layout, probe.FramesPerSecond, options.Crf, options.Preset);
@@ -57,7 +62,7 @@ sealed class RoutePreparation(Options options)
                 frame.CopyPictureFrom(picture);
                 FieldWriter.Write(layout, grid, frame);
                 encoder.Write(frame);
-                progress.Update(Interlocked.Increment(ref done));
+                report.Frames(Interlocked.Increment(ref done), null);
                 freePictures.Add(picture);
                 freeGrids.Add(grid);
             }
@@ -82,6 +87,7 @@ sealed class RoutePreparation(Options options)
         }
         estimated.CompleteAdding();
         WaitQuietly(reader, writer);
+        cancellation.ThrowIfCancellationRequested();
         RaiseFirstFailure(reader, writer);
         if (done < 2)
         {
@@ -92,14 +98,19 @@ sealed class RoutePreparation(Options options)
         }
         source.Finish();
         encoder.Finish();
-        progress.Done(done);
+        report.Done(done);
         foreach (var flow in flows) flow.Dispose();
 
         string json = VideoDescription.PathNextTo(options.Output);
-        VideoDescription.Write(json, options.Output, Path.GetFileNameWithoutExtension(options.Input), layout.MotionRows, distanceMarks: marks);
-        Console.WriteLine($"wrote {options.Output} ({done} frames) and {json}");
+        VideoDescription.Write(json, options.Output, options.Name ?? Path.GetFileNameWithoutExtension(options.Input), layout.MotionRows, distanceMarks: track?.Marks, elevations: track?.Elevations);
+        if (progress is null)
+            Console.WriteLine($"wrote {options.Output} ({done} frames) and {json}");
+        Result = new PreparedRoute(done, probe.DurationSeconds, layout.MotionRows, track);
         return 0;
     }
+
+    /// <summary>What the last <see cref="Run"/> made.</summary>
+    public PreparedRoute? Result { get; private set; }
 
     static void WaitQuietly(params Task[] tasks) => Task.WhenAll(tasks).ContinueWith(_ => { }).Wait();
 

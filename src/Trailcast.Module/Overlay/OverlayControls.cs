@@ -43,6 +43,8 @@ public sealed class OverlayControls : Component
     public Button? bluetoothButton;
     public SceneObject? bluetoothButtonContainer;
     public RadioPlayer? radioPlayer;
+    // The end screen; without it (or without the launch extra that offers it) Stop quits at once.
+    public Summary.WorkoutEnd? workoutEnd;
     public RightDrawer? rightDrawer;
 
     // Run-time state, written by the per-frame update, the pointer handlers and the buttons.
@@ -158,13 +160,28 @@ public sealed class OverlayControls : Component
         radioPlayer?.Hide();
     }
 
-    /// <summary>Stops the workout and quits, whatever the host answers.</summary>
+    /// <summary>
+    /// Stops the workout and quits, whatever the host answers; with the end screen offered, it asks
+    /// first and shows the summary before it quits.
+    /// </summary>
     public void OnStopButtonClick()
     {
         if (!_workoutStateButtonsEnabled)
             return;
         Log.Info("OverlayControls.OnStopButtonClick()");
         _timeSinceLastTouch = 0;
+        if (workoutEnd is { IsOffered: true })
+        {
+            workoutEnd.AskToEnd(RequestStop);
+            return;
+        }
+        RequestStop();
+        Application.Quit();
+    }
+
+    /// <summary>Asks the host to stop the workout; a failure is logged, never in the way of leaving.</summary>
+    public void RequestStop()
+    {
         try
         {
             kinetConnection?.StopWorkout();
@@ -174,7 +191,6 @@ public sealed class OverlayControls : Component
             // The user asked to leave: a host that fails or does not answer must not keep them here.
             Log.Error("[OverlayControls] The stop request failed, quitting anyway: " + exception.Message);
         }
-        Application.Quit();
     }
 
     public void OnMusicButtonClick() => radioPlayer?.Show();

@@ -1,7 +1,11 @@
 using System.Globalization;
+using Ostrel.Export;
+using Trailcast.Host;
 using Trailcast.Platform.Files;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Platform.Scene;
+using Trailcast.Video;
 using Trailcast.Workout;
 
 namespace Ostrel;
@@ -14,9 +18,12 @@ namespace Ostrel;
 /// <see cref="CheckpointSeconds"/>, the recording so far is also written every that many seconds to
 /// a checkpoint beside the run file, which a normal end removes; a start that finds a checkpoint
 /// keeps it as a recovered run file first. Every write replaces its file only once the new content
-/// is complete.
+/// is complete. Beside each run file go its details (<see cref="RunDetails"/>: the console's heart
+/// rate, cadence, power, grade and calories, the start and the intervals), and at the end of a run
+/// worth reporting a FIT activity file ("run.fit") and, with the launch extra "exports_tcx", a TCX
+/// file ("run.tcx").
 ///
-/// The writes go through one writer thread (<see cref="LatestFileWriter"/>), so no frame waits on
+/// The run file, the checkpoint and their details go through one writer thread (<see cref="LatestFileWriter"/>), so no frame waits on
 /// the disk: a checkpoint asked for while the last one is still being written takes its place
 /// (the newest state wins), and finishing waits for the run file at most
 /// <see cref="FinalWriteSeconds"/>. The recording's clock is real time between frames, not the
@@ -44,10 +51,26 @@ public sealed class RunRecorder : Component, IRunRecorder
     // higher speed adds nothing and cannot make the distance go backwards or stop the recording.
     private const float MaxRecordedSpeed = 255;
 
+    /// <summary>The FIT activity file's name in the data folder.</summary>
+    public const string FitName = "run.fit";
+
+    /// <summary>The TCX activity file's name in the data folder.</summary>
+    public const string TcxName = "run.tcx";
+
     // Design-time reference: the speed source of the screen.
     public ISpeedSource? speedController;
 
+    // Design-time reference: the player view, whose route's name goes into the run's details.
+    public VideoPlayerView? videoPlayer;
+
+    // Design-time reference: the console link, whose heart rate, cadence, power, grade, calories and
+    // intervals go into the run's details; without it the details say none of them.
+    public KinetConnection? kinetConnection;
+
     private GhostRecording? _recording;
+    private RunDetails? _details;
+    private int _completedIntervals;
+    private bool _exportsTcx;
     private string? _runDataPath;
     private string? _checkpointPath;
     private bool _finished;
@@ -76,6 +99,15 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>The recording so far (null before the first frame).</summary>
     public GhostRecording? Recording => _recording;
 
+    /// <summary>The console's values beside the recording, one for each of its samples (null before the first frame).</summary>
+    public RunDetails? Details => _details;
+
+    /// <summary>True once the recording has ended before the teardown (the workout ended on its end screen).</summary>
+    public bool RecordingStopped { get; private set; }
+
+    /// <summary>True once the FIT activity file has been written at the end.</summary>
+    public bool ActivityFileWritten { get; private set; }
+
     /// <summary>Waits until the writes asked for so far are made (a test reads the files after it); false when the timeout passed first.</summary>
     public bool WaitForWrites(TimeSpan timeout) => _writer?.WaitIdle(timeout) ?? true;
 
@@ -84,13 +116,29 @@ public sealed class RunRecorder : Component, IRunRecorder
     {
         _recording = new GhostRecording(1f);
         _writer = new LatestFileWriter(WriterThreadName, Application.WriteAllBytes, ReportFailedWrite);
+        var riding = false;
+        try
+        {
+            using var intent = LaunchIntentReader.Open();
+            riding = intent.GetIntExtra("work_type", 1) == 2;
+            _exportsTcx = intent.GetBooleanExtra("exports_tcx", false);
+        }
+        catch (JavaException exception)
+        {
+            Log.Warning("[RunRecorder] The launch intent cannot be read; the run is kept as one on foot, without TCX: " + exception.Message);
+        }
+        _details = new RunDetails(DateTime.UtcNow, riding ? RunSport.IndoorCycling : RunSport.TreadmillRunning);
+        _completedIntervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
+        AddDetails();
         _runDataPath = RunFilePath;
         _checkpointPath = Application.PersistentDataPath + "/" + CheckpointName;
         RecoverUnfinishedRun(_checkpointPath);
         try
         {
-            if (Application.FileExists(_runDataPath))
-                Application.DeleteFile(_runDataPath);
+            // The last run's files go with it: none of them describes the run that starts.
+            foreach (var old in new[] { _runDataPath, RunDetails.PathFor(_runDataPath), FitPath, TcxPath })
+                if (Application.FileExists(old))
+                    Application.DeleteFile(old);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +149,7 @@ public sealed class RunRecorder : Component, IRunRecorder
     /// <summary>Every frame, also while paused, until finished: integrates the speed into the distance and records; every 10 s a checkpoint.</summary>
     protected override void OnUpdate()
     {
-        if (_finished)
+        if (_finished || RecordingStopped)
             return;
         var speed = (float)(speedController?.SpeedInKMPH ?? 0);
         if (!(speed > 0))
@@ -112,6 +160,9 @@ public sealed class RunRecorder : Component, IRunRecorder
         _time += passed;
         _distance += speed / 3.6f * passed;
         _recording!.Record(passed, _distance, speed);
+        AddDetails();
+        if (_details!.RouteName is null && videoPlayer?.Info?.name is { Length: > 0 } routeName)
+            _details.RouteName = routeName;
         _sinceCheckpoint += passed;
         if (_sinceCheckpoint >= CheckpointSeconds)
         {
@@ -124,8 +175,8 @@ public sealed class RunRecorder : Component, IRunRecorder
     protected override void OnDestroy() => Finish();
 
     /// <summary>
-    /// Ends the recording, once: writes the run file, whether or not it holds a run worth reporting,
-    /// then removes the checkpoint. When the run file cannot be written, or is not written within
+    /// Ends the recording, once: writes the run file and its details, whether or not it holds a run
+    /// worth reporting, then the activity files of a run that is, then removes the checkpoint. When the run file cannot be written, or is not written within
     /// <see cref="FinalWriteSeconds"/>, the log says why, the host is not told of it (false, and
     /// <see cref="RunFileWritten"/> stays false) and the whole run goes to the checkpoint, for the
     /// next start to recover. A later call answers as the first did.
@@ -149,10 +200,13 @@ public sealed class RunRecorder : Component, IRunRecorder
             _writer.WaitIdle(timeout);
             return false;
         }
+        if (HasData)
+            WriteActivityFiles();
         try
         {
-            if (Application.FileExists(_checkpointPath))
-                Application.DeleteFile(_checkpointPath);
+            foreach (var done in new[] { _checkpointPath, CheckpointDetailsPath(_checkpointPath) })
+                if (Application.FileExists(done))
+                    Application.DeleteFile(done);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -161,20 +215,87 @@ public sealed class RunRecorder : Component, IRunRecorder
         return true;
     }
 
-    // The recording's bytes go through one reused buffer; the writer copies them when asked.
+    /// <summary>Ends the recording where it is: the workout has ended, and the seconds until the teardown do not belong to it.</summary>
+    public void StopRecording() => RecordingStopped = true;
+
+    private string FitPath => Application.PersistentDataPath + "/" + FitName;
+
+    private string TcxPath => Application.PersistentDataPath + "/" + TcxName;
+
+    // The checkpoint's details: its own name, so that a crash never mixes them with the last run's.
+    private static string CheckpointDetailsPath(string checkpoint) => checkpoint + RunDetails.Extension;
+
+    // One detail for each new sample of the recording, with the console's values of this frame; a
+    // new interval since the last frame starts a lap at the first of them.
+    private void AddDetails()
+    {
+        var intervals = kinetConnection?.NumberOfCompletedIntervals ?? 0;
+        if (intervals != _completedIntervals)
+        {
+            _completedIntervals = intervals;
+            _details!.StartLap();
+        }
+        while (_details!.Count < _recording!.Samples.Count)
+            _details.Add(CurrentDetail());
+    }
+
+    private RunDetailSample CurrentDetail()
+    {
+        if (kinetConnection is not { } console)
+            return new RunDetailSample(RunDetailSample.NoHeartRate, RunDetailSample.NoCadence, RunDetailSample.NoPower, RunDetailSample.NoGrade, 0);
+        var riding = _details!.Sport == RunSport.IndoorCycling;
+        return new RunDetailSample(
+            (byte)Math.Clamp(console.HeartRate, 0, 254),
+            riding ? Clamped(console.RPM, 0, RunDetailSample.NoCadence - 1, RunDetailSample.NoCadence) : RunDetailSample.NoCadence,
+            riding ? Clamped(console.PowerInWatts, 0, RunDetailSample.NoPower - 1, RunDetailSample.NoPower) : RunDetailSample.NoPower,
+            Clamped(console.Incline * 100, -30000, 30000, RunDetailSample.NoGrade),
+            Clamped(console.TotalCalories, 0, ushort.MaxValue, (ushort)0));
+    }
+
+    // A console value that is not a number is "none"; one past the field's range is held at its end.
+    private static T Clamped<T>(double value, double low, double high, T none) where T : struct, System.Numerics.INumber<T> =>
+        double.IsFinite(value) ? T.CreateTruncating(Math.Round(Math.Clamp(value, low, high))) : none;
+
+    private void WriteActivityFiles()
+    {
+        try
+        {
+            var track = new WorkoutTrack(_recording!, _details, _details!.StartUtc);
+            WorkoutExport.WriteFit(track, FitPath);
+            ActivityFileWritten = true;
+            if (_exportsTcx)
+                WorkoutExport.WriteTcx(track, TcxPath);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RunRecorder] The workout could not be exported beside {_runDataPath}: {exception.Message}");
+        }
+    }
+
+    // The recording's bytes, and its details' beside them, go through one reused buffer; the writer
+    // copies them when asked.
     private void Submit(string path)
     {
         var length = _recording!.BinaryLength;
-        if (_fileBuffer.Length < length)
-            _fileBuffer = new byte[Math.Max(length, 2 * _fileBuffer.Length)];
+        GrowBuffer(length);
         _recording.WriteBinaryData(_fileBuffer);
         _writer!.Submit(path, _fileBuffer.AsSpan(0, length));
+        var detailsLength = _details!.BinaryLength;
+        GrowBuffer(detailsLength);
+        _details.WriteBinaryData(_fileBuffer);
+        _writer.Submit(path == _checkpointPath ? CheckpointDetailsPath(path) : RunDetails.PathFor(path), _fileBuffer.AsSpan(0, detailsLength));
+    }
+
+    private void GrowBuffer(int length)
+    {
+        if (_fileBuffer.Length < length)
+            _fileBuffer = new byte[Math.Max(length, 2 * _fileBuffer.Length)];
     }
 
     // Writer thread.
     private void ReportFailedWrite(string path, Exception exception)
     {
-        var what = path == _runDataPath ? "run file" : "checkpoint";
+        var what = path == _runDataPath ? "run file" : path == _checkpointPath ? "checkpoint" : "run's details";
         Log.Error($"[RunRecorder] The {what} could not be written to {path}: {exception.Message}");
     }
 
@@ -187,11 +308,13 @@ public sealed class RunRecorder : Component, IRunRecorder
         var written = Application.LastWriteTimeUtc(checkpoint);
         var stem = Application.PersistentDataPath + "/run-recovered-" + written.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var recovered = stem + ".bin";
-        for (var copy = 2; Application.PathExists(recovered); copy++)
+        for (var copy = 2; Application.PathExists(recovered) || Application.PathExists(RunDetails.PathFor(recovered)); copy++)
             recovered = stem + "-" + copy.ToString(CultureInfo.InvariantCulture) + ".bin";
         try
         {
             Application.MoveFile(checkpoint, recovered);
+            if (Application.FileExists(CheckpointDetailsPath(checkpoint)))
+                Application.MoveFile(CheckpointDetailsPath(checkpoint), RunDetails.PathFor(recovered));
             Log.Warning($"[RunRecorder] The last run did not finish; its recording up to {written:yyyy-MM-dd HH:mm:ss} UTC is kept as {recovered}.");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

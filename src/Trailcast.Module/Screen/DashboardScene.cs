@@ -41,7 +41,7 @@ public sealed class DashboardScene
         // controller's speed of the frame. At teardown the console link finishes the recorder before it reports the file.
         var video = VideoLayer.Compose(engine, launchParameters);
         var speedController = engine.CreateObject(nameof(SpeedController)).AddComponent(new SpeedController { videoPlayerObject = video.View });
-        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController });
+        var runRecorder = engine.CreateObject("RunRecorder").AddComponent(new RunRecorder { speedController = speedController, videoPlayer = video.View });
         var scripts = engine.CreateObject(WorkoutScene.ScriptsObjectName);
         var kinetConnection = scripts.AddComponent(new KinetConnection
         {
@@ -49,6 +49,7 @@ public sealed class DashboardScene
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
+        runRecorder.kinetConnection = kinetConnection;
         var modals = ModalLayer.Compose(engine, assets, kinetConnection, video.View);
         var modalManager = modals.Manager;
         speedController.kinetConnection = kinetConnection;

@@ -85,6 +85,9 @@ public sealed class WorkoutScene
     /// <summary>The modular metrics bar, which replaces the bottom bar and the burn-rate scale when the launch asks for it.</summary>
     public MetricsBarLayer MetricsBar { get; private init; } = null!;
 
+    /// <summary>The end of the workout: "End workout?" and the summary.</summary>
+    public SummaryLayer Summary { get; private init; } = null!;
+
     /// <summary>The immediate-mode burn-rate column.</summary>
     public UserInterface BurnRateColumn { get; private init; } = null!;
 
@@ -108,6 +111,7 @@ public sealed class WorkoutScene
             _workoutProgramVariable = assets.WorkoutProgram,
             _onReceiveStreamDataEvent = assets.OnReceiveStreamData,
         });
+        runRecorder.kinetConnection = kinetConnection;
         var byodBike = scripts.AddComponent<ByodBike>();
 
         var metricsObject = engine.CreateObject("MetricsDataStream");
@@ -144,6 +148,7 @@ public sealed class WorkoutScene
 
         // The view starts before the rate controller and the reports, which take its decoder when they start.
         var video = VideoLayer.Compose(engine, launchParameters);
+        runRecorder.videoPlayer = video.View;
         var playbackSpeed = engine.CreateObject(nameof(PlaybackSpeed)).AddComponent(new PlaybackSpeed
         {
             videoPlayerObject = video.View,
@@ -178,6 +183,8 @@ public sealed class WorkoutScene
         var burnRateScale = BurnRateLayer.Compose(bottomBar, assets, kinetConnection, launchParameters);
         var metricsBar = MetricsBarLayer.Compose(bottomBar, burnRateScale, assets, launchParameters, modals);
         var burnRateColumn = ImmediateColumnLayer.Compose(engine, kinetConnection);
+        var summary = SummaryLayer.Compose(engine, runRecorder, kinetConnection, routeProgress?.GhostPacer);
+        overlayControls.workoutEnd = summary.WorkoutEnd;
         var keys = engine.CreateObject(nameof(OverlayKeys)).AddComponent(new OverlayKeys
         {
             overlayControls = overlayControls,
@@ -190,6 +197,7 @@ public sealed class WorkoutScene
         return new WorkoutScene
         {
             RunRecorder = runRecorder,
+            Summary = summary,
             SpeedController = speedController,
             Scripts = scripts,
             KinetConnection = kinetConnection,

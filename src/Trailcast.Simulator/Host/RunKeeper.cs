@@ -6,12 +6,17 @@ namespace Trailcast.Simulator.Host;
 /// <summary>
 /// Keeps the run files the player reports with its workout results, as a host keeps what it
 /// receives: each is copied into a folder of its own under a name that holds the time it was kept
-/// ("run-20261224-213000.bin"), so that the newest can be raced in the next workout.
+/// ("run-20261224-213000.bin"), so that the newest can be raced in the next workout. The files the
+/// player leaves beside the run file under the same name (its details, the workout's FIT and TCX
+/// files) are kept with it under the kept name, so that a kept run exports as it was recorded.
 /// </summary>
 public sealed class RunKeeper
 {
     private const string Prefix = "run-";
     private const string Extension = ".bin";
+
+    // What the player writes beside a run file, under its name.
+    private static readonly string[] s_companions = [".details", ".fit", ".tcx"];
 
     private readonly string _folder;
 
@@ -33,6 +38,12 @@ public sealed class RunKeeper
             for (var n = 2; File.Exists(target); n++)
                 target = Path.Combine(_folder, Prefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + Extension);
             File.Copy(runFilePath, target);
+            foreach (var companion in s_companions)
+            {
+                var beside = Path.ChangeExtension(runFilePath, companion);
+                if (File.Exists(beside))
+                    File.Copy(beside, Path.ChangeExtension(target, companion), overwrite: true);
+            }
             Log.Info("[Simulator] Kept the run file as " + target);
             return target;
         }

@@ -103,7 +103,8 @@ public sealed class RunFileSafetyTests : IDisposable
         Assert.True(recorder.RunFileWritten);
         Assert.Equal("sendWorkoutResult", _scene.Host.Calls[0].Method);
         Assert.False(File.Exists(Checkpoint));
-        Assert.Equal(["run.bin"], Directory.GetFileSystemEntries(_scene.DataFolder).Select(Path.GetFileName));
+        // The run file, its details and the workout's FIT file; no checkpoint, nothing half-written.
+        Assert.Equal(["run.bin", "run.details", "run.fit"], Directory.GetFileSystemEntries(_scene.DataFolder).Select(Path.GetFileName).Order());
     }
 
     [Theory]

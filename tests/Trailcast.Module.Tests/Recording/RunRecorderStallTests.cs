@@ -78,7 +78,8 @@ public sealed class RunRecorderStallTests : IDisposable
         var written = File.ReadAllBytes(Checkpoint);
         Assert.Equal("", GhostRunFile.Check(written));
         Assert.Equal(21, new GhostRecording(written).Samples.Count);
-        Assert.Equal(2, Volatile.Read(ref _heldWrites));
+        // The first checkpoint, then the second and the newest details beside it: the first details gave way.
+        Assert.Equal(3, Volatile.Read(ref _heldWrites));
     }
 
     [Theory]
