@@ -74,8 +74,9 @@ public sealed class PlayerProcess : IDisposable
             info.Environment["DISPLAY"] = display;
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
-        // Every log line on the terminal too, where the tests read them.
-        if (verbose)
+        // Every log line on the terminal too, where the tests read them; the commands beside the
+        // player (route, export, history) print to the terminal only and take no such option.
+        if (verbose && !(arguments.Length > 0 && arguments[0] is "route" or "export" or "history"))
             info.ArgumentList.Add("--verbose");
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
         var player = new PlayerProcess(process);
