@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using OpenCvSharp;
 using Trailcast.MotionField;
 
@@ -5,13 +6,19 @@ namespace Trailcast.Tools.RoutePrep;
 
 /// <summary>
 /// Decodes the input scaled to the picture area, estimates the field between each frame and the
-/// next (several frame pairs at once, one per core), writes picture plus field rows in order to
-/// the encoder, and the description JSON next to the output. The last frame, having no next one,
-/// gets a zero field. A progress other than the console's can follow it, and a cancellation stops
-/// it between batches of frames (<see cref="OperationCanceledException"/>).
+/// next, writes picture plus field rows in order to the encoder, and the description JSON next to
+/// the output. The last frame, having no next one, gets a zero field.
+/// Three stages overlap: a reader thread keeps the decoder busy, the main thread estimates a batch
+/// of frame pairs at once (one pair per core), and a writer thread feeds the encoder the batch
+/// before. Run one after the other, the decoder and the encoder would each wait while the flows
+/// are worked out. A progress other than the console's can follow it, and a cancellation stops
+/// it (<see cref="OperationCanceledException"/>).
 /// </summary>
 public sealed class RoutePreparation(Options options, IPreparationProgress? progress = null, CancellationToken cancellation = default)
 {
+    // Batches in flight besides the one being estimated: one being read, one being written.
+    const int BatchesAhead = 2;
+
     public int Run()
     {
         var probe = VideoProbe.Of(options.Input);
@@ -28,48 +35,66 @@ public sealed class RoutePreparation(Options options, IPreparationProgress? prog
 
         Cv2.SetNumThreads(1);
         int batch = Math.Max(2, Environment.ProcessorCount);
-        var pictures = new YuvFrame[batch + 1];
-        for (int n = 0; n < pictures.Length; n++) pictures[n] = new YuvFrame(width, layout.PictureHeight);
-        var grids = new VectorGrid[batch];
         var flows = new DenseFlow[batch];
         var fields = new SymmetricField[batch];
-        for (int n = 0; n < batch; n++) (grids[n], flows[n], fields[n]) = (new VectorGrid(layout), new DenseFlow(), new SymmetricField(layout));
-        var frame = new YuvFrame(width, options.FrameHeight);
+        for (int n = 0; n < batch; n++) (flows[n], fields[n]) = (new DenseFlow(width), new SymmetricField(layout));
         var report = progress ?? new ConsolePreparationProgress("RoutePrep");
         report.Frames(0, Math.Max(1, probe.FrameCountEstimate));
 
+        // Pictures and grids circulate: free → read → estimated → written → free.
+        var freePictures = new BlockingCollection<YuvFrame>();
+        for (int n = 0; n < (BatchesAhead + 1) * batch + 2; n++) freePictures.Add(new YuvFrame(width, layout.PictureHeight));
+        var freeGrids = new BlockingCollection<VectorGrid>();
+        for (int n = 0; n < (BatchesAhead + 1) * batch + 1; n++) freeGrids.Add(new VectorGrid(layout));
+        var decoded = new BlockingCollection<YuvFrame>();
+        var estimated = new BlockingCollection<(YuvFrame Picture, VectorGrid Grid)>();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+
         using var source = RawVideoSource.Open(options.Input, width, layout.PictureHeight);
-        if (!source.Read(pictures[0]) || !source.Read(pictures[1]))
-        {
-            source.Dispose();
-            throw new ToolException($"{options.Input} is too short: a route needs at least 2 frames");
-        }
-        int loaded = 2, done = 0;
         using var encoder = RouteEncoder.Start(options.Output, layout, probe.FramesPerSecond, options.Crf, options.Preset);
-        bool more = true;
-        while (true)
+        var reader = Task.Run(() => Read(source, freePictures, decoded, stop.Token));
+        int done = 0;
+        var writer = Task.Run(() =>
         {
-            cancellation.ThrowIfCancellationRequested();
-            while (more && loaded < pictures.Length)
+            var frame = new YuvFrame(width, options.FrameHeight);
+            foreach (var (picture, grid) in estimated.GetConsumingEnumerable(stop.Token))
             {
-                if (source.Read(pictures[loaded])) loaded++;
-                else more = false;
+                frame.CopyPictureFrom(picture);
+                FieldWriter.Write(layout, grid, frame);
+                encoder.Write(frame);
+                report.Frames(Interlocked.Increment(ref done), null);
+                freePictures.Add(picture);
+                freeGrids.Add(grid);
             }
-            int pairs = loaded - 1;
-            Parallel.For(0, pairs, n =>
-            {
-                flows[n].Compute(pictures[n].Data, pictures[n + 1].Data, width, layout.PictureHeight);
-                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, grids[n]);
-            });
-            for (int n = 0; n < pairs; n++) Emit(layout, pictures[n], grids[n], frame, encoder, ++done, report);
-            if (!more)
-            {
-                grids[0].Clear();
-                Emit(layout, pictures[pairs], grids[0], frame, encoder, ++done, report);
-                break;
-            }
-            (pictures[0], pictures[pairs]) = (pictures[pairs], pictures[0]);
-            loaded = 1;
+        });
+
+        // A stage that fails stops the others; its error, not their cancellation, is what is reported.
+        reader.ContinueWith(_ => stop.Cancel(), TaskContinuationOptions.OnlyOnFaulted);
+        writer.ContinueWith(_ => stop.Cancel(), TaskContinuationOptions.OnlyOnFaulted);
+        try
+        {
+            Estimate(decoded, estimated, freeGrids, flows, fields, width, layout.PictureHeight, stop.Token);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+        catch
+        {
+            stop.Cancel();
+            estimated.CompleteAdding();
+            WaitQuietly(reader, writer);
+            throw;
+        }
+        estimated.CompleteAdding();
+        WaitQuietly(reader, writer);
+        cancellation.ThrowIfCancellationRequested();
+        RaiseFirstFailure(reader, writer);
+        if (done < 2)
+        {
+            // No route is left behind: the encoder's file of one frame is removed with it.
+            encoder.Dispose();
+            File.Delete(options.Output);
+            throw new ToolException($"{options.Input} is too short: a route needs at least 2 frames");
         }
         source.Finish();
         encoder.Finish();
@@ -87,11 +112,62 @@ public sealed class RoutePreparation(Options options, IPreparationProgress? prog
     /// <summary>What the last <see cref="Run"/> made.</summary>
     public PreparedRoute? Result { get; private set; }
 
-    static void Emit(FieldLayout layout, YuvFrame picture, VectorGrid grid, YuvFrame frame, RouteEncoder encoder, int done, IPreparationProgress progress)
+    static void WaitQuietly(params Task[] tasks) => Task.WhenAll(tasks).ContinueWith(_ => { }).Wait();
+
+    static void RaiseFirstFailure(params Task[] tasks)
     {
-        frame.CopyPictureFrom(picture);
-        FieldWriter.Write(layout, grid, frame);
-        encoder.Write(frame);
-        progress.Frames(done, null);
+        foreach (var task in tasks)
+            if (task.Exception?.InnerException is { } error and not OperationCanceledException)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+        foreach (var task in tasks) task.GetAwaiter().GetResult();
+    }
+
+    static void Read(RawVideoSource source, BlockingCollection<YuvFrame> free, BlockingCollection<YuvFrame> decoded, CancellationToken stop)
+    {
+        try
+        {
+            while (true)
+            {
+                var picture = free.Take(stop);
+                if (!source.Read(picture)) break;
+                decoded.Add(picture, stop);
+            }
+        }
+        finally
+        {
+            decoded.CompleteAdding();
+        }
+    }
+
+    // Takes decoded pictures a batch at a time and hands each on with its field, in order; the
+    // last picture of a batch is the first of the next one's pairs, so it waits for that batch.
+    static void Estimate(BlockingCollection<YuvFrame> decoded, BlockingCollection<(YuvFrame, VectorGrid)> estimated, BlockingCollection<VectorGrid> freeGrids,
+        DenseFlow[] flows, SymmetricField[] fields, int width, int pictureHeight, CancellationToken stop)
+    {
+        int batch = flows.Length;
+        var pictures = new YuvFrame[batch + 1];
+        var grids = new VectorGrid[batch];
+        if (!decoded.TryTake(out pictures[0]!, Timeout.Infinite, stop)) return;
+        while (true)
+        {
+            int loaded = 1;
+            while (loaded <= batch && decoded.TryTake(out pictures[loaded]!, Timeout.Infinite, stop)) loaded++;
+            int pairs = loaded - 1;
+            for (int n = 0; n < pairs; n++) grids[n] = freeGrids.Take(stop);
+            Parallel.For(0, pairs, n =>
+            {
+                flows[n].Compute(pictures[n].Data, pictures[n + 1].Data, width, pictureHeight);
+                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, flows[n].PictureB, grids[n]);
+            });
+            for (int n = 0; n < pairs; n++) estimated.Add((pictures[n], grids[n]), stop);
+            if (pairs < batch)
+            {
+                var last = freeGrids.Take(stop);
+                last.Clear();
+                estimated.Add((pictures[pairs], last), stop);
+                return;
+            }
+            pictures[0] = pictures[pairs];
+        }
     }
 }

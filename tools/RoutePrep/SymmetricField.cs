@@ -7,14 +7,16 @@ namespace Trailcast.Tools.RoutePrep;
 /// Turns forward (A→B, on A's pixels) and backward (B→A, on B's pixels) flow into the field the
 /// format stores: the symmetric flow v at the half-way moment, v(q) with A(q − v/2) ≈ B(q + v/2).
 /// At each sample q, v is found by a few fixed-point steps v = F(q − v/2) and v = −G(q + v/2),
-/// the two estimates averaged, and gathered onto the grid by <see cref="GridAccumulator"/>.
+/// the two estimates averaged, and gathered onto the grid by <see cref="GridAccumulator"/>;
+/// <see cref="GridRefinement"/> then checks each grid vector against the two pictures.
 /// </summary>
 sealed class SymmetricField(FieldLayout layout)
 {
     const int Iterations = 3;
     readonly GridAccumulator _accumulator = new(layout);
+    readonly GridRefinement _refinement = new(layout);
 
-    public unsafe void ToGrid(Mat forward, Mat backward, Mat pictureA, VectorGrid grid)
+    public unsafe void ToGrid(Mat forward, Mat backward, Mat pictureA, Mat pictureB, VectorGrid grid)
     {
         int fw = forward.Cols, fh = forward.Rows;
         var f = (float*)forward.Data;
@@ -33,6 +35,10 @@ sealed class SymmetricField(FieldLayout layout)
                 _accumulator.Add((x + 0.5) * scaleX, (y + 0.5) * scaleY, vx * scaleX, vy * scaleY, Weight(gradient));
             }
         _accumulator.Resolve(grid);
+        if (pictureB.Step() != stride || pictureB.Cols != fw || pictureB.Rows != fh) throw new ArgumentException("the pictures differ in size");
+        var planeA = new ReadOnlySpan<byte>(luma, (int)(stride * fh));
+        var planeB = new ReadOnlySpan<byte>((byte*)pictureB.Data, (int)(stride * fh));
+        _refinement.Refine(planeA, planeB, fw, fh, (int)stride, grid);
     }
 
     static double Weight(double gradient) => GridAccumulator.StructureWeight(gradient);
