@@ -75,6 +75,8 @@ public sealed class MachineCardTests
         // Long after the drop nothing more of the machine's card is said: it is not shown as connected.
         rig.Run(EquipmentConsole.MachineCardSeconds);
         Assert.Single(Shown(rig, EquipmentConsole.MachineCard));
+        // The next try's wait starts when the failed one is answered: that answer comes first.
+        await rig.WaitUntilAsync(() => rig.Log.Entries.Any(e => e.Message.Contains("does not connect", StringComparison.Ordinal)), "the failed attempt");
 
         await rig.Bluez.SetReachableAsync(treadmill.Path, true);
         rig.Run(2 * DeviceLink.FirstBackOffSeconds + 0.1);
