@@ -73,7 +73,8 @@ public sealed class HostSelectionTests : IDisposable
             using var host = HostSelection.Install(options);
             Assert.Equal(HostKind.Bluetooth, host.Kind);
             Assert.IsType<TrailcastBridgeAndroidImpl>(host.CreateBridgeImplementation());
-            var engine = new Engine();
+            using var fixture = new EngineFixture(resetsProcessState: false);
+            var engine = fixture.Engine;
             var scene = PlayerScene.Compose(engine, options, host)!;
             engine.Step(30);
 
@@ -83,8 +84,7 @@ public sealed class HostSelectionTests : IDisposable
             using var activity = type.GetStaticObject("currentActivity")!;
             using var intent = activity.CallObject("getIntent")!;
             Assert.True(intent.Call<bool>("getBooleanExtra", "shows_auto_incline_button", false));
-            engine.Application.Quit();
-            engine.Step();
+            fixture.Quit();
         }
         finally
         {
