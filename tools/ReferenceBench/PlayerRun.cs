@@ -9,9 +9,9 @@ namespace Trailcast.Tools.ReferenceBench;
 /// (or pauses) the workout and streams the belt speed that gives the case's rate, five records a
 /// second as a console does. The position reports during the span give the rate the video followed.
 /// </summary>
-internal sealed class PlayerRun(string executable, string display, int serverPid, int width, int height, double settle, double seconds)
+internal sealed class PlayerRun(string executable, Route route, string display, int serverPid, int width, int height, double settle, double seconds)
 {
-    // The rate is 1.5 at 16 km/h and in proportion below (metric units).
+    // Without distance marks the rate is 1.5 at 16 km/h and in proportion below (metric units).
     private const double FullRateKilometresPerHour = 16;
     private const double FullRate = 1.5;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
@@ -33,6 +33,11 @@ internal sealed class PlayerRun(string executable, string display, int serverPid
         var info = new ProcessStartInfo(executable) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { "--host", host.Address, "--data-dir", data, "--window", $"{width}x{height}", "--extra", "uses_metric_system=true", "--quit-after", "120" })
             info.ArgumentList.Add(argument);
+        if (route.WriteExtras(data) is { } extras)
+        {
+            info.ArgumentList.Add("--extras");
+            info.ArgumentList.Add(extras);
+        }
         info.Environment["DISPLAY"] = display;
         using var player = Process.Start(info) ?? throw new BenchException("the player could not be started");
         player.OutputDataReceived += (_, _) => { };
@@ -46,7 +51,9 @@ internal sealed class PlayerRun(string executable, string display, int serverPid
             var receiver = host.WaitForCall("onTrailcastLoaded", Timeout).Args[0].GetString()!;
             host.WaitForCall("onVideoLoaded", Timeout);
             host.SendMessage(receiver, "OnWorkoutStateChange", benchCase.Paused ? "2" : "1");
-            var speed = benchCase.Rate / FullRate * FullRateKilometresPerHour;
+            var speed = route.RecordedKilometresPerHour is { } recorded
+                ? benchCase.Rate * recorded
+                : benchCase.Rate / FullRate * FullRateKilometresPerHour;
             var stream = new Thread(() => Stream(host, receiver, speed, streaming.Token)) { IsBackground = true, Name = "belt speed" };
             stream.Start();
             Thread.Sleep(TimeSpan.FromSeconds(settle));

@@ -1,9 +1,8 @@
 using System.Globalization;
-using System.Text.Json;
 using Trailcast.TestSupport;
 using Trailcast.Tools.ReferenceBench;
 
-// ReferenceBench [--runs N] [--seconds S] [--settle S] [--cases paused,1.0,1.5,0.5] [--threads]
+// ReferenceBench [--runs N] [--seconds S] [--settle S] [--cases paused,1.0,1.5,0.5] [--threads] [--route FILE.json]
 // Needs the player built (./run or dotnet build -c Release, native/videoplugin/build.sh), the demo route,
 // Xvfb, and for the reference column mpv (tools/ReferenceBench/install-reference.sh).
 // dotnet run -c Release --project tools/ReferenceBench
@@ -11,6 +10,7 @@ var runs = 3;
 var seconds = 10.0;
 var settle = 8.0;
 var cases = BenchCase.All;
+string? routeFile = null;
 for (var a = 0; a < args.Length; a++)
 {
     if (args[a] == "--runs" && a + 1 < args.Length)
@@ -21,6 +21,8 @@ for (var a = 0; a < args.Length; a++)
         Span.ThreadReport = Console.Out;
     else if (args[a] == "--settle" && a + 1 < args.Length)
         settle = double.Parse(args[++a], CultureInfo.InvariantCulture);
+    else if (args[a] == "--route" && a + 1 < args.Length)
+        routeFile = Path.GetFullPath(args[++a]);
     else if (args[a] == "--cases" && a + 1 < args.Length)
     {
         var wanted = args[++a].Split(',');
@@ -28,7 +30,7 @@ for (var a = 0; a < args.Length; a++)
     }
     else
     {
-        Console.Error.WriteLine("usage: ReferenceBench [--runs N] [--seconds S] [--settle S] [--cases paused,1.0,1.5,0.5] [--threads]");
+        Console.Error.WriteLine("usage: ReferenceBench [--runs N] [--seconds S] [--settle S] [--cases paused,1.0,1.5,0.5] [--threads] [--route FILE.json]");
         return 2;
     }
 }
@@ -39,19 +41,18 @@ try
     var executable = Path.Combine(root, "src", "Trailcast.App", "bin", "Release", "net10.0", "trailcast");
     if (!File.Exists(executable) || !File.Exists(Path.Combine(Path.GetDirectoryName(executable)!, "libVideoPlugin.so")))
         throw new BenchException($"the player or its video plug-in is not built next to {executable}; ./run builds both");
-    var description = Path.Combine(Path.GetDirectoryName(executable)!, "assets", "videos", "testvideo.json");
+    var description = routeFile ?? Path.Combine(Path.GetDirectoryName(executable)!, "assets", "videos", "testvideo.json");
     if (!File.Exists(description))
-        throw new BenchException($"no demo route at {description}; ./run makes it");
-    // The description names its video by URL or by a path relative to its own folder.
-    var url = JsonDocument.Parse(File.ReadAllText(description)).RootElement.GetProperty("url").GetString()!;
-    var video = Uri.TryCreate(url, UriKind.Absolute, out var absolute) ? absolute.LocalPath : Path.Combine(Path.GetDirectoryName(description)!, url);
+        throw new BenchException(routeFile is null ? $"no demo route at {description}; ./run makes it" : $"no route description at {description}");
+    var route = Route.Read(description, handOver: routeFile is not null);
+    var video = route.Video;
     var withReference = ReferenceRun.Installed();
     if (!withReference)
         Console.Error.WriteLine("ReferenceBench: mpv is not installed (tools/ReferenceBench/install-reference.sh): measuring the player alone");
 
     const int width = 1920, height = 1080;
     using var display = VirtualScreen.OpenOwn(width, height);
-    var player = new PlayerRun(executable, display.Display, display.ServerProcessId!.Value, width, height, settle, seconds);
+    var player = new PlayerRun(executable, route, display.Display, display.ServerProcessId!.Value, width, height, settle, seconds);
     var reference = new ReferenceRun(video, display.Display, display.ServerProcessId!.Value, width, height, settle, seconds);
     var table = new Table(withReference);
     Console.WriteLine($"{Path.GetFileName(video)} in a {width}x{height} window on Xvfb; per case {settle:0} s to settle, then {seconds:0} s measured; "
