@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trailcast.Contract;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Controls;
 using Trailcast.Simulator.Host;

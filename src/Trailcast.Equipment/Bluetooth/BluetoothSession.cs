@@ -1,12 +1,13 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Trailcast.Contract;
 using Trailcast.Equipment.Bluez;
 using Trailcast.Equipment.Ftms;
 using Trailcast.Equipment.HeartRate;
 using Trailcast.Equipment.Host;
 using Trailcast.Equipment.Machine;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 
 namespace Trailcast.Equipment.Bluetooth;

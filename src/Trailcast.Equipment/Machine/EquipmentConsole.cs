@@ -2,6 +2,7 @@ using System.Globalization;
 using Trailcast.Contract;
 using Trailcast.Equipment.Ftms;
 using Trailcast.Equipment.Host;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Workout;
 

@@ -1,7 +1,8 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Trailcast.Contract;
+using Trailcast.Platform.Interop;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;

@@ -1,4 +1,5 @@
 using Trailcast.Contract;
+using Trailcast.Platform.Interop;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trailcast.Contract;
+using Trailcast.Platform.Interop;
 using Trailcast.Simulator.Host;
 
 namespace Trailcast.Simulator.Demo;

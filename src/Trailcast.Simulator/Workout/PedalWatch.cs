@@ -1,4 +1,5 @@
 using Trailcast.Contract;
+using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
 using Trailcast.Simulator.Host;
 
