@@ -22,9 +22,9 @@ internal sealed class SourceProject
         global using System.Threading.Tasks;
         """;
 
-    // The parts that source generators (regular expressions, library imports) would write: the
-    // fields are bound without them.
-    private static readonly HashSet<string> GeneratedParts = ["CS8795", "CS8796", "CS0759"];
+    // Errors about code that source generators (regular expressions, library imports) would write:
+    // the fields are bound without it.
+    private static readonly HashSet<string> MissingGeneratedCode = ["CS8795", "CS8796", "CS0759"];
 
     private SourceProject(string name, CSharpCompilation compilation)
     {
@@ -48,7 +48,7 @@ internal sealed class SourceProject
             .ToList();
         var compilation = CSharpCompilation.Create(name, trees, References(folder, name),
             new CSharpCompilationOptions(IsExecutable(folder) ? OutputKind.ConsoleApplication : OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && !GeneratedParts.Contains(d.Id)).ToList();
+        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && !MissingGeneratedCode.Contains(d.Id)).ToList();
         if (errors.Count > 0)
             throw new InvalidOperationException($"{name} does not compile here ({errors.Count} errors, first: {errors[0]}); build it first.");
         return new SourceProject(name, compilation);
