@@ -15,7 +15,7 @@ public static class IndoorBikeDataDecoder
         if (!reader.TryUInt16(out var flags))
             return DecodeResult<MachineData>.Refused($"{value.Length} bytes, no flags");
         var data = new MachineData { UnknownFlags = flags & ~KnownFlags };
-        int a, b, c;
+        int a;
         if ((flags & 0x0001) == 0)
         {
             if (!reader.TryUInt16(out a)) return Short("instantaneous speed", value);
@@ -56,35 +56,10 @@ public static class IndoorBikeDataDecoder
             if (!reader.TrySInt16(out a)) return Short("average power", value);
             data = data with { AveragePowerWatts = a };
         }
-        if ((flags & 0x0100) != 0)
-        {
-            if (!reader.TryUInt16(out a) || !reader.TryUInt16(out b) || !reader.TryUInt8(out c)) return Short("expended energy", value);
-            // The machine marks an energy it does not count with all bits set.
-            data = data with { TotalEnergyKcal = a == 0xFFFF ? null : a, EnergyPerHourKcal = b == 0xFFFF ? null : b, EnergyPerMinuteKcal = c == 0xFF ? null : c };
-        }
-        if ((flags & 0x0200) != 0)
-        {
-            if (!reader.TryUInt8(out a)) return Short("heart rate", value);
-            data = data with { HeartRate = a };
-        }
-        if ((flags & 0x0400) != 0)
-        {
-            if (!reader.TryUInt8(out a)) return Short("metabolic equivalent", value);
-            data = data with { MetabolicEquivalent = a / 10.0 };
-        }
-        if ((flags & 0x0800) != 0)
-        {
-            if (!reader.TryUInt16(out a)) return Short("elapsed time", value);
-            data = data with { ElapsedSeconds = a };
-        }
-        if ((flags & 0x1000) != 0)
-        {
-            if (!reader.TryUInt16(out a)) return Short("remaining time", value);
-            data = data with { RemainingSeconds = a };
-        }
+        if (!SharedMachineFields.TryRead(ref reader, flags, 0x0100, ref data, out var missing))
+            return Short(missing, value);
         return DecodeResult<MachineData>.Of(data);
     }
 
-    private static DecodeResult<MachineData> Short(string field, ReadOnlySpan<byte> value) =>
-        DecodeResult<MachineData>.Refused($"{value.Length} bytes end before the {field}");
+    private static DecodeResult<MachineData> Short(string field, ReadOnlySpan<byte> value) => SharedMachineFields.Short(field, value);
 }
