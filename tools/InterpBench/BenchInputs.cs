@@ -25,36 +25,16 @@ sealed class BenchInputs(string root, string work, double seconds)
     {
         Directory.CreateDirectory(work);
         string s = seconds.ToString("R", CultureInfo.InvariantCulture);
-        Step("ground truth, 60 fps", () => DotnetTool("RouteGen", "--ground-truth", GroundTruth, "--fps", "60", "--seconds", s));
+        InputTools.Step("ground truth, 60 fps", () => DotnetTool("RouteGen", "--ground-truth", GroundTruth, "--fps", "60", "--seconds", s));
         var exact = Task.Run(() => DotnetTool("RouteGen", ExactRoute, "--fps", "30", "--seconds", s));
-        Step("30 fps input (even frames)", () => Ffmpeg("-i", GroundTruth, "-vf", "select='not(mod(n,2))',setpts=N/(30*TB)", "-r", "30", "-c:v", "ffv1", Input30));
-        Step("RoutePrep", () => DotnetTool("RoutePrep", Input30, Route));
+        InputTools.Step("30 fps input (even frames)", () => InputTools.Ffmpeg("-i", GroundTruth, "-vf", "select='not(mod(n,2))',setpts=N/(30*TB)", "-r", "30", "-c:v", "ffv1", Input30));
+        InputTools.Step("RoutePrep", () => DotnetTool("RoutePrep", Input30, Route));
         string crop = string.Create(CultureInfo.InvariantCulture, $"crop={width}:{pictureHeight}:0:0");
         // Scene-change detection off in both, so that each runs its own method on every frame.
-        var blend = Task.Run(() => Ffmpeg("-i", Route, "-vf", crop + ",framerate=fps=60:scene=100", "-c:v", "ffv1", Blend));
-        var minterpolate = Task.Run(() => Ffmpeg("-i", Route, "-vf", crop + ",minterpolate=fps=60:mi_mode=mci:scd=none", "-c:v", "ffv1", Minterpolate));
-        Step("RouteGen exact field, blend, minterpolate", () => Task.WaitAll(exact, blend, minterpolate));
+        var blend = Task.Run(() => InputTools.Ffmpeg("-i", Route, "-vf", crop + ",framerate=fps=60:scene=100", "-c:v", "ffv1", Blend));
+        var minterpolate = Task.Run(() => InputTools.Ffmpeg("-i", Route, "-vf", crop + ",minterpolate=fps=60:mi_mode=mci:scd=none", "-c:v", "ffv1", Minterpolate));
+        InputTools.Step("RouteGen exact field, blend, minterpolate", () => Task.WaitAll(exact, blend, minterpolate));
     }
 
-    static void Step(string name, Action action)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Console.Error.WriteLine($"InterpBench: {name} ...");
-        action();
-        Console.Error.WriteLine($"InterpBench: {name} done in {clock.Elapsed.TotalSeconds:F1} s");
-    }
-
-    void DotnetTool(string project, params string[] arguments)
-    {
-        using var tool = ToolProcess.Start("dotnet",
-            ["run", "-c", "Release", "--project", Path.Combine(root, "tools", project), "--", .. arguments],
-            pipeInput: false, pipeOutput: false);
-        tool.WaitForSuccess();
-    }
-
-    static void Ffmpeg(params string[] arguments)
-    {
-        using var tool = ToolProcess.Start("ffmpeg", ["-v", "error", "-nostdin", "-y", .. arguments], pipeInput: false, pipeOutput: false);
-        tool.WaitForSuccess();
-    }
+    void DotnetTool(string project, params string[] arguments) => InputTools.DotnetTool(root, project, arguments);
 }

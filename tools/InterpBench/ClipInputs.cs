@@ -53,39 +53,19 @@ sealed class ClipInputs(string root, string clip, string work, int frameHeight, 
             string half = $"setpts=N/({inputRate}*TB)";
             // The scaling RoutePrep applies to its input (RawVideoSource), so the truth matches its pictures.
             string scale = string.Create(c, $"scale={Width}:{PictureHeight}:flags=bicubic,format=yuv420p");
-            var even = Task.Run(() => Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='not(mod(n,2))',{half}", "-r", inputRate, "-c:v", "ffv1", Even));
-            var truth = Task.Run(() => Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='mod(n,2)',{half},{scale}", "-r", inputRate, "-c:v", "ffv1", Truth));
-            Step("even frames in, odd frames as truth", () => Task.WaitAll(even, truth));
+            var even = Task.Run(() => InputTools.Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='not(mod(n,2))',{half}", "-r", inputRate, "-c:v", "ffv1", Even));
+            var truth = Task.Run(() => InputTools.Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='mod(n,2)',{half},{scale}", "-r", inputRate, "-c:v", "ffv1", Truth));
+            InputTools.Step("even frames in, odd frames as truth", () => Task.WaitAll(even, truth));
         }
-        if (!(keepRoute && File.Exists(Route) && !references)) Step("RoutePrep", () => DotnetTool("RoutePrep", Even, Route, "--height", frameHeight.ToString(c)));
+        if (!(keepRoute && File.Exists(Route) && !references)) InputTools.Step("RoutePrep", () => DotnetTool("RoutePrep", Even, Route, "--height", frameHeight.ToString(c)));
         if (!references) return;
         string crop = string.Create(c, $"crop={Width}:{PictureHeight}:0:0");
         // Scene-change detection off everywhere, so that each method runs on every frame.
-        var blend = Task.Run(() => Ffmpeg("-i", Route, "-vf", $"{crop},framerate=fps={outputRate}:scene=100", "-c:v", "ffv1", Blend));
+        var blend = Task.Run(() => InputTools.Ffmpeg("-i", Route, "-vf", $"{crop},framerate=fps={outputRate}:scene=100", "-c:v", "ffv1", Blend));
         var minterpolate = MinterpolateVariants.Zip([MinterpolateDefault, MinterpolateBest]).Select(v =>
-            Task.Run(() => Ffmpeg("-i", Route, "-vf", $"{crop},minterpolate=fps={outputRate}:scd=none{v.First.Options}", "-c:v", "ffv1", v.Second))).ToArray();
-        Step("blend and minterpolate", () => Task.WaitAll([blend, .. minterpolate]));
+            Task.Run(() => InputTools.Ffmpeg("-i", Route, "-vf", $"{crop},minterpolate=fps={outputRate}:scd=none{v.First.Options}", "-c:v", "ffv1", v.Second))).ToArray();
+        InputTools.Step("blend and minterpolate", () => Task.WaitAll([blend, .. minterpolate]));
     }
 
-    static void Step(string name, Action action)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Console.Error.WriteLine($"InterpBench: {name} ...");
-        action();
-        Console.Error.WriteLine($"InterpBench: {name} done in {clock.Elapsed.TotalSeconds:F1} s");
-    }
-
-    void DotnetTool(string project, params string[] arguments)
-    {
-        using var tool = ToolProcess.Start("dotnet",
-            ["run", "-c", "Release", "--project", Path.Combine(root, "tools", project), "--", .. arguments],
-            pipeInput: false, pipeOutput: false);
-        tool.WaitForSuccess();
-    }
-
-    static void Ffmpeg(params string[] arguments)
-    {
-        using var tool = ToolProcess.Start("ffmpeg", ["-v", "error", "-nostdin", "-y", .. arguments], pipeInput: false, pipeOutput: false);
-        tool.WaitForSuccess();
-    }
+    void DotnetTool(string project, params string[] arguments) => InputTools.DotnetTool(root, project, arguments);
 }
