@@ -1,3 +1,4 @@
+using Trailcast.TestSupport.Host;
 using Trailcast.Simulator.Host;
 using Trailcast.Simulator.Machines;
 using Trailcast.Simulator.Tests.Support;

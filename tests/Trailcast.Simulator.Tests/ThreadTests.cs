@@ -1,3 +1,4 @@
+using Trailcast.TestSupport.Host;
 using System.Diagnostics;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene.MainThread;

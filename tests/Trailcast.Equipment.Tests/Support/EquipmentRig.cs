@@ -1,3 +1,4 @@
+using Trailcast.TestSupport.Host;
 using Trailcast.Equipment.Machine;
 using Trailcast.Equipment.Tests.Fakes;
 using Trailcast.Platform.Interop;

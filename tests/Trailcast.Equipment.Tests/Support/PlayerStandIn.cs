@@ -1,26 +1,7 @@
-using System.Buffers.Binary;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 
 namespace Trailcast.Equipment.Tests.Support;
-
-/// <summary>Stands where the player's console link stands: receives the host's string messages by name.</summary>
-public sealed class MessageRecorder : Component
-{
-    public List<(string Method, string? Payload)> Received { get; } = [];
-
-    public IEnumerable<string?> PayloadsOf(string method) => Received.Where(m => m.Method == method).Select(m => m.Payload);
-
-    public void OnReceiveStreamData(string? payload) => Received.Add((nameof(OnReceiveStreamData), payload));
-
-    public void OnReceiveWorkoutProgram(string? payload) => Received.Add((nameof(OnReceiveWorkoutProgram), payload));
-
-    public void OnConnectionStateChange(string? payload) => Received.Add((nameof(OnConnectionStateChange), payload));
-
-    public void OnWorkoutStateChange(string? payload) => Received.Add((nameof(OnWorkoutStateChange), payload));
-
-    public void OnUnloadRequest(string? payload) => Received.Add((nameof(OnUnloadRequest), payload));
-}
 
 public delegate void BoolCallback(bool value);
 public delegate void IntCallback(int value);
@@ -56,26 +37,4 @@ public sealed class PlayerCallbacks
         lock (_calls)
             _calls.Add((name, arguments));
     }
-}
-
-/// <summary>A stream record read back at the link's offsets, independently of the host's writer.</summary>
-public sealed record DecodedRecord(byte[] Bytes)
-{
-    public static DecodedRecord FromBase64(string? text) => new(Convert.FromBase64String(text!));
-
-    private double Double(int offset) => BinaryPrimitives.ReadDoubleLittleEndian(Bytes.AsSpan(offset));
-
-    private int Int(int offset) => BinaryPrimitives.ReadInt32LittleEndian(Bytes.AsSpan(offset));
-
-    public double Elapsed => Double(0);
-    public double Remaining => Double(8);
-    public double Distance => Double(16);
-    public double TotalCalories => Double(24);
-    public double BurnRate => Double(32);
-    public double Speed => Double(40);
-    public double Incline => Double(48);
-    public double Rpm => Double(56);
-    public double Watts => Double(64);
-    public int HeartRate => Int(92);
-    public int Resistance => Int(96);
 }

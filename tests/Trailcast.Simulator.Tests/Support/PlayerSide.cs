@@ -1,3 +1,4 @@
+using Trailcast.TestSupport.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Trailcast.Simulator.Tests.Support;
+namespace Trailcast.TestSupport.Host;
 
 /// <summary>A stream record read back from its wire form at the link's offsets, independently of the encoder.</summary>
 public sealed record DecodedRecord(byte[] Bytes)

@@ -1,6 +1,6 @@
 using Trailcast.Platform.Scene;
 
-namespace Trailcast.Simulator.Tests.Support;
+namespace Trailcast.TestSupport.Host;
 
 /// <summary>Stands where the player's console link stands: receives the host's string messages by name.</summary>
 public sealed class MessageRecorder : Component
