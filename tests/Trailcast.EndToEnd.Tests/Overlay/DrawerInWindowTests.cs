@@ -36,7 +36,6 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
     // The overlay's buttons stand where they stand whatever the host sends: one headless layout per window size serves every screenshot.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, InterfaceTree> s_buttonLayouts = new();
 
-
     [Fact]
     public void Clicks_and_a_drag_on_the_drawer_and_the_radio_player_reach_the_host()
     {
@@ -50,10 +49,10 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
         var receiver = Start(host, player);
         var window = Screen.FindWindow("Trailcast");
         Screen.Focus(window);
-        WarmUp(player, window);
+        OverlayClicks.WarmUp(Screen, player, window);
 
         // The Bluetooth button opens the drawer on the connect tab.
-        ClickUntil(host, "onShowRightDrawer", window, layout.Centre("bluetoothButton"));
+        OverlayClicks.ClickUntil(Screen, host, "onShowRightDrawer", window, layout.Centre("bluetoothButton"));
         Assert.Equal(1, host.WaitForCall("onShowRightDrawer", Timeout).Args[0].GetInt32());
         host.WaitForCall("onShowConnectTab", Timeout);
 
@@ -96,7 +95,7 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
         Thread.Sleep(Settle);
 
         // The music button shows the radio player; the host's track shows; play/pause reaches the host.
-        ClickUntil(host, "onShowRadioPlayer", window, layout.Centre("musicButton"));
+        OverlayClicks.ClickUntil(Screen, host, "onShowRadioPlayer", window, layout.Centre("musicButton"));
         host.SendCallback("SetOnSetRadioPlayerTrackInfoCallback", "Long Climb Home", "Kestrel Avenue");
         host.SendCallback("SetOnSetRadioPlayerPlaybackStateCallback", 2);
         Thread.Sleep(Settle);
@@ -305,42 +304,14 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
         var receiver = Start(host, player);
         var window = Screen.FindWindow("Trailcast");
         Screen.Focus(window);
-        WarmUp(player, window);
-        ClickUntil(host, button == "musicButton" ? "onShowRadioPlayer" : "onShowRightDrawer", window, layout.Centre(button));
+        OverlayClicks.WarmUp(Screen, player, window);
+        OverlayClicks.ClickUntil(Screen, host, button == "musicButton" ? "onShowRadioPlayer" : "onShowRightDrawer", window, layout.Centre(button));
         act(host);
         Thread.Sleep(Settle);
         host.SendMessage(receiver, "OnUnloadRequest", "");
         Assert.Equal(0, player.WaitForExit(Timeout));
         TestOutput.Keep(shot, name);
         return (ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue), InterfaceTree.Read(dump));
-    }
-
-    // The window takes input once a click on the touch area reaches the overlay (which it brings up, or keeps up while paused).
-    // A window just mapped on a busy machine may miss its very first click, so it clicks until one arrives.
-    private void WarmUp(PlayerProcess player, string window)
-    {
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            Screen.Click(window, new Vector2(200, 250));
-            if (player.WaitForLine("OverlayControls.OnPointerUp()", TimeSpan.FromSeconds(2)))
-                break;
-        }
-        Assert.True(player.WaitForLine("OverlayControls.OnPointerUp()", Timeout), string.Join('\n', player.Lines));
-        Thread.Sleep(Settle);
-    }
-
-    // Under load a click can land while the overlay is still fading in, where it only brings the overlay
-    // up: try again (well within the 3 s the overlay then stays) until the host hears the button.
-    private void ClickUntil(ScriptedHost host, string method, string window, Vector2 at)
-    {
-        for (var attempt = 0; attempt < 4 && host.CallsTo(method).Count == 0; attempt++)
-        {
-            Screen.Click(window, at);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1.5);
-            while (host.CallsTo(method).Count == 0 && DateTime.UtcNow < deadline)
-                Thread.Sleep(50);
-        }
-        host.WaitForCall(method, Timeout);
     }
 
     // The same screen laid out headless against the same host, after the host's script has run.

@@ -50,7 +50,7 @@ public sealed class TapsInWindowTests : IDisposable
         var receiver = Start(host, player);
         var window = _screen.FindWindow("Trailcast");
         _screen.Focus(window);
-        WarmUp(player, window);
+        OverlayClicks.WarmUp(_screen, player, window);
 
         // Closed over the incline cell: the cell's auto incline switch stays as it was.
         OpenDialog(host, window, settings, 1);
@@ -94,8 +94,8 @@ public sealed class TapsInWindowTests : IDisposable
         var receiver = Start(host, player);
         var window = _screen.FindWindow("Trailcast");
         _screen.Focus(window);
-        WarmUp(player, window);
-        ClickUntil(host, "onShowRightDrawer", window, layout.Centre("volumeButton"));
+        OverlayClicks.WarmUp(_screen, player, window);
+        OverlayClicks.ClickUntil(_screen, host, "onShowRightDrawer", window, layout.Centre("volumeButton"));
         Thread.Sleep(Settle);
 
         // The panel is out in the headless layout: its contents show one panel width to the left.
@@ -134,31 +134,6 @@ public sealed class TapsInWindowTests : IDisposable
         }
         host.WaitForCalls("onShowMetricsSettingsDialog", times, Timeout);
         Thread.Sleep(Settle);
-    }
-
-    // The window takes input once a click on the touch area reaches the overlay (which the paused workout keeps up).
-    private void WarmUp(PlayerProcess player, string window)
-    {
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            _screen.Click(window, new Vector2(200, 250));
-            if (player.WaitForLine("OverlayControls.OnPointerUp()", TimeSpan.FromSeconds(2)))
-                break;
-        }
-        Assert.True(player.WaitForLine("OverlayControls.OnPointerUp()", Timeout), string.Join('\n', player.Lines));
-        Thread.Sleep(Settle);
-    }
-
-    private void ClickUntil(ScriptedHost host, string method, string window, Vector2 at)
-    {
-        for (var attempt = 0; attempt < 4 && host.CallsTo(method).Count == 0; attempt++)
-        {
-            _screen.Click(window, at);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1.5);
-            while (host.CallsTo(method).Count == 0 && DateTime.UtcNow < deadline)
-                Thread.Sleep(50);
-        }
-        host.WaitForCall(method, Timeout);
     }
 
     private InterfaceTree Layout(string[] features)
