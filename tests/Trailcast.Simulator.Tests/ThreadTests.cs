@@ -10,16 +10,12 @@ public sealed class ThreadTests : IDisposable
 {
     public ThreadTests()
     {
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
     }
 
     public void Dispose()
     {
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
     }
 
     private static bool WaitFor(Func<bool> condition, double seconds = 5)
