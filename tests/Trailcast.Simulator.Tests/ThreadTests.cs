@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 using System.Diagnostics;
 using Trailcast.Platform.Interop;
@@ -20,10 +21,10 @@ public sealed class ThreadTests : IDisposable
 
     private static bool WaitFor(Func<bool> condition, double seconds = 5)
     {
-        var clock = Stopwatch.StartNew();
+        var deadline = new LoadScaledDeadline(TimeSpan.FromSeconds(seconds));
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds)
+            if (deadline.HasPassed)
                 return false;
             Thread.Yield();
         }
