@@ -66,9 +66,8 @@ public sealed class CommandLineExitTests : IDisposable
     {
         // Passes the socket check, then fails in the window system: the native library would go on
         // into OpenGL without a context and crash on the main thread.
-        var number = Enumerable.Range(59000, 500).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
         using var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        listener.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        var number = BindUnusedDisplaySocket(listener);
         listener.Listen(16);
         var hangUp = new Thread(() =>
         {
@@ -133,6 +132,25 @@ public sealed class CommandLineExitTests : IDisposable
         Assert.Contains(player.Lines, line => line.StartsWith("I [LanguageManager] GetLocalizedText key: ", StringComparison.Ordinal));
         Assert.Equal(File.ReadAllLines(logFile).Select(WithoutTime), player.Lines);
         Assert.False(Directory.Exists(Path.Combine(data, "logs")));
+    }
+
+    // Binds the abstract display socket of a number no server and no other test run holds. An
+    // abstract name leaves no file behind, so only the bind itself tells that a name is taken (by the
+    // same test of a second run at the same time).
+    private static int BindUnusedDisplaySocket(Socket listener)
+    {
+        foreach (var number in Enumerable.Range(59000, 500).Where(n => !File.Exists($"/tmp/.X11-unix/X{n}")))
+        {
+            try
+            {
+                listener.Bind(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+                return number;
+            }
+            catch (SocketException exception) when (exception.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            {
+            }
+        }
+        throw new InvalidOperationException("Every display socket from 59000 to 59499 is taken.");
     }
 
     // A log file's line is the terminal's behind the time ("2027-01-04 01:37:17.013 ").

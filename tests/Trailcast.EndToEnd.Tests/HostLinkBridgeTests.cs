@@ -77,8 +77,8 @@ public sealed class HostLinkBridgeTests : IDisposable
         _host.SendCallback("SetOnSetHeadphoneDevicesCallback", """{"not": "a list"}""");
         _host.SendCallback("SetOnSetScanningHeadphoneDevicesCallback", true);
 
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!manager.Scanning && DateTime.UtcNow < deadline)
+        var deadline = new LoadScaledDeadline(Timeout);
+        while (!manager.Scanning && !deadline.HasPassed)
             Thread.Sleep(10);
         Assert.True(manager.Scanning);
         Assert.Equal(version + 1, manager.DevicesVersion);

@@ -70,7 +70,7 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
         Assert.True(session.Player.WaitForLine("[HostLink] Reconnected to", Timeout));
         Assert.True(session.Player.WaitForLine("[KinetConnection] The host is back: console connected, workout Stopped.", Timeout));
         session.Host.WaitForCalls("startWorkout", 2, Timeout);
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = new LoadScaledDeadline(Timeout);
         while (true)
         {
             var lines = session.Player.Lines;
@@ -83,7 +83,7 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
             if (through >= 4)
                 return rates.Where(r => r.index < back).Concat(rates.Where(r => r.index > back).Take(4))
                     .Select(r => double.Parse(r.Match.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
-            if (DateTime.UtcNow > deadline || session.Player.HasExited)
+            if (deadline.HasPassed || session.Player.HasExited)
                 throw new TimeoutException($"Too few frame-rate lines. The player's output:\n{string.Join('\n', lines)}");
             Thread.Sleep(100);
         }
@@ -92,10 +92,10 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
     private static void WaitForFrameRateLines(PlayerOnHostLink session, int count)
     {
         var from = session.Player.Lines.Count;
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = new LoadScaledDeadline(Timeout);
         while (session.Player.Lines.Skip(from).Count(line => FrameRateLine().IsMatch(line)) < count)
         {
-            if (DateTime.UtcNow > deadline || session.Player.HasExited)
+            if (deadline.HasPassed || session.Player.HasExited)
                 throw new TimeoutException($"Too few frame-rate lines. The player's output:\n{string.Join('\n', session.Player.Lines)}");
             Thread.Sleep(100);
         }
@@ -114,14 +114,14 @@ public sealed partial class SlowHostTests(ITestOutputHelper output)
     // The mean frame rate of the player's second to fourth logged spans after a given line.
     private static double SteadyFrameRate(PlayerOnHostLink session, int fromLine)
     {
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = new LoadScaledDeadline(Timeout);
         while (true)
         {
             var rates = session.Player.Lines.Skip(fromLine).Select(line => FrameRateLine().Match(line))
                 .Where(match => match.Success).Select(match => double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)).ToArray();
             if (rates.Length >= 4)
                 return rates[1..4].Average();
-            if (DateTime.UtcNow > deadline || session.Player.HasExited)
+            if (deadline.HasPassed || session.Player.HasExited)
                 throw new TimeoutException($"Too few frame-rate lines. The player's output:\n{string.Join('\n', session.Player.Lines)}");
             Thread.Sleep(100);
         }

@@ -44,7 +44,7 @@ public class HostLinkConnectTests : HostLinkTestBase
         Logs.WaitFor(LogLevel.Info, "is not reachable yet");
         lateHost.Listen();
 
-        Assert.True(await connecting.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(await connecting.WaitAsync(LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(10))));
         lateHost.WaitForPlayer();
         Assert.NotNull(GetInstance());
     }

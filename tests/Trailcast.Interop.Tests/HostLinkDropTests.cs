@@ -8,7 +8,8 @@ namespace Trailcast.Platform.Tests.Interop;
 
 public class HostLinkDropTests : HostLinkTestBase
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan Wait => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(5));
 
     private delegate int ScreenKindFunction();
 

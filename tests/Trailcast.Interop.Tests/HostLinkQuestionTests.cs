@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using System.Diagnostics;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
@@ -7,16 +8,18 @@ namespace Trailcast.Platform.Tests.Interop;
 /// <summary>Questions go out without waiting; the answer, an error, the call timeout or a drop completes them later.</summary>
 public class HostLinkQuestionTests : HostLinkTestBase
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan Wait => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(5));
 
     // The caller looks at its question as a frame loop would, until it is answered; how long that took.
     private static TimeSpan UntilAnswered(JavaQuestion question)
     {
         var clock = Stopwatch.StartNew();
+        var deadline = new LoadScaledDeadline(TimeSpan.FromSeconds(5));
         while (!question.IsAnswered)
         {
-            if (clock.Elapsed > Wait)
-                throw new TimeoutException($"'{question.Method}' was not answered within {Wait.TotalSeconds} s.");
+            if (deadline.HasPassed)
+                throw new TimeoutException($"'{question.Method}' was not answered within {deadline.Limit.TotalSeconds:0.#} s.");
             Thread.Sleep(2);
         }
         return clock.Elapsed;
@@ -41,8 +44,8 @@ public class HostLinkQuestionTests : HostLinkTestBase
         Assert.True(asking < TimeSpan.FromMilliseconds(200), $"asking took {asking.TotalMilliseconds} ms");
         Assert.Equal(["isReady", "getMode", "getWeight"], Host.Calls.Select(c => c.Method));
         Assert.False(ready.IsAnswered || mode.IsAnswered || weight.IsAnswered);
-        var clockAtWait = clock.Elapsed;
-        while (!(ready.IsAnswered && mode.IsAnswered && weight.IsAnswered) && clock.Elapsed < clockAtWait + Wait)
+        var answers = new LoadScaledDeadline(TimeSpan.FromSeconds(5));
+        while (!(ready.IsAnswered && mode.IsAnswered && weight.IsAnswered) && !answers.HasPassed)
             Thread.Sleep(2);
         Assert.Equal((true, 3, 72.5f), (ready.Result(), mode.Result(), weight.Result()));
         Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(390), "the answers came when the host sent them");

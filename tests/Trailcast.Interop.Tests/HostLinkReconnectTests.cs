@@ -8,7 +8,8 @@ namespace Trailcast.Platform.Tests.Interop;
 /// <summary>After a drop the link finds its way back to a host that listens again, without anyone waiting for it.</summary>
 public class HostLinkReconnectTests : HostLinkTestBase
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan Wait => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(5));
 
     [Fact]
     public void A_host_that_drops_the_link_and_listens_on_is_reached_again_and_served_as_before()

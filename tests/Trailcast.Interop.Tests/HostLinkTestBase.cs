@@ -1,3 +1,4 @@
+using Trailcast.TestSupport.Host;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Interop.HostLink;
 using Trailcast.Platform.Scene.MainThread;
@@ -13,9 +14,7 @@ public abstract class HostLinkTestBase : IDisposable
 
     protected HostLinkTestBase()
     {
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
         Logs = LogWatch.Start();
         Host = ScriptedHost.Start();
     }
@@ -79,9 +78,7 @@ public abstract class HostLinkTestBase : IDisposable
         Link?.Dispose();
         Host.Dispose();
         Logs.Dispose();
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
         GC.SuppressFinalize(this);
     }
 }

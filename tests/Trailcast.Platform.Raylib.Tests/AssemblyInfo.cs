@@ -1,2 +1,3 @@
-// One window per process, and process-wide state (the log, the current engine): one test at a time.
+// The window library is one per process (its window, its input hooks, its log), whatever state
+// scope a test holds: one test at a time.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

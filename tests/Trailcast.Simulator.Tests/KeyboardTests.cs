@@ -1,3 +1,4 @@
+using Trailcast.TestSupport.Host;
 using Trailcast.Platform.Input;
 using Trailcast.Platform.Scene;
 using Trailcast.Platform.Scene.MainThread;
@@ -16,7 +17,7 @@ public sealed class KeyboardTests : IDisposable
 
     public KeyboardTests()
     {
-        MainThreadQueue.Reset();
+        InteropState.Reset();
         _fixture = new EngineFixture(backend: _backend, resetsProcessState: false);
         _engine = _fixture.Engine;
     }

@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 using System.Diagnostics;
 using Trailcast.Platform.Interop;
@@ -10,24 +11,20 @@ public sealed class ThreadTests : IDisposable
 {
     public ThreadTests()
     {
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
     }
 
     public void Dispose()
     {
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
     }
 
     private static bool WaitFor(Func<bool> condition, double seconds = 5)
     {
-        var clock = Stopwatch.StartNew();
+        var deadline = new LoadScaledDeadline(TimeSpan.FromSeconds(seconds));
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds)
+            if (deadline.HasPassed)
                 return false;
             Thread.Yield();
         }

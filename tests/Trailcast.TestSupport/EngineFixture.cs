@@ -7,10 +7,11 @@ using Trailcast.Workout;
 namespace Trailcast.TestSupport;
 
 /// <summary>
-/// An engine on the fixed-step clock in a fresh process: the interop registries (Java classes,
-/// native libraries, launch intent) and the program cache are cleared when it is made and again when
-/// it goes, the log is captured from the start, and the engine keeps its files in a data folder of
-/// its own that goes with it. Headless unless a test hands it a window's backend. The rigs of the
+/// An engine on the fixed-step clock in a fresh process: the test's flow gets process state of its
+/// own (<see cref="StateScope"/>), so tests running side by side do not meet; the interop
+/// registries (Java classes, native libraries, launch intent) and the program cache are cleared when
+/// it is made and again when it goes, the log is captured from the start, and the engine keeps its
+/// files in a data folder of its own that goes with it. Headless unless a test hands it a window's backend. The rigs of the
 /// test projects build on it.
 /// </summary>
 public sealed class EngineFixture : IDisposable

@@ -24,6 +24,12 @@ public sealed class LoadScaledDeadline
 
     public LoadScaledDeadline(TimeSpan quiet) => _quiet = quiet;
 
+    /// <summary>
+    /// A wait starting now, as long as it may be at the machine's present load: for the waits that
+    /// take a time span (an event's, a task's, a thread's end).
+    /// </summary>
+    public static TimeSpan Stretched(TimeSpan quiet) => quiet * CurrentStretch();
+
     /// <summary>The wait as long as it now may be, the most stretch seen so far applied.</summary>
     public TimeSpan Limit
     {

@@ -86,10 +86,11 @@ public sealed partial class VirtualScreen : IDisposable
         return null;
     }
 
-    // The server is alive, its socket file is in place and a client gets through to it.
+    // The server is alive, its socket file is in place, it holds its display's abstract socket and a
+    // client gets through to it.
     private bool Answers()
     {
-        if (_server is null || _server.HasExited || !File.Exists("/tmp/.X11-unix/X" + Display.TrimStart(':')))
+        if (_server is null || _server.HasExited || !File.Exists("/tmp/.X11-unix/X" + Display.TrimStart(':')) || !HoldsAbstractSocket(_server))
             return false;
         try
         {
@@ -97,6 +98,29 @@ public sealed partial class VirtualScreen : IDisposable
             return true;
         }
         catch (Exception exception) when (exception is InvalidOperationException or TimeoutException)
+        {
+            return false;
+        }
+    }
+
+    // Clients connect to the abstract socket first. A server of another run that is going away can
+    // still hold this number's abstract socket when this server starts, which then has the socket
+    // file alone, and that server's last act removes the file: the number answers a moment longer,
+    // then no window opens on it. So the screen counts only when its own server holds the socket.
+    private bool HoldsAbstractSocket(Process server)
+    {
+        var name = "@/tmp/.X11-unix/X" + Display.TrimStart(':');
+        try
+        {
+            var sockets = File.ReadLines("/proc/net/unix")
+                .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                .Where(fields => fields.Length >= 8 && fields[7] == name)
+                .Select(fields => $"socket:[{fields[6]}]")
+                .ToHashSet(StringComparer.Ordinal);
+            return sockets.Count > 0 && Directory.EnumerateFileSystemEntries($"/proc/{server.Id}/fd")
+                .Any(fd => new FileInfo(fd).LinkTarget is { } target && sockets.Contains(target));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             return false;
         }

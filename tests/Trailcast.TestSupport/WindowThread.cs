@@ -45,22 +45,33 @@ public sealed class WindowThread : IDisposable
     /// <summary>The backend, for work running on this thread.</summary>
     public IPlatformBackend Backend => _backend!;
 
-    /// <summary>Runs work on the window's thread and waits for it; a failure is rethrown here.</summary>
+    /// <summary>
+    /// Runs work on the window's thread and waits for it; a failure is rethrown here. The work runs
+    /// in the caller's flow, so it sees the caller's process state (its engine, queue and log).
+    /// </summary>
     public T Run<T>(Func<IPlatformBackend, T> work)
     {
         var result = default(T);
         Exception? failure = null;
         using var done = new ManualResetEventSlim();
+        var caller = ExecutionContext.Capture();
         _work.Add(() =>
         {
-            try
+            void RunWork()
             {
-                result = work(_backend!);
+                try
+                {
+                    result = work(_backend!);
+                }
+                catch (Exception exception)
+                {
+                    failure = exception;
+                }
             }
-            catch (Exception exception)
-            {
-                failure = exception;
-            }
+            if (caller is null)
+                RunWork();
+            else
+                ExecutionContext.Run(caller, static state => ((Action)state!)(), (Action)RunWork);
             done.Set();
         });
         done.Wait();

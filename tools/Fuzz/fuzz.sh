@@ -58,8 +58,10 @@ case "${1:-}" in
   short)
     build
     passed=0; failed=0
+    # A folder of this pass's own: a pass of another clone at the same time keeps its findings.
+    short=$(mktemp -d /tmp/trailcast-fuzz-short.XXXXXX)
     for target in "${targets[@]}"; do
-      findings=/tmp/trailcast-fuzz-short/$target
+      findings=$short/$target
       run "$target" "$2" "$findings"
       if [ -f "$findings/default/fuzzer_stats" ] && [ "$(found "$findings")" -eq 0 ]; then
         passed=$((passed + 1)); echo "fuzz $target: ok ($(stats "$findings"))"

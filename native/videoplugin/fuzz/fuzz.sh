@@ -39,8 +39,8 @@ case "${1:-}" in
   run) run "$2" "${3:-}" ;;
   short)
     build
-    corpus=/tmp/trailcast-fuzz-short/media-input
-    rm -rf "$corpus" "$corpus"-*
+    # A folder of this pass's own: a pass of another clone at the same time keeps its corpus.
+    corpus=$(mktemp -d /tmp/trailcast-fuzz-short.XXXXXX)/media-input
     if run "$2" "$corpus" > "$corpus.log" 2>&1; then
       echo "fuzz media-input: ok ($(grep -E 'stat::number_of_executed_units|cov:' "$corpus.log" | tail -n 2 | tr '\n' ' '))"
       echo "1 passed, 0 failed"

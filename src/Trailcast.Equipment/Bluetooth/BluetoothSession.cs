@@ -9,6 +9,7 @@ using Trailcast.Equipment.Host;
 using Trailcast.Equipment.Machine;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.Equipment.Bluetooth;
 
@@ -23,7 +24,8 @@ namespace Trailcast.Equipment.Bluetooth;
 /// </summary>
 internal sealed class BluetoothSession
 {
-    private static readonly FaultLog s_faults = new();
+    // One for each state scope (a test's), else one for the process.
+    private static readonly Scoped<FaultLog> s_faultLog = new(static () => new FaultLog());
 
     private readonly object _gate;
     private readonly EquipmentConsole _console;
@@ -344,7 +346,7 @@ internal sealed class BluetoothSession
                 if (!alreadyConnected)
                 {
                     link.Failed(_console.Clock);
-                    s_faults.Warning("connect " + link.Address, (link, exception), s => $"[Equipment] {s.link.Name} does not connect ({s.exception.Message}); trying again in {s.link.BackOffSeconds:0} s.");
+                    s_faultLog.Value.Warning("connect " + link.Address, (link, exception), s => $"[Equipment] {s.link.Name} does not connect ({s.exception.Message}); trying again in {s.link.BackOffSeconds:0} s.");
                     SendHeartRateList();
                     return;
                 }
@@ -551,7 +553,7 @@ internal sealed class BluetoothSession
         }
         catch (Exception exception)
         {
-            s_faults.Warning(what, (what, exception), s => $"[Equipment] Could not {s.what}: {s.exception.Message}");
+            s_faultLog.Value.Warning(what, (what, exception), s => $"[Equipment] Could not {s.what}: {s.exception.Message}");
         }
     }
 
@@ -642,7 +644,7 @@ internal sealed class BluetoothSession
     private static T? Decoded<T>(DecodeResult<T> result, string what) where T : class
     {
         if (result.Refusal is { } why)
-            s_faults.Warning("refused " + what, (what, why), s => $"[Equipment] A {s.what} value is refused: {s.why}.");
+            s_faultLog.Value.Warning("refused " + what, (what, why), s => $"[Equipment] A {s.what} value is refused: {s.why}.");
         return result.Value;
     }
 }

@@ -20,8 +20,14 @@ public sealed class LaunchParameters : Component
     public bool m_ShowsHeadphonesSectionInConnectTab;
     public float m_FrameDistanceCallbackInterval = 0.2f;
 
-    /// <summary>The live component, or null before the first one is created.</summary>
-    public static LaunchParameters? Instance { get; private set; }
+    private static readonly Scoped<LaunchParameters?> s_instance = new(static () => null);
+
+    /// <summary>The live component, or null before the first one is created. One for each state scope (a test's), else one for the process.</summary>
+    public static LaunchParameters? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     public bool ShowsIntervalType { get; private set; }
     public bool ShowsIntervalCountdown { get; private set; }

@@ -2,6 +2,7 @@ using Movra;
 using Trailcast.Overlay;
 using Trailcast.Platform.Assets;
 using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.Host;
 
@@ -25,8 +26,14 @@ public sealed class TrailcastBridge : SharedAsset
 
     private TrailcastBridgeImpl? _impl;
 
-    /// <summary>The asset loaded last; null after it is destroyed.</summary>
-    public static TrailcastBridge? Instance { get; private set; }
+    private static readonly Scoped<TrailcastBridge?> s_instance = new(static () => null);
+
+    /// <summary>The asset loaded last; null after it is destroyed. One for each state scope (a test's), else one for the process.</summary>
+    public static TrailcastBridge? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     /// <summary>The launch parameters, set by them when they are created.</summary>
     public LaunchParameters? LaunchParameters { get; set; }

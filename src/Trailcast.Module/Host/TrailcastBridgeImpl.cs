@@ -1,4 +1,5 @@
 using Movra;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.Host;
 
@@ -10,11 +11,14 @@ namespace Trailcast.Host;
 /// </summary>
 public abstract partial class TrailcastBridgeImpl
 {
-    /// <summary>The heart-rate sensors the host has found; one for the process.</summary>
-    public static readonly HeartRateDeviceManager HeartRateDeviceManager = new();
+    private static readonly Scoped<HeartRateDeviceManager> s_heartRateDevices = new(static () => new HeartRateDeviceManager());
+    private static readonly Scoped<HeadphoneDeviceManager> s_headphoneDevices = new(static () => new HeadphoneDeviceManager());
 
-    /// <summary>The headphones the host has found; one for the process.</summary>
-    public static readonly HeadphoneDeviceManager HeadphoneDeviceManager = new();
+    /// <summary>The heart-rate sensors the host has found; one for the process (for each state scope, a test's).</summary>
+    public static HeartRateDeviceManager HeartRateDeviceManager => s_heartRateDevices.Value;
+
+    /// <summary>The headphones the host has found; one for the process (for each state scope, a test's).</summary>
+    public static HeadphoneDeviceManager HeadphoneDeviceManager => s_headphoneDevices.Value;
 
     public abstract List<VolumeChannel> GetVolumeChannels();
 

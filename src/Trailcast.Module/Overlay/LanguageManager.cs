@@ -3,6 +3,7 @@ using Trailcast;
 using Trailcast.Platform.Interop;
 using Trailcast.Platform.Localization;
 using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
 
 namespace Movra;
 
@@ -29,8 +30,15 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     private bool _isInitialized;
     private bool _isInitializing;
 
+    // The subscribers of each state scope (a test's engine), else of the process.
+    private static readonly Scoped<Action?> s_onLanguageInitialized = new(static () => null);
+
     /// <summary>Raised once, on the main thread, when the locale has been set at start-up.</summary>
-    public static event Action? OnLanguageInitialized;
+    public static event Action? OnLanguageInitialized
+    {
+        add => s_onLanguageInitialized.Value += value;
+        remove => s_onLanguageInitialized.Value -= value;
+    }
 
     public string LanguageCode => _languageCode;
 
@@ -223,7 +231,7 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         }
         _isInitialized = true;
         _isInitializing = false;
-        if (OnLanguageInitialized is { } subscribers)
+        if (s_onLanguageInitialized.Value is { } subscribers)
         {
             // One failing caption must not keep the others in the old language.
             foreach (var subscriber in subscribers.GetInvocationList())

@@ -8,7 +8,8 @@ namespace Trailcast;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? instance;
+    // One for each state scope (a test's), else one for the process.
+    private static readonly Scoped<T?> s_instance = new(static () => null);
 
     /// <summary>
     /// The instance: the stored one while it lives, else an existing component of type
@@ -20,10 +21,12 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         {
             var engine = Engine.Current
                 ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running engine.");
+            var instance = s_instance.Value;
             if (!IsLiveIn(instance, engine))
             {
                 instance = engine.FindComponent<T>()
                     ?? engine.CreateObject(typeof(T).Name).AddComponent<T>();
+                s_instance.Value = instance;
             }
             return instance!;
         }
@@ -35,12 +38,13 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// </summary>
     protected override void OnCreate()
     {
+        var instance = s_instance.Value;
         if (IsLiveIn(instance, Engine) && !ReferenceEquals(instance, this))
         {
             SceneObject.Destroy();
             return;
         }
-        instance = (T)this;
+        s_instance.Value = (T)this;
         SceneObject.SurvivesSceneChanges = true;
     }
 

@@ -22,6 +22,7 @@ public sealed class VideoDecoderAndroid : VideoDecoder
     private static readonly OnExceptionCallback s_onException = InternalOnExceptionCallback;
 
     private readonly VideoPlugin _plugin;
+    private readonly ExecutionContext? _creatorContext = ExecutionContext.Capture();
     private readonly RenderEventQueue _renderEvents;
     private readonly Graphics _graphics;
 
@@ -241,11 +242,14 @@ public sealed class VideoDecoderAndroid : VideoDecoder
             if (Resolve(argument) is not { } decoder)
                 return;
             if (eventId == (int)VideoEvents.Loaded)
-                decoder.OnLoaded();
+                decoder.InCreatorContext(decoder.OnLoaded);
             else if (eventId == (int)VideoEvents.PlaylistPrepared)
             {
-                decoder.OnOpened();
-                decoder.Init();
+                decoder.InCreatorContext(() =>
+                {
+                    decoder.OnOpened();
+                    decoder.Init();
+                });
             }
         }
         catch (Exception exception)
@@ -260,12 +264,26 @@ public sealed class VideoDecoderAndroid : VideoDecoder
         try
         {
             if (Resolve(argument) is { } decoder)
-                decoder.OnFailed(Marshal.PtrToStringUTF8(message) ?? "");
+            {
+                var text = Marshal.PtrToStringUTF8(message) ?? "";
+                decoder.InCreatorContext(() => decoder.OnFailed(text));
+            }
         }
         catch (Exception exception)
         {
             Log.Exception(exception);
         }
+    }
+
+    // The plug-in's threads carry nothing of the flow that made the decoder; its callbacks run in
+    // that flow's context, so they reach the same main-thread queue and log (a test's own, where
+    // tests run side by side in one process).
+    private void InCreatorContext(Action callback)
+    {
+        if (_creatorContext is null)
+            callback();
+        else
+            ExecutionContext.Run(_creatorContext, static state => ((Action)state!)(), callback);
     }
 
     private static VideoDecoderAndroid? Resolve(nint argument)

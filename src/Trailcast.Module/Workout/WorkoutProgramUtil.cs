@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trailcast.Platform.Logging;
+using Trailcast.Platform.Scene;
 
 namespace Trailcast.Workout;
 
@@ -10,8 +11,8 @@ namespace Trailcast.Workout;
 /// </summary>
 public static class WorkoutProgramUtil
 {
-    private static WorkoutProgram? s_cachedProgram;
-    private static List<WorkoutSubIntervalTimeTarget>? s_cachedList;
+    // One cache for each state scope (a test's), else one for the process.
+    private static readonly Scoped<(WorkoutProgram? Program, List<WorkoutSubIntervalTimeTarget>? List)> s_cached = new(static () => default);
 
     /// <summary>
     /// The timed-target sub-intervals of <paramref name="program"/> in order, or null (and the cache
@@ -43,8 +44,7 @@ public static class WorkoutProgramUtil
     /// <summary>Forgets the cached program and list.</summary>
     public static void ClearCache()
     {
-        s_cachedProgram = null;
-        s_cachedList = null;
+        s_cached.Value = default;
     }
 
     private static List<WorkoutSubIntervalTimeTarget>? TimeTargets(WorkoutProgram? program)
@@ -54,12 +54,12 @@ public static class WorkoutProgramUtil
             ClearCache();
             return null;
         }
-        if (ReferenceEquals(program, s_cachedProgram) && s_cachedList is not null)
-            return s_cachedList;
+        var cached = s_cached.Value;
+        if (ReferenceEquals(program, cached.Program) && cached.List is not null)
+            return cached.List;
 
         var list = new List<WorkoutSubIntervalTimeTarget>();
-        s_cachedProgram = program;
-        s_cachedList = list;
+        s_cached.Value = (program, list);
         var subIntervals = program.GetSubIntervals();
         Log.Info("[WorkoutProgramUtil] Total number of intervals: " + subIntervals.Length.ToString(CultureInfo.InvariantCulture));
         foreach (var subInterval in subIntervals)

@@ -1,26 +1,30 @@
+using Trailcast.Platform.Scene;
+
 namespace Trailcast.Platform.Logging;
 
 /// <summary>
-/// The engine log: process-wide, callable from any thread. Host callbacks and plug-in threads log
-/// too, so the sink list is copy-on-write and each write reads one snapshot.
+/// The engine log: process-wide (one sink list for each <see cref="StateScope"/>, a test's, else
+/// one for the process), callable from any thread. Host callbacks and plug-in threads log too, so
+/// the sink list is copy-on-write and each write reads one snapshot.
 /// </summary>
 public static class Log
 {
-    private static ILogSink[] s_sinks = [];
-    private static readonly object s_sinksLock = new();
+    private static readonly Scoped<SinkList> s_sinks = new(static () => new SinkList());
 
     /// <summary>Adds a sink; every later line reaches it.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (s_sinksLock)
-            s_sinks = [.. s_sinks, sink];
+        var list = s_sinks.Value;
+        lock (list)
+            list.Sinks = [.. list.Sinks, sink];
     }
 
     /// <summary>Removes a sink added before; unknown sinks are ignored.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (s_sinksLock)
-            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+        var list = s_sinks.Value;
+        lock (list)
+            list.Sinks = Array.FindAll(list.Sinks, s => !ReferenceEquals(s, sink));
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -40,7 +44,12 @@ public static class Log
 
     private static void Write(in LogEntry entry)
     {
-        foreach (var sink in Volatile.Read(ref s_sinks))
+        foreach (var sink in s_sinks.Value.Sinks)
             sink.Write(entry);
+    }
+
+    private sealed class SinkList
+    {
+        public volatile ILogSink[] Sinks = [];
     }
 }

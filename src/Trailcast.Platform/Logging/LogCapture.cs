@@ -1,6 +1,12 @@
+using Trailcast.Platform.Scene;
+
 namespace Trailcast.Platform.Logging;
 
-/// <summary>Collects log lines while it lives; tests use it to see what the engine logged.</summary>
+/// <summary>
+/// Collects log lines while it lives; tests use it to see what the engine logged. It gives the
+/// flow that starts it a <see cref="StateScope"/> unless the flow has one, so it hears the lines of
+/// that flow and of the threads it starts, and not those of a test running beside it.
+/// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = [];
@@ -8,7 +14,11 @@ public sealed class LogCapture : ILogSink, IDisposable
     private LogCapture() => Log.AddSink(this);
 
     /// <summary>Starts capturing; dispose to stop.</summary>
-    public static LogCapture Start() => new();
+    public static LogCapture Start()
+    {
+        StateScope.Isolate();
+        return new LogCapture();
+    }
 
     /// <summary>A snapshot of the lines captured so far, in order.</summary>
     public IReadOnlyList<LogEntry> Entries

@@ -48,8 +48,14 @@ public sealed class Engine
         Current = this;
     }
 
-    /// <summary>The engine created last: what process-wide lookups (single instances) search.</summary>
-    public static Engine? Current { get; private set; }
+    private static readonly Scoped<Engine?> s_current = new(static () => null);
+
+    /// <summary>The engine created last (in this <see cref="StateScope"/>): what process-wide lookups (single instances) search.</summary>
+    public static Engine? Current
+    {
+        get => s_current.Value;
+        private set => s_current.Value = value;
+    }
 
     public EngineTime Time { get; } = new();
 

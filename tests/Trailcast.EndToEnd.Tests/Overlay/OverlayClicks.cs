@@ -29,15 +29,16 @@ internal static class OverlayClicks
     /// <summary>
     /// Clicks a button until the host hears it. Under load a click can land while the overlay is still
     /// fading in, where it only brings the overlay up: it tries again, well within the 3 s the overlay
-    /// then stays.
+    /// then stays. Each try waits longer on a busy machine, where the host hears a click later: a
+    /// second click on a click still on its way would be a second press.
     /// </summary>
     public static void ClickUntil(VirtualScreen screen, ScriptedHost host, string method, string window, Vector2 at)
     {
         for (var attempt = 0; attempt < 4 && host.CallsTo(method).Count == 0; attempt++)
         {
             screen.Click(window, at);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1.5);
-            while (host.CallsTo(method).Count == 0 && DateTime.UtcNow < deadline)
+            var heard = new LoadScaledDeadline(TimeSpan.FromSeconds(1.5));
+            while (host.CallsTo(method).Count == 0 && !heard.HasPassed)
                 Thread.Sleep(50);
         }
         host.WaitForCall(method, Timeout);

@@ -128,8 +128,8 @@ public sealed class TapsInWindowTests : IDisposable
         for (var attempt = 0; attempt < 4 && host.CallsTo("onShowMetricsSettingsDialog").Count < times; attempt++)
         {
             _screen.Click(window, settings);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(1.5);
-            while (host.CallsTo("onShowMetricsSettingsDialog").Count < times && DateTime.UtcNow < deadline)
+            var heard = new LoadScaledDeadline(TimeSpan.FromSeconds(1.5));
+            while (host.CallsTo("onShowMetricsSettingsDialog").Count < times && !heard.HasPassed)
                 Thread.Sleep(50);
         }
         host.WaitForCalls("onShowMetricsSettingsDialog", times, Timeout);

@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Trailcast.Equipment.Bluez;
 using Trailcast.Equipment.Tests.Fakes;
 
@@ -36,7 +37,7 @@ public sealed class BluezClientTests : IAsyncLifetime
         await client.StartNotifyAsync(data);
         await _bluez.NotifyAsync(data, [0x00, 0x00, 0xE8, 0x03]);
 
-        Assert.Equal(new byte[] { 0x00, 0x00, 0xE8, 0x03 }, await notified.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(new byte[] { 0x00, 0x00, 0xE8, 0x03 }, await notified.Task.WaitAsync(LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(10))));
         Assert.True(client.Read(t => t[data].Bool(BluezNames.GattCharacteristic, "Notifying")));
         Assert.Equal(new byte[] { 0x00, 0x00, 0xE8, 0x03 }, await client.ReadValueAsync(data));
     }

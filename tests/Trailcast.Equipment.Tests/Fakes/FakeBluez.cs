@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using System.Diagnostics;
 using Tmds.DBus.Protocol;
 using Trailcast.Equipment.Bluez;
@@ -253,7 +254,7 @@ internal sealed class FakeBluez : IAsyncDisposable
 
     private async Task WaitForServiceAsync()
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var deadline = new LoadScaledDeadline(TimeSpan.FromSeconds(30));
         while (true)
         {
             var owned = await CallAsync("/org/freedesktop/DBus", "org.freedesktop.DBus", "NameHasOwner", "s", (ref MessageWriter w) => w.WriteString(BluezNames.Service),
@@ -262,7 +263,7 @@ internal sealed class FakeBluez : IAsyncDisposable
                 return;
             if (_mock.HasExited)
                 throw new InvalidOperationException("python3-dbusmock did not start (scripts/setup.sh installs it)");
-            if (DateTime.UtcNow > deadline)
+            if (deadline.HasPassed)
                 throw new TimeoutException("the mocked Bluetooth service did not come up");
             await Task.Delay(20);
         }

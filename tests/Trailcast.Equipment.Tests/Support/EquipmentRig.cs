@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Trailcast.TestSupport.Host;
 using Trailcast.Equipment.Machine;
 using Trailcast.Equipment.Tests.Fakes;
@@ -85,14 +86,14 @@ internal sealed class EquipmentRig : IAsyncDisposable
         });
         if (playerLate)
         {
-            await Host.Started.WaitAsync(TimeSpan.FromSeconds(20));
+            await Host.Started.WaitAsync(LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20)));
             Run(0.5);
         }
         Callbacks.Register(NativeLibraries.Load("TrailcastBridge"));
         using (var bridgeClass = new JavaClass("com.keldor.trailcast.TrailcastBridge"))
             Bridge = bridgeClass.CallStaticObject("getInstance")!;
         Bridge.Call("onTrailcastLoaded", ReceiverName);
-        await Host.Started.WaitAsync(TimeSpan.FromSeconds(20));
+        await Host.Started.WaitAsync(LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20)));
     }
 
     /// <summary>Runs the host's clock and lets the player's frame deliver what it sent.</summary>
@@ -102,13 +103,13 @@ internal sealed class EquipmentRig : IAsyncDisposable
         Engine.Step();
     }
 
-    /// <summary>Waits for what the fake service sends to arrive (the clock stands still); fails after 20 s of real time.</summary>
+    /// <summary>Waits for what the fake service sends to arrive (the clock stands still); fails after 20 s of real time on a quiet machine, longer on a busy one.</summary>
     public async Task WaitUntilAsync(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        var deadline = new LoadScaledDeadline(TimeSpan.FromSeconds(20));
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline)
+            if (deadline.HasPassed)
                 Assert.Fail($"Timed out waiting for {what}. Log: {string.Join(" | ", Log.Entries.Select(e => e.Message))}");
             await Task.Delay(10);
             Host.Advance(0);

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Trailcast.Host;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Interop;
+using Trailcast.Platform.Scene;
 using Trailcast.TestSupport;
 using ComposedScene = Trailcast.Screen.WorkoutScene;
 
@@ -11,13 +12,15 @@ namespace Trailcast.Module.Tests.Host;
 /// <summary>
 /// A host's native library written in C (Host/NativeHost/host_library.c, compiled here with the
 /// system's C compiler): the workout scene registers its 22 callbacks in it as plain function
-/// pointers, the library calls them from a thread of its own, and it answers "IsTablet".
+/// pointers, the library calls them from a thread of its own, and it answers "IsTablet". That
+/// thread carries no flow of the test's, so it reaches the process's state: the test keeps to the
+/// process's state too, and no other test uses it.
 /// </summary>
 public sealed class NativeHostLibraryTests : IDisposable
 {
     private static readonly Lazy<string> s_libraryFolder = new(Compile);
 
-    private readonly BridgeScene _bridge = new(compose: false);
+    private readonly BridgeScene _bridge;
     private readonly SharedObjectLibrary _library;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -28,6 +31,8 @@ public sealed class NativeHostLibraryTests : IDisposable
 
     public NativeHostLibraryTests()
     {
+        StateScope.ShareProcessWide();
+        _bridge = new BridgeScene(compose: false);
         // The C library takes the place of the in-process one under the same name.
         _library = SharedObjectLibrary.OpenIn(s_libraryFolder.Value, HostContract.NativeLibraryName);
         NativeLibraries.Register(_library);

@@ -105,7 +105,8 @@ public sealed class GhostPacerTests : IDisposable
     }
 
     // A guard, not a measure: a read that waited on a FIFO would never end.
-    private static readonly TimeSpan ReadDeadline = TimeSpan.FromSeconds(20);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan ReadDeadline => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20));
 
     private (RunRecorder Recorder, GhostPacer Pacer) Racing(string path, double speed)
     {

@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Ostrel;
 using Trailcast.Module.Tests.Support;
 using Trailcast.Platform.Logging;
@@ -22,7 +23,8 @@ public sealed class RunFileSafetyTests : IDisposable
     }
 
     // A guard, not a measure: the writer thread has the files written long before.
-    private static readonly TimeSpan WriteDeadline = TimeSpan.FromSeconds(20);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan WriteDeadline => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20));
 
     private string RunFile => Path.Combine(_scene.DataFolder, "run.bin");
 

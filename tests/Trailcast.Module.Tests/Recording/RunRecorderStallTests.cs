@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Ostrel;
 using Trailcast.Module.Tests.Support;
 using Trailcast.TestSupport.Host;
@@ -12,7 +13,8 @@ namespace Trailcast.Module.Tests.Recording;
 public sealed class RunRecorderStallTests : IDisposable
 {
     // Guards, not measures: the writer answers at once when the gate opens; the watchdog only ends a test that would hang.
-    private static readonly TimeSpan WriteDeadline = TimeSpan.FromSeconds(20);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan WriteDeadline => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20));
     private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(60);
 
     private readonly WorkoutCoreRig _scene = new(0.25);

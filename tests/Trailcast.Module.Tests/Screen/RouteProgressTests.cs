@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Ostrel;
 using Trailcast.Metrics;
 using Trailcast.Module.Tests.Support;
@@ -112,7 +113,7 @@ public sealed class RouteProgressTests : IDisposable
         var strip = Compose("shows_route_progress=true", "loops_route=true", "uses_metric_system=true", "ghost_run_path=" + path).RouteProgress!;
         _rig.Plugin.LoopedItemTime = 90 + 45;
         // The earlier run is read on a worker from the pacer's start; the strip shows it once it is there.
-        Assert.True(strip.GhostPacer.PendingRead?.Wait(TimeSpan.FromSeconds(20)) ?? true);
+        Assert.True(strip.GhostPacer.PendingRead?.Wait(LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20))) ?? true);
 
         _rig.Engine.Step(100);
 

@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using Trailcast.Platform.Files;
 
 namespace Trailcast.Platform.Tests.Files;
@@ -6,7 +7,8 @@ namespace Trailcast.Platform.Tests.Files;
 public sealed class LatestFileWriterTests : IDisposable
 {
     // A guard, not a measure: every wait here ends as soon as the writer has done its part.
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan Deadline => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20));
 
     private readonly ManualResetEventSlim _gate = new(initialState: true);
     private readonly ManualResetEventSlim _writing = new();

@@ -1,3 +1,4 @@
+using Trailcast.TestSupport;
 using System.Diagnostics;
 using Trailcast.Platform.Files;
 
@@ -7,7 +8,8 @@ namespace Trailcast.Platform.Tests.Files;
 public sealed class SideFileTests : IDisposable
 {
     // A guard, not a measure: a read that waits on a FIFO would never end at all.
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+    // Stretched by the machine's load at the start of each wait.
+    private static TimeSpan Deadline => LoadScaledDeadline.Stretched(TimeSpan.FromSeconds(20));
 
     private readonly string _folder = Directory.CreateTempSubdirectory("trailcast-side-").FullName;
 

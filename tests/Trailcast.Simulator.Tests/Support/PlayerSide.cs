@@ -26,9 +26,7 @@ public sealed class PlayerSide : IDisposable
 
     public PlayerSide(SimulatorOptions options, bool registerCallbacks = true, bool announce = true)
     {
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
         _fixture = new EngineFixture(resetsProcessState: false);
         Engine = _fixture.Engine;
         Messages = Engine.CreateObject(ReceiverName).AddComponent<MessageRecorder>();
@@ -87,8 +85,6 @@ public sealed class PlayerSide : IDisposable
         Bridge.Dispose();
         Simulator.Dispose();
         _fixture.Dispose();
-        MainThreadQueue.Reset();
-        JavaRuntime.Reset();
-        NativeLibraries.Reset();
+        InteropState.Reset();
     }
 }

@@ -35,8 +35,14 @@ public sealed class VolumeManager : Component
     private double m_MasterVolumeChangeLastFinishTime = double.NegativeInfinity;
     private bool m_IsOnSystemVolumeChange;
 
-    /// <summary>The registered instance, or null.</summary>
-    public static VolumeManager? Instance { get; private set; }
+    private static readonly Scoped<VolumeManager?> s_instance = new(static () => null);
+
+    /// <summary>The registered instance, or null. One for each state scope (a test's), else one for the process.</summary>
+    public static VolumeManager? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     /// <summary>The channels in the host's order.</summary>
     public IReadOnlyList<VolumeChannel> VolumeChannels => _volumeChannels;

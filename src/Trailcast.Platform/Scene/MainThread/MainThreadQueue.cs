@@ -5,17 +5,15 @@ namespace Trailcast.Platform.Scene.MainThread;
 /// <summary>
 /// The process-wide first-in, first-out queue that carries work from other threads to the main
 /// thread: host string messages and actions from host callbacks. Its lock is held for one append
-/// or one swap of the queue, never while work runs. Drained once per frame, first thing.
+/// or one swap of the queue, never while work runs. Drained once per frame, first thing. One
+/// queue for each <see cref="StateScope"/> (a test's), else one for the process.
 /// </summary>
 public static class MainThreadQueue
 {
-    private static readonly object s_lock = new();
-    private static List<QueuedWork> s_pending = [];
-    private static List<QueuedWork> s_draining = [];
-    private static volatile MainThreadDispatcher? s_driver;
+    private static readonly Scoped<QueueState> s_state = new(static () => new QueueState());
 
     /// <summary>The frame driver, while one exists.</summary>
-    public static MainThreadDispatcher? Driver => s_driver;
+    public static MainThreadDispatcher? Driver => s_state.Value.Driver;
 
     /// <summary>
     /// Hands an action to the main thread; safe from any thread. With a frame driver, the queued step
@@ -26,20 +24,22 @@ public static class MainThreadQueue
     public static void SafeEnqueue(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var driver = s_driver;
+        var state = s_state.Value;
+        var driver = state.Driver;
         var work = driver is null ? action : () => driver.StartRoutine(MainThreadDispatcher.AsRoutine(action));
-        lock (s_lock)
-            s_pending.Add(QueuedWork.ForAction(work));
+        lock (state.Lock)
+            state.Pending.Add(QueuedWork.ForAction(work));
     }
 
     /// <summary>Queues a host string message for a named scene object; safe from any thread.</summary>
     public static void PostHostMessage(string objectName, string method, string? payload)
     {
-        lock (s_lock)
-            s_pending.Add(QueuedWork.ForMessage(objectName, method, payload));
+        var state = s_state.Value;
+        lock (state.Lock)
+            state.Pending.Add(QueuedWork.ForMessage(objectName, method, payload));
     }
 
-    internal static void SetDriver(MainThreadDispatcher? driver) => s_driver = driver;
+    internal static void SetDriver(MainThreadDispatcher? driver) => s_state.Value.Driver = driver;
 
     /// <summary>
     /// Runs everything queued before this call, in order: messages are delivered to the engine's scene;
@@ -47,22 +47,24 @@ public static class MainThreadQueue
     /// </summary>
     internal static void Drain(Engine engine)
     {
-        lock (s_lock)
+        var state = s_state.Value;
+        lock (state.Lock)
         {
-            if (s_pending.Count == 0)
+            if (state.Pending.Count == 0)
                 return;
-            (s_pending, s_draining) = (s_draining, s_pending);
+            (state.Pending, state.Draining) = (state.Draining, state.Pending);
         }
-        var driverPresent = s_driver is not null;
+        var draining = state.Draining;
+        var driverPresent = state.Driver is not null;
         var kept = 0;
-        for (var i = 0; i < s_draining.Count; i++)
+        for (var i = 0; i < draining.Count; i++)
         {
-            var work = s_draining[i];
+            var work = draining[i];
             if (work.Action is not null)
             {
                 if (!driverPresent)
                 {
-                    s_draining[kept++] = work;
+                    draining[kept++] = work;
                     continue;
                 }
                 try
@@ -81,21 +83,30 @@ public static class MainThreadQueue
         }
         if (kept > 0)
         {
-            lock (s_lock)
-                s_pending.InsertRange(0, s_draining.GetRange(0, kept));
+            lock (state.Lock)
+                state.Pending.InsertRange(0, draining.GetRange(0, kept));
         }
-        s_draining.Clear();
+        draining.Clear();
     }
 
     /// <summary>Forgets everything queued and the driver; for tests that start a fresh process state.</summary>
     public static void Reset()
     {
-        lock (s_lock)
+        var state = s_state.Value;
+        lock (state.Lock)
         {
-            s_pending.Clear();
-            s_draining.Clear();
+            state.Pending.Clear();
+            state.Draining.Clear();
         }
-        s_driver = null;
+        state.Driver = null;
+    }
+
+    private sealed class QueueState
+    {
+        public readonly object Lock = new();
+        public List<QueuedWork> Pending = [];
+        public List<QueuedWork> Draining = [];
+        public volatile MainThreadDispatcher? Driver;
     }
 
     private readonly record struct QueuedWork(Action? Action, string? ObjectName, string? Method, string? Payload)

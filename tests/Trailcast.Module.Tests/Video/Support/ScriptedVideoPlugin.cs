@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Trailcast.Platform.Interop;
+using Trailcast.Platform.Scene;
 using Trailcast.Video;
 
 namespace Trailcast.Module.Tests.Video.Support;
@@ -14,7 +15,9 @@ namespace Trailcast.Module.Tests.Video.Support;
 /// </summary>
 internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.NativeLibrary
 {
-    private static readonly List<int> s_renderEvents = [];
+    // The render-event function is called on the thread that steps the engine, in the test's flow:
+    // each test's scope keeps the ids of its own engine, so classes running side by side stay apart.
+    private static readonly Scoped<RenderEventLog> s_renderEvents = new(static () => new RenderEventLog());
 
     private readonly object _lock = new();
     private readonly List<string> _calls = [];
@@ -29,9 +32,10 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     /// <summary>Registers a fresh stand-in under "VideoPlugin" and forgets the render events of earlier ones.</summary>
     public static ScriptedVideoPlugin Install()
     {
-        lock (s_renderEvents)
-            s_renderEvents.Clear();
-        s_recordsRenderEvents = true;
+        var log = s_renderEvents.Value;
+        lock (log.Ids)
+            log.Ids.Clear();
+        log.Records = true;
         var plugin = new ScriptedVideoPlugin();
         NativeLibraries.Register(plugin);
         return plugin;
@@ -65,11 +69,10 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     public bool RecordsCalls
     {
         get => _recordsCalls;
-        set => _recordsCalls = s_recordsRenderEvents = value;
+        set => _recordsCalls = s_renderEvents.Value.Records = value;
     }
 
     private bool _recordsCalls = true;
-    private static volatile bool s_recordsRenderEvents = true;
 
     /// <summary>Runs inside the getters of the stream facts, to look at the decoder while it publishes.</summary>
     public Action<string>? OnFactQueried { get; set; }
@@ -89,7 +92,12 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     /// <summary>The render-event ids the engine called the render-event function with, in order.</summary>
     public static IReadOnlyList<int> RenderEvents
     {
-        get { lock (s_renderEvents) return s_renderEvents.ToArray(); }
+        get
+        {
+            var log = s_renderEvents.Value;
+            lock (log.Ids)
+                return log.Ids.ToArray();
+        }
     }
 
     public IReadOnlyList<string> CallsTo(string entryPoint) =>
@@ -224,9 +232,16 @@ internal sealed unsafe class ScriptedVideoPlugin : Trailcast.Platform.Interop.Na
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void RecordRenderEvent(int eventId)
     {
-        if (!s_recordsRenderEvents)
+        var log = s_renderEvents.Value;
+        if (!log.Records)
             return;
-        lock (s_renderEvents)
-            s_renderEvents.Add(eventId);
+        lock (log.Ids)
+            log.Ids.Add(eventId);
+    }
+
+    private sealed class RenderEventLog
+    {
+        public readonly List<int> Ids = [];
+        public volatile bool Records = true;
     }
 }
