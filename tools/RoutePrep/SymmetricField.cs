@@ -32,7 +32,7 @@ sealed class SymmetricField
         (_layout, _gathering) = (layout, gathering);
         _accumulator = new GridAccumulator(gathering);
         _gatheringCheck = new GridRefinement(gathering);
-        _fineCheck = new GridRefinement(layout);
+        _fineCheck = new GridRefinement(layout, onFullPictures: true);
         _gathered = new VectorGrid(gathering);
     }
 
