@@ -16,7 +16,7 @@ namespace Trailcast.MotionField;
 /// a small object's motion of some 50 pixels from its surroundings', and a vector within 6 pixels
 /// of the flow's still counts as the flow's own motion: the flow, estimated on pictures reduced by
 /// two or three, knows it to a fraction of its own pixel, and on fine stripes a vector a few full
-/// pixels off matches the nearest pixels better by chance (city −0.1 dB with 2).
+/// pixels off matches the nearest pixels better by chance (city −0.08 dB with 2).
 /// </summary>
 public sealed class GridRefinement(FieldLayout layout, bool onFullPictures = false)
 {

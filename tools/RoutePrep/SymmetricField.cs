@@ -21,8 +21,10 @@ sealed class SymmetricField
     const int Iterations = 3;
     readonly FieldLayout _layout, _gathering;
     readonly GridAccumulator _accumulator;
-    readonly GridRefinement _gatheringCheck, _fineCheck;
-    readonly VectorGrid _gathered;
+    readonly GridRefinement _gatheringCheck;
+    // A fine field's check on the full pictures and its gathering grid's field; null for a standard field.
+    readonly GridRefinement? _fineCheck;
+    readonly VectorGrid? _gathered;
 
     /// <param name="layout">The field written.</param>
     /// <param name="gathering">The grid the flow is gathered on: <paramref name="layout"/> itself, or the standard grid of a fine field's picture.</param>
@@ -32,13 +34,12 @@ sealed class SymmetricField
         (_layout, _gathering) = (layout, gathering);
         _accumulator = new GridAccumulator(gathering);
         _gatheringCheck = new GridRefinement(gathering);
+        if (ReferenceEquals(layout, gathering)) return;
         _fineCheck = new GridRefinement(layout, onFullPictures: true);
         _gathered = new VectorGrid(gathering);
     }
 
     public SymmetricField(FieldLayout layout) : this(layout, layout) { }
-
-    bool Fine => !ReferenceEquals(_layout, _gathering);
 
     /// <summary>
     /// The field from forward and backward flow and the pictures they were estimated on;
@@ -65,11 +66,11 @@ sealed class SymmetricField
         if (pictureB.Step() != stride || pictureB.Cols != fw || pictureB.Rows != fh) throw new ArgumentException("the pictures differ in size");
         var planeA = new ReadOnlySpan<byte>(luma, (int)(stride * fh));
         var planeB = new ReadOnlySpan<byte>((byte*)pictureB.Data, (int)(stride * fh));
-        var gathered = Fine ? _gathered : grid;
+        var gathered = _gathered ?? grid;
         _accumulator.Resolve(gathered);
         _gatheringCheck.Refine(planeA, planeB, fw, fh, (int)stride, gathered);
-        if (!Fine) return;
-        Resample(_gathered, grid);
+        if (_fineCheck is null) return;
+        Resample(gathered, grid);
         int width = _layout.FrameWidth, height = _layout.PictureHeight;
         if (lumaA.Length < width * height || lumaB.Length < width * height) throw new ArgumentException("the full pictures are smaller than the field's picture");
         _fineCheck.Refine(lumaA, lumaB, width, height, width, grid);
