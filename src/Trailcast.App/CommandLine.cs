@@ -12,7 +12,7 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: trailcast [options]
-               trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace]
+               trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace] [--fine-field]
                trailcast route list | route remove NAME
                trailcast export RUN.bin [--fit OUT.fit] [--tcx OUT.tcx]
                trailcast history

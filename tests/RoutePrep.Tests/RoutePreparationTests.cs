@@ -70,6 +70,62 @@ public sealed class RoutePreparationTests : IDisposable
         Assert.True(File.Exists(Path.ChangeExtension(output, ".json")));
     }
 
+    // A still picture (the test pattern's first frame) with a small white square crossing it at
+    // BoxStep pixels a frame, stored losslessly.
+    const int BoxSize = 12, BoxStep = 10, BoxX = 200, BoxY = 240;
+
+    string BoxClip(int frames)
+    {
+        string path = Path.Combine(_folder, "box.mkv");
+        string graph = string.Create(CultureInfo.InvariantCulture,
+            $"testsrc2=size=640x480:rate=30,trim=end_frame=1,loop=loop=-1:size=1,setpts=N/30/TB[still];color=white:size={BoxSize}x{BoxSize}:rate=30[box];[still][box]overlay=x={BoxX}+{BoxStep}*n:y={BoxY}:shortest=1");
+        using var ffmpeg = ToolProcess.Start("ffmpeg", [
+            "-v", "error", "-nostdin", "-y", "-filter_complex", graph,
+            "-frames:v", frames.ToString(CultureInfo.InvariantCulture), "-c:v", "ffv1", path], pipeInput: false, pipeOutput: false);
+        ffmpeg.WaitForSuccess();
+        return path;
+    }
+
+    [Fact]
+    public void A_fine_field_keeps_the_picture_under_more_field_rows_and_carries_a_small_squares_motion_where_the_square_is()
+    {
+        string input = BoxClip(6), output = Path.Combine(_folder, "fine.mp4");
+
+        int status = new RoutePreparation(Options.Parse([input, output, "--height", "480", "--fine-field"])).Run();
+
+        Assert.Equal(0, status);
+        int frameHeight = MotionRows.FineFrameHeight(FrameHeight);
+        var layout = FieldLayout.ForFrame(Width, frameHeight);
+        Assert.Equal(_layout.PictureHeight, layout.PictureHeight);
+        Assert.Equal((Width, frameHeight), (VideoProbe.Of(output).Width, VideoProbe.Of(output).Height));
+        Assert.Contains("\"motionFlow\": 102", File.ReadAllText(Path.ChangeExtension(output, ".json")));
+        var pictures = Frames(input, Width, layout.PictureHeight);
+        var route = Frames(output, Width, frameHeight);
+        Assert.Equal(pictures.Count, route.Count);
+        for (int k = 0; k < route.Count; k++) Assert.InRange(MeanLumaDifference(route[k], pictures[k]), 0, 2);
+
+        // Half-way between frames 2 and 3 the square's centre is half a step past frame 2's. The
+        // points that carry its motion lie around it; the still picture elsewhere keeps zero.
+        var grid = new VectorGrid(layout);
+        FieldReader.Read(layout, route[2].Luma, Width, grid);
+        double scaleY = (double)layout.PictureHeight / FrameHeight;
+        double boxX = BoxX + 2.5 * BoxStep + BoxSize / 2.0, boxY = (BoxY + BoxSize / 2.0) * scaleY;
+        var moving = new List<(double X, double Y, float Vx, float Vy)>();
+        for (int j = 0; j < layout.GridRows; j++)
+            for (int i = 0; i < layout.GridColumns; i++)
+            {
+                int k = j * layout.GridColumns + i;
+                var (x, y) = layout.GridPointPosition(i, j);
+                if (Math.Abs(grid.X[k]) + Math.Abs(grid.Y[k]) > BoxStep / 2.0) moving.Add((x, y, grid.X[k], grid.Y[k]));
+                else if (Math.Abs(x - boxX) > 48 || Math.Abs(y - boxY) > 48) Assert.InRange(Math.Abs(grid.X[k]) + Math.Abs(grid.Y[k]), 0, 0.5f);
+            }
+        Assert.NotEmpty(moving);
+        Assert.All(moving, p => Assert.True(Math.Abs(p.X - boxX) < 30 && Math.Abs(p.Y - boxY) < 30, $"({p.X:F0}, {p.Y:F0}) moves"));
+        var fastest = moving.MaxBy(p => p.Vx);
+        Assert.InRange(fastest.Vx, BoxStep - 2f, BoxStep + 1.5f);
+        Assert.InRange(fastest.Vy, -1f, 1f);
+    }
+
     [Fact]
     public void A_clip_of_one_frame_is_refused_as_too_short()
     {

@@ -4,31 +4,35 @@ namespace Trailcast.Tools.InterpBench;
 
 /// <summary>
 /// Scores every method on the in-between frames (odd frames of the 60 fps truth) and prints the
-/// table, the differences against the references and the shader's cost per 1080p frame.
+/// table, the differences against the references and the shader's cost per 1080p frame. With
+/// <paramref name="fineField"/> RoutePrep's route has a fine field; the exact field stays standard.
 /// </summary>
-sealed class Benchmark(string root, string work, double seconds, string shaderPath, bool reuse, bool perFrame)
+sealed class Benchmark(string root, string work, double seconds, string shaderPath, bool reuse, bool perFrame, bool fineField)
 {
     public int Run()
     {
         const int width = 1920, height = 1080;
         int rows = MotionRows.ForFrameHeight(height), pictureHeight = height - rows;
-        var inputs = new BenchInputs(root, work, seconds);
-        if (!reuse || !inputs.Exist()) inputs.Prepare(width, pictureHeight);
+        int routeHeight = fineField ? MotionRows.FineFrameHeight(height) : height, routeRows = MotionRows.ForFrameHeight(routeHeight);
+        var inputs = new BenchInputs(root, work, seconds, fineField);
+        inputs.Prepare(width, pictureHeight, reuse);
 
-        int pictureBytes = width * pictureHeight * 4, frameBytes = width * height * 4;
+        int pictureBytes = width * pictureHeight * 4, frameBytes = width * height * 4, routeBytes = width * routeHeight * 4;
         var truth = new byte[pictureBytes];
         var scratch = new byte[pictureBytes];
         var output = new byte[pictureBytes];
-        byte[] a = new byte[frameBytes], b = new byte[frameBytes], exactA = new byte[frameBytes], exactB = new byte[frameBytes];
-        var scores = new[] { "repeat", "blend", "minterpolate", "ours (RoutePrep field)", "ours (exact field)" }.Select(n => new MethodScore(n)).ToArray();
+        byte[] a = new byte[routeBytes], b = new byte[routeBytes], exactA = new byte[frameBytes], exactB = new byte[frameBytes];
+        var scores = new[] { "repeat", "blend", "minterpolate", fineField ? "ours (RoutePrep fine)" : "ours (RoutePrep field)", "ours (exact field)" }.Select(n => new MethodScore(n)).ToArray();
         var quality = new ImageQuality(width, pictureHeight);
 
         using var truthReader = new FrameReader(inputs.GroundTruth, width, pictureHeight);
-        using var route = new FrameReader(inputs.Route, width, height);
+        using var route = new FrameReader(inputs.Route, width, routeHeight);
         using var exact = new FrameReader(inputs.ExactRoute, width, height);
         using var blend = new FrameReader(inputs.Blend, width, pictureHeight);
         using var minterpolate = new FrameReader(inputs.Minterpolate, width, pictureHeight);
-        using var pass = new ShaderPass(shaderPath, width, height, rows);
+        using var pass = new ShaderPass(shaderPath, width, routeHeight, routeRows);
+        using var standardPass = fineField ? new ShaderPass(shaderPath, width, height, rows) : null;
+        var exactPass = standardPass ?? pass;
         if (!route.Read(a) || !exact.Read(exactA)) throw new ToolException("the route videos are empty");
         // The last in-between is left out: minterpolate stops a few frames before the end.
         int total = (int)Math.Round(seconds * 30) - 2, sample = total / 2;
@@ -53,9 +57,9 @@ sealed class Benchmark(string root, string work, double seconds, string shaderPa
             pass.Render(0.5f);
             pass.ReadBack(output);
             Score(scores[3], output, save);
-            pass.Upload(exactA, exactB);
-            pass.Render(0.5f);
-            pass.ReadBack(output);
+            exactPass.Upload(exactA, exactB);
+            exactPass.Render(0.5f);
+            exactPass.ReadBack(output);
             Score(scores[4], output, save);
 
             (a, b) = (b, a);

@@ -9,16 +9,16 @@ namespace Trailcast.Tools.InterpBench;
 /// in-between frames (its odd frames, from its even ones at f = 0.5), and writes the table, a
 /// per-frame CSV and crops of ours' three worst frames beside the better minterpolate's.
 /// </summary>
-sealed class ClipBench(string root, string clip, string work, int frameHeight, double seconds, string shaderPath, bool keepReferences, bool keepRoute)
+sealed class ClipBench(string root, string clip, string work, int frameHeight, double seconds, string shaderPath, bool keepReferences, bool keepRoute, bool fineField)
 {
     const int Ours = 4;
 
     public int Run()
     {
-        var inputs = new ClipInputs(root, clip, work, frameHeight, seconds);
+        var inputs = new ClipInputs(root, clip, work, frameHeight, seconds, fineField);
         inputs.Prepare(keepReferences, keepRoute);
-        int width = inputs.Width, pictureHeight = inputs.PictureHeight, rows = frameHeight - pictureHeight;
-        int pictureBytes = width * pictureHeight * 4, frameBytes = width * frameHeight * 4;
+        int width = inputs.Width, pictureHeight = inputs.PictureHeight, routeHeight = inputs.RouteFrameHeight, rows = routeHeight - pictureHeight;
+        int pictureBytes = width * pictureHeight * 4, frameBytes = width * routeHeight * 4;
 
         string[] names = ["repeat", "blend", .. ClipInputs.MinterpolateVariants.Select(v => v.Name), "ours"];
         var scores = names.Select(n => new MethodScore(n)).ToArray();
@@ -29,13 +29,13 @@ sealed class ClipBench(string root, string clip, string work, int frameHeight, d
         var worst = new WorstFrames(3, width, pictureHeight, names.Length);
 
         using var truthReader = new FrameReader(inputs.Truth, width, pictureHeight, asLimitedBt709: true);
-        using var route = new FrameReader(inputs.Route, width, frameHeight, asLimitedBt709: true);
+        using var route = new FrameReader(inputs.Route, width, routeHeight, asLimitedBt709: true);
         FrameReader[] references = [.. new[] { inputs.Blend, inputs.MinterpolateDefault, inputs.MinterpolateBest }
             .Select(path => new FrameReader(path, width, pictureHeight, asLimitedBt709: true))];
         int frame = 0;
         try
         {
-            using var pass = new ShaderPass(shaderPath, width, frameHeight, rows);
+            using var pass = new ShaderPass(shaderPath, width, routeHeight, rows);
             if (!route.Read(a)) throw new ToolException("the prepared route is empty");
             var progress = new ProgressReport("InterpBench scoring", Math.Max(1, VideoProbe.Of(inputs.Truth).FrameCountEstimate));
             // Every reference's even frames are the input frames themselves: skipped. minterpolate stops a
@@ -63,7 +63,7 @@ sealed class ClipBench(string root, string clip, string work, int frameHeight, d
         WriteCsv(Path.Combine(work, "frames.csv"), scores);
         var minterpolate = scores[2].Psnr >= scores[3].Psnr ? scores[2] : scores[3];
         var crops = worst.Write(work, Ours, Array.IndexOf(scores, minterpolate));
-        PrintTable(scores, minterpolate, width, frameHeight);
+        PrintTable(scores, minterpolate, width, routeHeight);
         Console.WriteLine($"per-frame scores: {Path.Combine(work, "frames.csv")}");
         Console.WriteLine($"ours' worst frames, truth | ours | {minterpolate.Name}:");
         foreach (string crop in crops) Console.WriteLine($"  {crop}");

@@ -9,11 +9,11 @@ namespace Trailcast.Tools.InterpBench;
 /// scales, are the truth. Blend and both minterpolate variants work on the prepared route's
 /// decoded pictures, the very pictures the shader gets.
 /// </summary>
-sealed class ClipInputs(string root, string clip, string work, int frameHeight, double seconds)
+sealed class ClipInputs(string root, string clip, string work, int frameHeight, double seconds, bool fineField)
 {
     public string Even => Path.Combine(work, "even.mkv");
     public string Truth => Path.Combine(work, "truth.mkv");
-    public string Route => Path.Combine(work, "route.mp4");
+    public string Route => Path.Combine(work, fineField ? "route-fine.mp4" : "route.mp4");
     public string Blend => Path.Combine(work, "blend.mkv");
     public string MinterpolateDefault => Path.Combine(work, "minterpolate-default.mkv");
     public string MinterpolateBest => Path.Combine(work, "minterpolate-aobmc.mkv");
@@ -26,8 +26,9 @@ sealed class ClipInputs(string root, string clip, string work, int frameHeight, 
     ];
 
     public int Width { get; private set; }
-    public int PictureHeight => frameHeight - MotionRows.ForFrameHeight(frameHeight);
-    public int FrameHeight => frameHeight;
+    public int PictureHeight => MotionRows.PictureHeight(frameHeight);
+    /// <summary>Rows of the prepared route's frames: the picture and its field.</summary>
+    public int RouteFrameHeight => fineField ? MotionRows.FineFrameHeight(frameHeight) : frameHeight;
 
     bool ReferencesExist() => new[] { Even, Truth, Blend, MinterpolateDefault, MinterpolateBest }.All(File.Exists);
 
@@ -57,7 +58,7 @@ sealed class ClipInputs(string root, string clip, string work, int frameHeight, 
             var truth = Task.Run(() => InputTools.Ffmpeg("-t", limit, "-i", clip, "-map", "0:v:0", "-an", "-sn", "-vf", $"{dropRepeats},select='mod(n,2)',{half},{scale}", "-r", inputRate, "-c:v", "ffv1", Truth));
             InputTools.Step("even frames in, odd frames as truth", () => Task.WaitAll(even, truth));
         }
-        if (!(keepRoute && File.Exists(Route) && !references)) InputTools.Step("RoutePrep", () => DotnetTool("RoutePrep", Even, Route, "--height", frameHeight.ToString(c)));
+        if (!(keepRoute && File.Exists(Route) && !references)) InputTools.Step("RoutePrep", () => DotnetTool("RoutePrep", [Even, Route, "--height", frameHeight.ToString(c), .. fineField ? ["--fine-field"] : Array.Empty<string>()]));
         if (!references) return;
         string crop = string.Create(c, $"crop={Width}:{PictureHeight}:0:0");
         // Scene-change detection off everywhere, so that each method runs on every frame.

@@ -20,6 +20,8 @@ sealed unsafe class ShaderPass : IDisposable
     readonly RenderTexture2D _target;
     readonly RenderTexture2D _playerTarget;
     readonly int _interpolate, _interpolateI, _texture2;
+    // A second pass (frames of another height in the same run) draws in the first one's window.
+    readonly bool _ownsWindow;
 
     [DllImport("libGL.so.1")]
     static extern void glFinish();
@@ -29,9 +31,13 @@ sealed unsafe class ShaderPass : IDisposable
         _width = width;
         _height = height;
         _pictureHeight = height - motionRows;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "InterpBench");
+        _ownsWindow = !Raylib.IsWindowReady();
+        if (_ownsWindow)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "InterpBench");
+        }
         _shader = Raylib.LoadShader(null, fragmentShaderPath);
         if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new ToolException($"the shader {fragmentShaderPath} did not compile or link (see the log above)");
@@ -123,6 +129,6 @@ sealed unsafe class ShaderPass : IDisposable
         Raylib.UnloadTexture(_a);
         Raylib.UnloadTexture(_b);
         Raylib.UnloadShader(_shader);
-        Raylib.CloseWindow();
+        if (_ownsWindow) Raylib.CloseWindow();
     }
 }

@@ -12,8 +12,13 @@ namespace Trailcast.MotionField;
 /// <see cref="Margin"/> and by <see cref="RelativeMargin"/> of the flow's mismatch, with a cost
 /// per pixel of change: on flat or noisy areas, where no vector explains much, the flow's smooth
 /// field stays. A replaced vector is good to a pixel of the matched pictures.
+/// On the full pictures (a fine field's second check) the steps start at four pixels, which reaches
+/// a small object's motion of some 50 pixels from its surroundings', and a vector within 6 pixels
+/// of the flow's still counts as the flow's own motion: the flow, estimated on pictures reduced by
+/// two or three, knows it to a fraction of its own pixel, and on fine stripes a vector a few full
+/// pixels off matches the nearest pixels better by chance (city −0.08 dB with 2).
 /// </summary>
-public sealed class GridRefinement(FieldLayout layout)
+public sealed class GridRefinement(FieldLayout layout, bool onFullPictures = false)
 {
     /// <summary>Mean luma difference a new vector must gain before it replaces the flow's.</summary>
     public const float Margin = 1.5f;
@@ -27,7 +32,8 @@ public sealed class GridRefinement(FieldLayout layout)
     public const float ChangeCost = 0.1f;
     const int MaxSteps = 8;
     // Pixels (of the matched pictures, summed over x and y) within which a vector is the flow's own motion.
-    const float SameMotion = 2f;
+    readonly float _sameMotion = onFullPictures ? 6f : 2f;
+    readonly float[] _steps = onFullPictures ? [4f, 2f, 1f] : [2f, 1f];
 
     readonly float[] _x = new float[layout.GridColumns * layout.GridRows];
     readonly float[] _y = new float[layout.GridColumns * layout.GridRows];
@@ -75,7 +81,7 @@ public sealed class GridRefinement(FieldLayout layout)
                 int n = nj * layout.GridColumns + ni;
                 Try(ref block, _x[n], _y[n], ref bestX, ref bestY, ref best);
             }
-        foreach (float step in (ReadOnlySpan<float>)[2f, 1f])
+        foreach (float step in _steps)
             for (int s = 0; s < MaxSteps; s++)
             {
                 float cx = bestX, cy = bestY;
@@ -86,7 +92,7 @@ public sealed class GridRefinement(FieldLayout layout)
                 if (cx == bestX && cy == bestY) break;
             }
         // A vector near the flow's is the same motion, which the flow knows to a fraction of a pixel.
-        bool elsewhere = MathF.Abs(bestX - fx) + MathF.Abs(bestY - fy) > SameMotion;
+        bool elsewhere = MathF.Abs(bestX - fx) + MathF.Abs(bestY - fy) > _sameMotion;
         return elsewhere && best < flowCost - Margin && best < flowCost * (1 - RelativeMargin) ? (bestX, bestY) : (fx, fy);
     }
 

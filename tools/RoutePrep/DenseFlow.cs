@@ -9,8 +9,12 @@ namespace Trailcast.Tools.RoutePrep;
 /// by three, nine times cheaper than full resolution and as good, measured). The flows are
 /// returned in pixels of the reduced pictures.
 /// </summary>
-sealed class DenseFlow(int pictureWidth) : IDisposable
+sealed class DenseFlow(int pictureWidth, bool fineField = false) : IDisposable
 {
+    // A 21-pixel window keeps flat road and sky from flickering on the standard grid. A fine
+    // field takes a 15-pixel one: its finer grid can carry the motion of smaller things, which
+    // the wider window smooths into their surroundings (ball: worst 5 % +0.3 dB).
+    readonly int _window = fineField ? 15 : 21;
     /// <summary>How many picture pixels one flow pixel spans, each way.</summary>
     public int Downscale { get; } = DownscaleFor(pictureWidth);
     readonly Mat _a = new(), _b = new();
@@ -39,10 +43,9 @@ sealed class DenseFlow(int pictureWidth) : IDisposable
         Cv2.Resize(full, target, new Size(width / Downscale, height / Downscale), 0, 0, InterpolationFlags.Area);
     }
 
-    // Five levels reach motions of some 60 pixels of the reduced picture; a 21-pixel window keeps
-    // flat road and sky from flickering.
-    static void Calc(Mat from, Mat to, Mat flow) =>
-        Cv2.CalcOpticalFlowFarneback(from, to, flow, 0.5, 5, 21, 3, 5, 1.1, OpticalFlowFlags.None);
+    // Five levels reach motions of some 60 pixels of the reduced picture.
+    void Calc(Mat from, Mat to, Mat flow) =>
+        Cv2.CalcOpticalFlowFarneback(from, to, flow, 0.5, 5, _window, 3, 5, 1.1, OpticalFlowFlags.None);
 
     public void Dispose()
     {

@@ -3,12 +3,14 @@ using Trailcast.MotionField;
 
 namespace Trailcast.Tools.RoutePrep;
 
-/// <summary>Command line: INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset S]].</summary>
+/// <summary>Command line: INPUT OUTPUT.mp4 [--height 1080|720|480] [--fine-field] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset S]].</summary>
 public sealed class Options
 {
     public string Input = "";
     public string Output = "";
     public int FrameHeight = 1080;
+    /// <summary>A field grid twice as fine each way, in more rows under the same picture.</summary>
+    public bool FineField;
     public int Crf = RouteEncoder.DefaultCrf;
     public string Preset = RouteEncoder.DefaultPreset;
     /// <summary>The recording's GPS track, for the description's distance marks.</summary>
@@ -18,7 +20,7 @@ public sealed class Options
     /// <summary>The route's name in its description; the input's file name when not given.</summary>
     public string? Name;
 
-    public const string Usage = "usage: RoutePrep INPUT OUTPUT.mp4 [--height 1080|720|480] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset SECONDS]]";
+    public const string Usage = "usage: RoutePrep INPUT OUTPUT.mp4 [--height 1080|720|480] [--fine-field] [--crf N] [--preset P] [--gpx TRACK.gpx [--gpx-offset SECONDS]]";
 
     public static Options Parse(string[] args)
     {
@@ -30,6 +32,7 @@ public sealed class Options
             switch (args[a])
             {
                 case "--height": o.FrameHeight = Int(Next(), "--height"); break;
+                case "--fine-field": o.FineField = true; break;
                 case "--crf": o.Crf = Int(Next(), "--crf"); break;
                 case "--preset": o.Preset = Next(); break;
                 case "--gpx": o.Gpx = Next(); break;

@@ -25,19 +25,21 @@ public sealed class RoutePreparation(Options options, IPreparationProgress? prog
         // Read first: a track that cannot be used fails before the long work starts.
         var track = options.Gpx is null ? null : GpxTrack.Read(options.Gpx, options.GpxOffset, probe.DurationSeconds > 0 ? probe.DurationSeconds : null);
         int width = MotionRows.FrameWidthFor(options.FrameHeight, probe.DisplayAspect);
-        var layout = FieldLayout.ForFrame(width, options.FrameHeight);
+        int frameHeight = options.FineField ? MotionRows.FineFrameHeight(options.FrameHeight) : options.FrameHeight;
+        var layout = FieldLayout.ForFrame(width, frameHeight);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(options.Output))!);
         if (progress is null)
         {
             Console.Error.WriteLine($"RoutePrep: {options.Input}: {probe.Width}x{probe.Height} at {probe.FramesPerSecond:0.###} fps, about {probe.FrameCountEstimate} frames");
-            Console.Error.WriteLine($"RoutePrep: route frame {width}x{options.FrameHeight}, picture {width}x{layout.PictureHeight}, field grid {layout.GridColumns}x{layout.GridRows}");
+            Console.Error.WriteLine($"RoutePrep: route frame {width}x{frameHeight}, picture {width}x{layout.PictureHeight}, field grid {layout.GridColumns}x{layout.GridRows}");
         }
 
         Cv2.SetNumThreads(1);
         int batch = Math.Max(2, Environment.ProcessorCount);
         var flows = new DenseFlow[batch];
         var fields = new SymmetricField[batch];
-        for (int n = 0; n < batch; n++) (flows[n], fields[n]) = (new DenseFlow(width), new SymmetricField(layout));
+        for (int n = 0; n < batch; n++) (flows[n], fields[n]) = (new DenseFlow(width, options.FineField),
+            options.FineField ? new SymmetricField(layout, FieldLayout.ForFrame(width, options.FrameHeight)) : new SymmetricField(layout));
         var report = progress ?? new ConsolePreparationProgress("RoutePrep");
         report.Frames(0, Math.Max(1, probe.FrameCountEstimate));
 
@@ -56,7 +58,7 @@ public sealed class RoutePreparation(Options options, IPreparationProgress? prog
         int done = 0;
         var writer = Task.Run(() =>
         {
-            var frame = new YuvFrame(width, options.FrameHeight);
+            var frame = new YuvFrame(width, frameHeight);
             foreach (var (picture, grid) in estimated.GetConsumingEnumerable(stop.Token))
             {
                 frame.CopyPictureFrom(picture);
@@ -157,7 +159,7 @@ public sealed class RoutePreparation(Options options, IPreparationProgress? prog
             Parallel.For(0, pairs, n =>
             {
                 flows[n].Compute(pictures[n].Data, pictures[n + 1].Data, width, pictureHeight);
-                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, flows[n].PictureB, grids[n]);
+                fields[n].ToGrid(flows[n].Forward, flows[n].Backward, flows[n].PictureA, flows[n].PictureB, pictures[n].Data, pictures[n + 1].Data, grids[n]);
             });
             for (int n = 0; n < pairs; n++) estimated.Add((pictures[n], grids[n]), stop);
             if (pairs < batch)

@@ -13,7 +13,7 @@ namespace Trailcast.App.Commands;
 public static class RouteCommand
 {
     public const string Usage = """
-        Usage: trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace]
+        Usage: trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace] [--fine-field]
                trailcast route list
                trailcast route remove NAME
                (each also takes --data-dir DIR; default $XDG_DATA_HOME/trailcast)
@@ -22,7 +22,10 @@ public static class RouteCommand
                  and elevations from its GPS track (true pace and terrain), a poster frame and the
                  description. --offset says how many seconds into the video the track's first
                  point was filmed (negative when the track started first). Without --gpx the
-                 route plays at the pace rule, on the level. Ctrl-C stops it and keeps nothing.
+                 route plays at the pace rule, on the level. --fine-field writes a motion field
+                 with a grid twice as fine each way: small fast things (a ball, a bird) move more
+                 smoothly in slow playback, the video is a fifth larger and takes longer to
+                 prepare. Ctrl-C stops it and keeps nothing.
         list     prints the library: name, length, distance, climb, motion field, GPS track
         remove   takes a route out of the library
 
@@ -72,6 +75,7 @@ public static class RouteCommand
         string? video = null, gpx = null, name = null;
         var offset = 0.0;
         var replace = false;
+        var fineField = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -92,6 +96,9 @@ public static class RouteCommand
                 case "--replace":
                     replace = true;
                     break;
+                case "--fine-field":
+                    fineField = true;
+                    break;
                 case var option when option.StartsWith('-') && option.Length > 1:
                     throw new UsageException($"route add: unknown option '{option}'. Try trailcast route --help.");
                 default:
@@ -102,7 +109,7 @@ public static class RouteCommand
             }
         }
         if (video is null)
-            throw new UsageException("route add needs a video: trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace].");
+            throw new UsageException("route add needs a video: trailcast route add VIDEO [--gpx TRACK.gpx] [--name NAME] [--offset SECONDS] [--replace] [--fine-field].");
 
         using var cancellation = new CancellationTokenSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Cancel);
@@ -113,7 +120,7 @@ public static class RouteCommand
             cancellation.Cancel();
         }
 
-        var request = new RouteImportRequest(video, gpx, name, offset, replace);
+        var request = new RouteImportRequest(video, gpx, name, offset, replace, fineField);
         LibraryRoute? route = null;
         try
         {

@@ -4,8 +4,8 @@ using Trailcast.Tools.RoutePrep;
 
 namespace Trailcast.App.Routes;
 
-/// <summary>What `route add` was asked to do.</summary>
-public sealed record RouteImportRequest(string Video, string? Gpx, string? Name, double OffsetSeconds, bool Replace);
+/// <summary>What `route add` was asked to do; <paramref name="FineField"/> asks for a motion field on a grid twice as fine.</summary>
+public sealed record RouteImportRequest(string Video, string? Gpx, string? Name, double OffsetSeconds, bool Replace, bool FineField);
 
 /// <summary>Follows an import: the stage under way, and the frames of the motion field.</summary>
 public interface IRouteImportProgress : IPreparationProgress
@@ -61,6 +61,7 @@ public sealed class RouteImport(RouteLibrary library)
                 Input = request.Video,
                 Output = Path.Combine(work, RouteLibrary.VideoName),
                 FrameHeight = s_heights.FirstOrDefault(height => height <= probe.Height, s_heights[^1]),
+                FineField = request.FineField,
                 Gpx = request.Gpx,
                 GpxOffset = request.OffsetSeconds,
                 Name = name,

@@ -393,6 +393,12 @@ public sealed class VideoPlayerView : Component
         _mMotionflowMap[1080] = 80;
         _mMotionflowMap[720] = 50;
         _mMotionflowMap[480] = 30;
+        // Fine fields (docs/motion-field.md): the picture of a 1080, 720 or 480 frame with a grid
+        // twice as fine each way in more rows under it. Their frame heights are their own, so the
+        // heights above keep the rows they always had.
+        _mMotionflowMap[1296] = 296;
+        _mMotionflowMap[864] = 194;
+        _mMotionflowMap[552] = 102;
     }
 
     private int GetMotionflowHeight(int frameHeight)

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
 using Trailcast.TestSupport;
+using Trailcast.MotionField;
 
 namespace Trailcast.EndToEnd.Tests.Route;
 
@@ -112,6 +113,28 @@ public sealed class RouteLibraryTests(RouteImportInputs inputs) : IClassFixture<
         var moving = reports.Where(r => r.Args[0].GetDouble() is > 0.05 and < RouteImportInputs.Seconds).ToArray();
         Assert.NotEmpty(moving);
         Assert.All(moving, r => Assert.Equal(r.Args[0].GetDouble() * RouteImportInputs.MetresPerSecond, r.Args[1].GetDouble(), 0.05));
+    }
+
+    // The clip is 320 x 240, so the route is prepared at the smallest height; a fine field keeps its
+    // 450 picture rows and puts more field rows under them, a frame height of its own.
+    public static TheoryData<string[], int, int> FieldGrids => new()
+    {
+        { [], 480, 30 },
+        { ["--fine-field"], 552, 102 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FieldGrids))]
+    public void A_route_added_with_a_fine_field_carries_the_fine_fields_frame_height_and_rows(string[] options, int frameHeight, int fieldRows)
+    {
+        var (code, output) = Trailcast(["route", "add", inputs.Clip, "--name", "Grid", .. options]);
+
+        Assert.True(code == 0, output);
+        var folder = Path.Combine(Routes, "Grid");
+        Assert.Equal(frameHeight, VideoProbe.Of(Path.Combine(folder, "route.mp4")).Height);
+        using var description = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "route.json")));
+        Assert.Equal(fieldRows, description.RootElement.GetProperty("motionFlow").GetInt32());
+        Assert.Matches(@"Grid\s*│\s*0:06\s*│\s*-\s*│\s*-\s*│\s*yes\s*│\s*no", Trailcast("route", "list").Output);
     }
 
     public static TheoryData<string, string[], string> Refusals => new()

@@ -54,6 +54,27 @@ public sealed class ColourCardTests(ColourCardWindow window) : IClassFixture<Col
             + $"the worst, by {worst}, at ({at % actual.Width}, {at / actual.Width}): expected {Pixel(expected, at)}, shown {Pixel(actual, at)}.");
     }
 
+    // A fine field's frame (552 rows: a 450-row picture over 102 field rows) and a standard 480-row
+    // frame (30 field rows) of the same card and the same zero field: the player takes each
+    // height's own rows, so the in-between shader draws the same picture from both.
+    [Theory]
+    [InlineData("testsrc2")]
+    [InlineData("smptebars")]
+    public void A_fine_field_frame_shows_the_same_in_between_picture_as_a_standard_frame_of_the_card(string source)
+    {
+        var card = new ColourCard(source, Bt709: false, FullRange: false);
+        var standard = window.FieldClip(card, pictureRows: 450, fieldRows: 30);
+        var fine = window.FieldClip(card, pictureRows: 450, fieldRows: 102);
+
+        var shownStandard = Read(window.Thread.Run(_ => Show($$"""{"url": "{{standard}}", "motionFlow": 30}""", card.Name + "-450-standard-field.png")));
+        var shownFine = Read(window.Thread.Run(_ => Show($$"""{"url": "{{fine}}", "motionFlow": 102}""", card.Name + "-450-fine-field.png")));
+
+        Assert.Equal((shownStandard.Width, shownStandard.Height), (shownFine.Width, shownFine.Height));
+        var (worst, at, off) = Compare(shownStandard, shownFine);
+        Assert.True(worst <= 1, $"{off} pixels are more than one code value off; the worst, by {worst}, at ({at % shownFine.Width}, {at / shownFine.Width}): "
+            + $"{Pixel(shownStandard, at)} from the standard frame, {Pixel(shownFine, at)} from the fine one.");
+    }
+
     // Plays the clip on a full-window surface, waits for its first frame and returns the screenshot's path.
     private string Show(string description, string name)
     {

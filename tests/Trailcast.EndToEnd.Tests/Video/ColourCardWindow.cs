@@ -44,17 +44,27 @@ public sealed class ColourCardWindow : IDisposable
         ["-f", "lavfi", "-i", Source(card), "-vf", Conversion(card), .. Coding(card)]);
 
     /// <summary>The card above a motion field whose every vector is zero (the calibration slot aside).</summary>
-    public string FieldClip(ColourCard card) => Clips.Make(Path.Combine(Folder, card.Name + "-field.mp4"),
-    [
-        "-f", "lavfi", "-i", Source(card),
-        "-f", "lavfi", "-i", $"color=c=black:s={Width}x{FieldRows}:r=5:d=1",
-        // The field's data starts 8 rows into the field rows; slot 0 holds codes -96 and +96 (luma 32
-        // and 224), every other slot code 0 (luma 128).
-        "-filter_complex", $"[0]{Conversion(card)}[card];"
-            + "[1]format=yuv420p,geq=lum='if(between(Y,8,11)*lt(X,8),if(lt(X,4),32,224),128)':cb=128:cr=128[field];"
-            + "[card][field]vstack,format=yuv420p",
-        .. Coding(card),
-    ]);
+    public string FieldClip(ColourCard card) => FieldClip(card, Height, FieldRows);
+
+    /// <summary>
+    /// The card, <paramref name="pictureRows"/> high, above <paramref name="fieldRows"/> rows of a
+    /// motion field whose every vector is zero.
+    /// </summary>
+    public string FieldClip(ColourCard card, int pictureRows, int fieldRows)
+    {
+        // The field's data starts at the first multiple of 8 at least 2 rows below the picture; slot 0
+        // holds codes -96 and +96 (luma 32 and 224), every other slot code 0 (luma 128).
+        var dataTop = (pictureRows + 2 + 7) / 8 * 8 - pictureRows;
+        return Clips.Make(Path.Combine(Folder, $"{card.Name}-{pictureRows}-field-{fieldRows}.mp4"),
+        [
+            "-f", "lavfi", "-i", Source(card, pictureRows),
+            "-f", "lavfi", "-i", $"color=c=black:s={Width}x{fieldRows}:r=5:d=1",
+            "-filter_complex", $"[0]{Conversion(card)}[card];"
+                + $"[1]format=yuv420p,geq=lum='if(between(Y,{dataTop},{dataTop + 3})*lt(X,8),if(lt(X,4),32,224),128)':cb=128:cr=128[field];"
+                + "[card][field]vstack,format=yuv420p",
+            .. Coding(card),
+        ]);
+    }
 
     public void Dispose()
     {
@@ -62,8 +72,8 @@ public sealed class ColourCardWindow : IDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    private static string Source(ColourCard card) =>
-        $"{card.Source}=s={Width}x{Height}:r=5:d=1";
+    private static string Source(ColourCard card, int height = Height) =>
+        $"{card.Source}=s={Width}x{height}:r=5:d=1";
 
     private static string Conversion(ColourCard card) =>
         $"scale=out_color_matrix={(card.Bt709 ? "bt709" : "bt601")}:out_range={(card.FullRange ? "full" : "tv")},format=yuv420p";

@@ -151,6 +151,32 @@ public sealed class VideoPlayerViewTests : IDisposable
         Assert.Empty(_rig.Graphics.Blits);
     }
 
+    // The standard heights keep the rows they always had; the fine fields' heights carry the same
+    // pictures (1000, 670 and 450 rows) over more field rows.
+    [Theory]
+    [InlineData(1920, 1080, 80)]
+    [InlineData(1280, 720, 50)]
+    [InlineData(854, 480, 30)]
+    [InlineData(1920, 1296, 296)]
+    [InlineData(1280, 864, 194)]
+    [InlineData(854, 552, 102)]
+    public void Each_known_frame_height_sets_its_field_rows_without_a_warning_and_shows_only_the_picture(int width, int height, int rows)
+    {
+        var view = StartPlaying(rate: 1.5, width: width, height: height);
+        var plainScale = MaterialOf(view).MainTextureScale;
+        view.decoder!.SetRate(0.5);
+        _rig.Engine.Step(2);
+
+        var inputs = LastDraw.Material;
+        Assert.Equal((float)(height - rows) / height, plainScale.Y, 6);
+        Assert.Equal(1f - (float)rows / height, inputs.GetFloat("imageHeight"), 6);
+        Assert.Equal((float)rows / height, inputs.GetFloat("motionFieldHeight"), 6);
+        Assert.Equal(64f / width, inputs.GetFloat("dx"), 6);
+        Assert.Equal(64f / (height - rows), inputs.GetFloat("dy"), 6);
+        Assert.Empty(_rig.Log.Messages(LogLevel.Warning));
+        Assert.Contains($"Seting up motionflow parameters. frameWidth: {width}, frameHeight: {height}, motionflowHeight: {rows}", _rig.Log.Messages(LogLevel.Info));
+    }
+
     [Fact]
     public void An_unknown_frame_height_warns_once_and_takes_eighty_field_rows()
     {
