@@ -153,6 +153,27 @@ public sealed class PlayerProcess : IDisposable
             return deadline.WaitOn(_lines, () => _lines.Exists(line => line.Contains(text, StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// Waits until the latest printed line about a topic (such as "[Overlay] ") contains a text: the
+    /// state a component last reported, whether it reached it before the wait or during it. Throws,
+    /// with the player's output, when it does not within the timeout.
+    /// </summary>
+    public void WaitForLatest(string topic, string text, TimeSpan timeout)
+    {
+        var deadline = new LoadScaledDeadline(timeout);
+        bool Reached()
+        {
+            var latest = _lines.FindLast(line => line.Contains(topic, StringComparison.Ordinal));
+            return latest is not null && latest.Contains(text, StringComparison.Ordinal);
+        }
+        lock (_lines)
+        {
+            if (deadline.WaitOn(_lines, Reached))
+                return;
+        }
+        throw new TimeoutException($"The latest \"{topic}\" line did not read \"{text}\" within {deadline.Limit.TotalSeconds:0.#} s. Its output:\n{string.Join('\n', Lines)}");
+    }
+
     private void Collect(string? line)
     {
         if (line is null)
