@@ -62,7 +62,10 @@ public sealed class PlayerProcess : IDisposable
 
     private static PlayerProcess Launch(string program, string[] arguments, string? display = null, bool verbose = true)
     {
-        var info = new ProcessStartInfo(program)
+        // Through env, which puts Ctrl-C and SIGQUIT back to their default before it runs the
+        // player: a test run started as a background job of a script inherits both ignored, and
+        // the player would then never hear the Ctrl-C that the tests send it.
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -72,6 +75,8 @@ public sealed class PlayerProcess : IDisposable
             info.Environment.Remove("DISPLAY");
         else if (display is not null)
             info.Environment["DISPLAY"] = display;
+        info.ArgumentList.Add("--default-signal=INT,QUIT");
+        info.ArgumentList.Add(program);
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
         // Every log line on the terminal too, where the tests read them; the commands beside the
