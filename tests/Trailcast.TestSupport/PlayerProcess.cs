@@ -62,7 +62,10 @@ public sealed class PlayerProcess : IDisposable
 
     private static PlayerProcess Launch(string program, string[] arguments, string? display = null, bool verbose = true)
     {
-        var info = new ProcessStartInfo(program)
+        // Through env, which puts Ctrl-C and SIGQUIT back to their default before it runs the
+        // player: a test run started as a background job of a script inherits both ignored, and
+        // the player would then never hear the Ctrl-C that the tests send it.
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -72,6 +75,8 @@ public sealed class PlayerProcess : IDisposable
             info.Environment.Remove("DISPLAY");
         else if (display is not null)
             info.Environment["DISPLAY"] = display;
+        info.ArgumentList.Add("--default-signal=INT,QUIT");
+        info.ArgumentList.Add(program);
         foreach (var argument in arguments)
             info.ArgumentList.Add(argument);
         // Every log line on the terminal too, where the tests read them; the commands beside the
@@ -151,6 +156,27 @@ public sealed class PlayerProcess : IDisposable
         var deadline = new LoadScaledDeadline(timeout);
         lock (_lines)
             return deadline.WaitOn(_lines, () => _lines.Exists(line => line.Contains(text, StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// Waits until the latest printed line about a topic (such as "[Overlay] ") contains a text: the
+    /// state a component last reported, whether it reached it before the wait or during it. Throws,
+    /// with the player's output, when it does not within the timeout.
+    /// </summary>
+    public void WaitForLatest(string topic, string text, TimeSpan timeout)
+    {
+        var deadline = new LoadScaledDeadline(timeout);
+        bool Reached()
+        {
+            var latest = _lines.FindLast(line => line.Contains(topic, StringComparison.Ordinal));
+            return latest is not null && latest.Contains(text, StringComparison.Ordinal);
+        }
+        lock (_lines)
+        {
+            if (deadline.WaitOn(_lines, Reached))
+                return;
+        }
+        throw new TimeoutException($"The latest \"{topic}\" line did not read \"{text}\" within {deadline.Limit.TotalSeconds:0.#} s. Its output:\n{string.Join('\n', Lines)}");
     }
 
     private void Collect(string? line)

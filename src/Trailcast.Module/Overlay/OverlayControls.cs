@@ -303,6 +303,7 @@ public sealed class OverlayControls : Component
             StopRoutine(_fade);
             SetOverlayAlpha(0);
             _hideOverlayImmediately = false;
+            Log.Info("[Overlay] hidden");
             return;
         }
         StopRoutine(_fade);
@@ -342,6 +343,7 @@ public sealed class OverlayControls : Component
             alpha += Time.DeltaTime / AnimationDuration;
         }
         SetOverlayAlpha(1);
+        Log.Info("[Overlay] shown");
     }
 
     private IEnumerator FadeOut()
@@ -354,6 +356,7 @@ public sealed class OverlayControls : Component
             alpha -= Time.DeltaTime / AnimationDuration;
         }
         SetOverlayAlpha(0);
+        Log.Info("[Overlay] hidden");
     }
 
     private float CurrentAlpha => canvasGroup?.Alpha ?? 0;

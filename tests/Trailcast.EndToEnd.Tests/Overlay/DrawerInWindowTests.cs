@@ -183,9 +183,7 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
             host.SendCallback("SetOnSetRadioPlayerLikedCallback", true);
             host.SendCallback("SetOnSetRadioPlayerProgressCallback", "01:12", "03:34", 0.34f);
             host.SendCallback("SetOnSetRadioPlayerPlaybackStateCallback", state);
-            // The overlay fades 3 s after the last touch; the radio player stays.
-            Thread.Sleep(TimeSpan.FromSeconds(4));
-        });
+        }, overlayHidden: true); // the overlay fades 3 s after the last touch; the radio player stays
 
         Assert.True(tree["RadioPlayer"].GetProperty("active").GetBoolean());
         Assert.Equal(state == 1, tree.Under("RadioPlayer", "playPauseButton").GetProperty("active").GetBoolean());
@@ -215,8 +213,7 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
             host.SendLine(HostileTrack);
             host.SendCallback("SetOnSetRadioPlayerProgressCallback", HostileElapsed, "<size=400>3:00", 0.5f);
             host.SendCallback("SetOnSetRadioPlayerPlaybackStateCallback", 1);
-            Thread.Sleep(TimeSpan.FromSeconds(4));
-        });
+        }, overlayHidden: true);
 
         Assert.Equal(HostileElapsed, tree.Text("elapsedLabel"));
         Assert.Contains("Ridge \uFFFD Line <b>bold</b>", tree.Text("songLabel"), StringComparison.Ordinal);
@@ -277,23 +274,26 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
             $"{inner.GetProperty("name").GetString()} {a} leaves {outer.GetProperty("name").GetString()} {b}");
     }
 
-    // Opens a tab (or the radio) with a click on an overlay button, lets the host act, and keeps the last frame.
-    private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, string button, Action<ScriptedHost> act)
+    // Opens a tab (or the radio) with a click on an overlay button, lets the host act, and keeps the
+    // last frame; with overlayHidden, the frame after the overlay has faded away.
+    private (ImageResult Shot, InterfaceTree Tree) Screenshot(string size, int state, string name, string button, Action<ScriptedHost> act,
+        bool overlayHidden = false)
     {
         // A busy virtual screen now and then refuses a new window; the run is tried once more then.
         try
         {
-            return ScreenshotOnce(size, state, name, button, act);
+            return ScreenshotOnce(size, state, name, button, act, overlayHidden);
         }
         catch (TimeoutException exception) when (exception.Message.Contains(WindowRefused, StringComparison.Ordinal))
         {
-            return ScreenshotOnce(size, state, name, button, act);
+            return ScreenshotOnce(size, state, name, button, act, overlayHidden);
         }
     }
 
     private const string WindowRefused = "Failed to initialize GLFW";
 
-    private (ImageResult Shot, InterfaceTree Tree) ScreenshotOnce(string size, int state, string name, string button, Action<ScriptedHost> act)
+    private (ImageResult Shot, InterfaceTree Tree) ScreenshotOnce(string size, int state, string name, string button, Action<ScriptedHost> act,
+        bool overlayHidden)
     {
         var layout = s_buttonLayouts.GetOrAdd(size, _ => Layout(size, _ => { }));
         var shot = Path.Combine(Folder, name);
@@ -307,6 +307,8 @@ public sealed class DrawerInWindowTests() : WindowTestBase("drawer")
         OverlayClicks.WarmUp(Screen, player, window);
         OverlayClicks.ClickUntil(Screen, host, button == "musicButton" ? "onShowRadioPlayer" : "onShowRightDrawer", window, layout.Centre(button));
         act(host);
+        if (overlayHidden)
+            OverlayClicks.WaitUntilHidden(player);
         Thread.Sleep(Settle);
         host.SendMessage(receiver, "OnUnloadRequest", "");
         Assert.Equal(0, player.WaitForExit(Timeout));

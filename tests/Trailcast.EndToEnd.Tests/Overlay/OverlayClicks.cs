@@ -7,7 +7,6 @@ namespace Trailcast.EndToEnd.Tests.Overlay;
 internal static class OverlayClicks
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(0.8);
 
     /// <summary>
     /// Waits until the window takes input: a click on the touch area reaches the overlay (which it
@@ -23,8 +22,14 @@ internal static class OverlayClicks
                 break;
         }
         Assert.True(player.WaitForLine("OverlayControls.OnPointerUp()", Timeout), string.Join('\n', player.Lines));
-        Thread.Sleep(Settle);
+        player.WaitForLatest(OverlayTopic, "shown", Timeout);
     }
+
+    /// <summary>What the overlay writes when a fade ends: "[Overlay] shown" or "[Overlay] hidden".</summary>
+    public const string OverlayTopic = "[Overlay] ";
+
+    /// <summary>Waits until the overlay has faded away, as it does 3 s after the last touch while the workout runs.</summary>
+    public static void WaitUntilHidden(PlayerProcess player) => player.WaitForLatest(OverlayTopic, "hidden", Timeout);
 
     /// <summary>
     /// Clicks a button until the host hears it. Under load a click can land while the overlay is still

@@ -113,7 +113,8 @@ public sealed class TapsInWindowTests : IDisposable
         // Past the echo window the system volume moves the master slider again.
         Thread.Sleep(Settle);
         host.SendCallback("SetOnSystemVolumeChangeCallback", 0.1);
-        Thread.Sleep(Settle);
+        Assert.True(player.WaitForLine("[TrailcastBridge] HandleSystemVolumeChange: VolumeManager master level = 0.1", Timeout),
+            string.Join('\n', player.Lines));
         host.SendMessage(receiver, "OnUnloadRequest", "");
         Assert.Equal(0, player.WaitForExit(Timeout));
         TestOutput.Keep(shot, Path.GetFileName(shot));
