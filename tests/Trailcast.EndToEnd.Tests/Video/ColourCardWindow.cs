@@ -11,7 +11,7 @@ namespace Trailcast.EndToEnd.Tests.Video;
 /// once as a plain picture and once above the rows of a still motion field, so that the in-between
 /// frame at fraction 0 is the card itself, drawn by the interpolation shader.
 /// </summary>
-public sealed class ColourCardWindow : IDisposable
+public sealed class ColourCardWindow : WindowTestBase
 {
     public const int Width = 320;
     public const int Height = 240;
@@ -19,9 +19,8 @@ public sealed class ColourCardWindow : IDisposable
     // The field rows of a frame of unknown height (the player's default), under the card.
     private const int FieldRows = 80;
 
-    public ColourCardWindow()
+    public ColourCardWindow() : base("colour")
     {
-        Folder = Directory.CreateTempSubdirectory("trailcast-colour-").FullName;
         PluginWindow.InstallLibrary();
         Resources = Path.Combine(Folder, "resources");
         Directory.CreateDirectory(Path.Combine(Resources, "shaders"));
@@ -29,8 +28,6 @@ public sealed class ColourCardWindow : IDisposable
             Path.Combine(Resources, "shaders", "videoMotionInterpolation.fs"));
         Thread = new WindowThread(() => new RaylibBackend(Width, Height, "Trailcast colour cards", fullscreen: false));
     }
-
-    public string Folder { get; }
 
     public string Resources { get; }
 
@@ -66,11 +63,7 @@ public sealed class ColourCardWindow : IDisposable
         ]);
     }
 
-    public void Dispose()
-    {
-        Thread.Dispose();
-        Directory.Delete(Folder, recursive: true);
-    }
+    protected override void DisposeWindows() => Thread.Dispose();
 
     private static string Source(ColourCard card, int height = Height) =>
         $"{card.Source}=s={Width}x{height}:r=5:d=1";
